@@ -1,0 +1,173 @@
+using System.Collections;
+
+namespace Skyslope.Platform;
+
+// Routines: work that spans frames, resumed by the engine between frames.
+public sealed partial class Engine
+{
+    readonly List<Routine> _routines = new();
+    readonly List<Routine> _routineScratch = new();
+
+    internal Routine StartRoutine(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+            throw new InvalidOperationException($"'{owner}' cannot start a routine while its object is inactive or destroyed.");
+        var r = new Routine(owner, body);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void StopRoutine(Routine r) => r.Stop();
+
+    internal void StopRoutinesOf(Behaviour owner)
+    {
+        for (int i = 0; i < _routines.Count; i++) if (_routines[i].Owner == owner) _routines[i].Stop();
+    }
+
+    /// <summary>Resumes every routine whose wait belongs to <paramref name="slot"/> and is over.</summary>
+    void ResumeRoutines(RoutineWait slot)
+    {
+        if (_routines.Count == 0) return;
+        _routineScratch.Clear();
+        _routineScratch.AddRange(_routines);
+        for (int i = 0; i < _routineScratch.Count; i++)
+        {
+            var r = _routineScratch[i];
+            if (r.IsDone || !r.IsDue(slot, Clock)) continue;
+            Advance(r);
+        }
+        _routineScratch.Clear();
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    void Advance(Routine r)
+    {
+        if (r.Owner.IsDestroyed) { r.Stop(); return; }
+        bool more;
+        try { more = r.Body.MoveNext(); }
+        catch
+        {
+            r.Stop();
+            throw;
+        }
+        if (!more) { r.Finish(); return; }
+        r.SetWait(r.Body.Current, this);
+    }
+}
+
+internal enum RoutineWait
+{
+    Frame,
+    FixedStep,
+    EndOfFrame,
+}
+
+/// <summary>A running routine started by a behaviour; it ends with the routine, when stopped, or when its object is deactivated or destroyed.</summary>
+public sealed class Routine
+{
+    internal Behaviour Owner { get; }
+    internal IEnumerator Body { get; }
+
+    RoutineWait _slot;
+    int _resumeFrame;
+    double _resumeGameTime = double.NaN;
+    double _resumeRealTime = double.NaN;
+    Routine? _waitFor;
+
+    public bool IsDone { get; private set; }
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal void Stop() => IsDone = true;
+
+    internal void Finish() => IsDone = true;
+
+    internal void SetWait(object? instruction, Engine engine)
+    {
+        var clock = engine.Clock;
+        _resumeGameTime = double.NaN;
+        _resumeRealTime = double.NaN;
+        _waitFor = null;
+        _slot = RoutineWait.Frame;
+        _resumeFrame = clock.frameCount + 1;
+        switch (instruction)
+        {
+            case null:
+                break;
+            case WaitForSeconds s:
+                _resumeGameTime = clock.timeAsDouble + s.Seconds;
+                _resumeFrame = clock.frameCount + 1;
+                break;
+            case WaitForSecondsRealtime s:
+                _resumeRealTime = clock.realtimeAsDouble + s.Seconds;
+                break;
+            case WaitForFrames f:
+                _resumeFrame = clock.frameCount + Math.Max(1, f.Frames);
+                break;
+            case WaitForEndOfFrame:
+                _slot = RoutineWait.EndOfFrame;
+                _resumeFrame = clock.frameCount;
+                break;
+            case WaitForFixedUpdate:
+                _slot = RoutineWait.FixedStep;
+                _resumeFrame = 0;
+                break;
+            case Routine other:
+                _waitFor = other;
+                break;
+            case IEnumerator nested:
+                _waitFor = engine.StartRoutine(Owner, nested);
+                break;
+            default:
+                throw new InvalidOperationException($"a routine of '{Owner}' yielded '{instruction}', which is not a wait the engine knows");
+        }
+    }
+
+    internal bool IsDue(RoutineWait slot, Clock clock)
+    {
+        if (_waitFor != null) return slot == RoutineWait.Frame && _waitFor.IsDone;
+        if (slot != _slot) return false;
+        if (slot == RoutineWait.FixedStep) return true;
+        if (clock.frameCount < _resumeFrame) return false;
+        // Seconds of game time count from the frame the wait began; a wait of 0 still lasts a frame.
+        if (!double.IsNaN(_resumeGameTime) && clock.timeAsDouble + 1e-9 < _resumeGameTime) return false;
+        if (!double.IsNaN(_resumeRealTime) && clock.realtimeAsDouble + 1e-9 < _resumeRealTime) return false;
+        return true;
+    }
+}
+
+/// <summary>Resumes a routine after this many seconds of game time (scaled; a time scale of 0 holds it).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes a routine after this many seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes a routine after this many frames (at least one).</summary>
+public sealed class WaitForFrames(int frames)
+{
+    public int Frames { get; } = frames;
+}
+
+/// <summary>Resumes a routine at the end of this frame, after drawing (screenshots).</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes a routine after the next physics step has integrated.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}

@@ -1,0 +1,114 @@
+namespace Skyslope.Platform;
+
+/// <summary>This frame's input: the primary pointer, touches and keys. Filled by an <see cref="IInputSource"/>.</summary>
+/// <remarks>Pointer positions are in pixels with the origin at the bottom left of the window.</remarks>
+public sealed class InputState
+{
+    readonly List<Touch> _touches = new(4);
+    readonly HashSet<KeyCode> _keysDown = new();
+    readonly HashSet<KeyCode> _keysHeld = new();
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerDown { get; set; }
+
+    /// <summary>The primary pointer is held down this frame (also on the frame it went down).</summary>
+    public bool PointerHeld { get; set; }
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public bool PointerUp { get; set; }
+
+    /// <summary>Pointer position in pixels, origin bottom left.</summary>
+    public Vec2 PointerPosition { get; set; }
+
+    /// <summary>Answers whether a pointer (by finger id, -1 for the mouse) lies over an interface element.</summary>
+    public Func<int, bool>? PointerOverInterface { get; set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public void AddTouch(Touch t) => _touches.Add(t);
+
+    public void SetKeyDown(KeyCode key)
+    {
+        _keysDown.Add(key);
+        _keysHeld.Add(key);
+    }
+
+    public void SetKeyHeld(KeyCode key, bool held)
+    {
+        if (held) _keysHeld.Add(key);
+        else _keysHeld.Remove(key);
+    }
+
+    public bool GetKeyDown(KeyCode key) => _keysDown.Contains(key);
+
+    public bool GetKey(KeyCode key) => _keysHeld.Contains(key);
+
+    public bool IsPointerOverInterface(int pointerId = -1) => PointerOverInterface?.Invoke(pointerId) ?? false;
+
+    internal void BeginFrame()
+    {
+        PointerDown = false;
+        PointerUp = false;
+        _touches.Clear();
+        _keysDown.Clear();
+    }
+}
+
+/// <summary>One touch of this frame.</summary>
+public readonly record struct Touch(int fingerId, Vec2 position, TouchPhase phase);
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>Keys the game and host react to.</summary>
+public enum KeyCode
+{
+    None,
+    Escape,
+    Space,
+    Enter,
+    F12,
+    G,
+    H,
+    R,
+    A, B, C, D, E, F, I, J, K, L, M, N, O, P, Q, S, T, U, V, W, X, Y, Z,
+    Left,
+    Right,
+    Up,
+    Down,
+}
+
+/// <summary>Fills a frame's <see cref="InputState"/>: the desktop devices, or a scripted timeline.</summary>
+public interface IInputSource
+{
+    /// <summary>Called once at the start of every frame, after the clocks advanced (frame counter already counts this frame).</summary>
+    void Poll(InputState state, Clock clock);
+}
+
+/// <summary>This frame's input of the engine on this thread, in the idiom of component code.</summary>
+public static class Input
+{
+    static InputState S => Engine.Current.Input;
+
+    /// <summary>Button 0 is the primary pointer (left mouse button or first touch).</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+
+    /// <summary>Pointer position in pixels, origin bottom left (z is 0).</summary>
+    public static Vec3 mousePosition => new(S.PointerPosition, 0f);
+
+    public static int touchCount => S.Touches.Count;
+    public static Touch GetTouch(int index) => S.Touches[index];
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+
+    /// <summary>Whether a pointer (finger id, -1 for the mouse) lies over an interface element.</summary>
+    public static bool IsPointerOverInterface(int pointerId = -1) => S.IsPointerOverInterface(pointerId);
+}
