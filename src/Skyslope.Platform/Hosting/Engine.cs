@@ -23,6 +23,7 @@ public sealed partial class Engine
     public static Engine? CurrentOrNull => _current;
 
     public Clock Clock { get; } = new();
+    public ScreenInfo Screen { get; } = new();
     public InputState Input { get; } = new();
     public RandomSource Random { get; } = new(0);
     public ILog Log { get; set; }
