@@ -7,7 +7,7 @@ namespace Skyslope.Platform;
 /// thread that calls <see cref="RunFrame"/>; the engine of that thread is <see cref="Current"/>.
 /// </summary>
 /// <remarks>
-/// One frame, in this order: clocks and input; pending start steps; physics steps (step hooks,
+/// One frame, in this order: clocks and input (then input stages: the interface hit test); pending start steps; physics steps (step hooks,
 /// integration, trigger contacts) while the accumulated game time allows; per-frame hooks in
 /// creation order; routines; tweens (the frame-service slot); late hooks; drawing (host); end-of-frame
 /// routines; deferred destruction and a requested scene load.
@@ -50,6 +50,7 @@ public sealed partial class Engine
 
     readonly Dictionary<Type, object> _services = new();
     readonly List<IFrameService> _frameServices = new();
+    readonly List<IInputStage> _inputStages = new();
 
     public Engine(ILog? log = null)
     {
@@ -74,9 +75,14 @@ public sealed partial class Engine
     /// <summary>Registers a service; one that implements <see cref="IFrameService"/> is advanced in the tween slot.</summary>
     public void SetService<T>(T service) where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var old) && old is IFrameService oldFs) _frameServices.Remove(oldFs);
+        if (_services.TryGetValue(typeof(T), out var old))
+        {
+            if (old is IFrameService oldFs) _frameServices.Remove(oldFs);
+            if (old is IInputStage oldIs) _inputStages.Remove(oldIs);
+        }
         _services[typeof(T)] = service;
         if (service is IFrameService fs) _frameServices.Add(fs);
+        if (service is IInputStage stage) _inputStages.Add(stage);
     }
 
     /// <summary>Asks the host to stop after this frame; behaviours get their quit step.</summary>
@@ -123,6 +129,7 @@ public sealed partial class Engine
         Clock.BeginFrame(unscaledDeltaTime);
         Input.BeginFrame();
         InputSource?.Poll(Input, Clock);
+        for (int i = 0; i < _inputStages.Count; i++) _inputStages[i].AfterInput(this);
 
         RunPendingStarts();
 
@@ -165,6 +172,12 @@ public delegate void SceneRecipe(Engine engine);
 public interface IFrameService
 {
     void Advance(Clock clock);
+}
+
+/// <summary>An engine service run right after input is polled, before start steps (the interface's hit test and clicks).</summary>
+public interface IInputStage
+{
+    void AfterInput(Engine engine);
 }
 
 /// <summary>The seam where the physics world plugs into the frame loop.</summary>
