@@ -15,6 +15,7 @@ public sealed partial class Engine
             throw new InvalidOperationException($"'{owner}' cannot start a routine while its object is inactive or destroyed.");
         var r = new Routine(owner, body);
         _routines.Add(r);
+        owner._routineCount++;
         Advance(r);
         return r;
     }
@@ -23,6 +24,7 @@ public sealed partial class Engine
 
     internal void StopRoutinesOf(Behaviour owner)
     {
+        if (owner._routineCount == 0) return;
         for (int i = 0; i < _routines.Count; i++) if (_routines[i].Owner == owner) _routines[i].Stop();
     }
 
@@ -30,6 +32,8 @@ public sealed partial class Engine
     void ResumeRoutines(RoutineWait slot)
     {
         if (_routines.Count == 0) return;
+        // Routines started while resuming wait for their own first wait to end; the snapshot keeps
+        // them out of this pass.
         _routineScratch.Clear();
         _routineScratch.AddRange(_routines);
         for (int i = 0; i < _routineScratch.Count; i++)
@@ -39,7 +43,19 @@ public sealed partial class Engine
             Advance(r);
         }
         _routineScratch.Clear();
-        _routines.RemoveAll(static r => r.IsDone);
+        RemoveFinishedRoutines();
+    }
+
+    void RemoveFinishedRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) { r.Owner._routineCount--; continue; }
+            _routines[kept++] = r;
+        }
+        if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     void Advance(Routine r)
@@ -102,7 +118,6 @@ public sealed class Routine
                 break;
             case WaitForSeconds s:
                 _resumeGameTime = clock.timeAsDouble + s.Seconds;
-                _resumeFrame = clock.frameCount + 1;
                 break;
             case WaitForSecondsRealtime s:
                 _resumeRealTime = clock.realtimeAsDouble + s.Seconds;

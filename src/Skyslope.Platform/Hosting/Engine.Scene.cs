@@ -11,10 +11,17 @@ public sealed partial class Engine
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startScratch = new();
     readonly List<Component> _pendingAwake = new();
-    readonly List<GameObject> _pendingDestroy = new();
-    readonly List<Component> _pendingDestroyComponents = new();
+    List<GameObject> _pendingDestroy = new();
+    List<GameObject> _destroyBatch = new();
+    List<Component> _pendingDestroyComponents = new();
+    List<Component> _destroyComponentBatch = new();
     readonly List<Behaviour> _scratchBehaviours = new();
+    // Lists lent out to re-entrant walks (activation changes, destruction of children), so that a
+    // hook that activates or destroys more objects in the middle of a walk allocates nothing.
+    readonly Stack<List<GameObject>> _objectListPool = new();
+    readonly Stack<List<Transform>> _transformListPool = new();
     int _buildDepth;
+    int _buildStart;
     bool _hookListsDirty;
     long _creationCounter;
 
@@ -29,20 +36,29 @@ public sealed partial class Engine
     /// <summary>While building, creation steps wait until the build ends so that wiring can finish first.</summary>
     internal bool IsBuilding => _buildDepth > 0;
 
-    internal void BeginBuild() => _buildDepth++;
+    internal void BeginBuild()
+    {
+        // Nested builds (a scene recipe that instantiates templates) join the outermost batch: the
+        // whole tree is wired before any of it is created.
+        if (_buildDepth++ == 0) _buildStart = _pendingAwake.Count;
+    }
 
     internal void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        // Creation steps may add components and instantiate templates of their own; those join the queue.
-        for (int i = 0; i < _pendingAwake.Count; i++)
+        // A creation step may instantiate a template of its own; that build takes the components
+        // queued after ours and hands the list back at our length, so this walk goes on unharmed.
+        int start = _buildStart;
+        for (int i = start; i < _pendingAwake.Count; i++)
         {
             var c = _pendingAwake[i];
+            c._awakeQueued = false;
             if (c.IsDestroyed || c._awoken) continue;
-            if (!c.gameObject.activeInHierarchy) continue;
+            // Components of inactive objects are created when their object first becomes active.
+            if (!c.gameObject._activeInHierarchy) continue;
             RunAwake(c);
         }
-        _pendingAwake.Clear();
+        _pendingAwake.RemoveRange(start, _pendingAwake.Count - start);
     }
 
     internal void OnObjectCreated(GameObject go)
@@ -66,41 +82,88 @@ public sealed partial class Engine
             if ((hooks & Hook.FixedUpdate) != 0) _fixedUpdaters.Add(b);
             if ((hooks & Hook.LateUpdate) != 0) _lateUpdaters.Add(b);
         }
-        if (IsBuilding || !c.gameObject.activeInHierarchy) _pendingAwake.Add(c);
-        else RunAwake(c);
+        if (IsBuilding) QueueAwake(c);
+        else if (c.gameObject._activeInHierarchy) RunAwake(c);
+    }
+
+    void QueueAwake(Component c)
+    {
+        if (c._awakeQueued) return;
+        c._awakeQueued = true;
+        _pendingAwake.Add(c);
+    }
+
+    /// <summary>
+    /// The active-in-hierarchy flag of <paramref name="go"/> and its subtree follows a change of an
+    /// active flag or a parent. The flags of the whole subtree change first and the hooks run after,
+    /// parents before children, so that a hook sees a consistent hierarchy.
+    /// </summary>
+    internal void PropagateActive(GameObject go, bool parentActive)
+    {
+        var changed = _objectListPool.Count > 0 ? _objectListPool.Pop() : new List<GameObject>();
+        bool active = parentActive && go._activeSelf;
+        CollectActiveChanges(go.transform, active, changed);
+        try
+        {
+            for (int i = 0; i < changed.Count; i++)
+            {
+                var o = changed[i];
+                // A hook earlier in this walk may have flipped the object back or destroyed it.
+                if (o._destroyed || o._activeInHierarchy != active) continue;
+                if (active) OnBecameActive(o);
+                else OnBecameInactive(o);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            _objectListPool.Push(changed);
+        }
+    }
+
+    static void CollectActiveChanges(Transform t, bool active, List<GameObject> changed)
+    {
+        var go = t.gameObject;
+        if (go._destroyed || go._activeInHierarchy == active) return;
+        go._activeInHierarchy = active;
+        changed.Add(go);
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            CollectActiveChanges(c, active && c.gameObject._activeSelf, changed);
+        }
     }
 
     /// <summary>An object became active in the hierarchy: creation steps it was waiting for run now.</summary>
-    internal void OnBecameActive(GameObject go)
+    void OnBecameActive(GameObject go)
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
+            if (!go._activeInHierarchy) return;
             if (!c._awoken)
             {
-                if (IsBuilding) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); }
+                if (IsBuilding) QueueAwake(c);
                 else RunAwake(c);
             }
-            else if (c is Behaviour b && b.enabled && !b._enableSent)
-            {
-                b._enableSent = true;
-                b.OnEnable();
-            }
+            else if (c is Behaviour b && b._enabled && !b._enableSent) SendEnable(b);
         }
     }
 
-    internal void OnBecameInactive(GameObject go)
+    void OnBecameInactive(GameObject go)
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (go._activeInHierarchy) return;
             if (comps[i] is Behaviour b && b._enableSent)
             {
-                b._enableSent = false;
+                // Deactivating an object ends its routines; disabling a behaviour alone does not.
                 StopRoutinesOf(b);
-                b.OnDisable();
+                SendDisable(b);
             }
         }
     }
@@ -112,48 +175,79 @@ public sealed partial class Engine
         {
             b.Awake();
             if (b.IsDestroyed) return;
-            if (b.enabled && b.gameObject.activeInHierarchy && !b._enableSent)
-            {
-                b._enableSent = true;
-                b.OnEnable();
-            }
-            if (!b._started) _pendingStart.Add(b);
+            if (b._enabled && b.gameObject._activeInHierarchy && !b._enableSent) SendEnable(b);
         }
         else c.OnAwakeInternal();
+    }
+
+    /// <summary>Sends the enable step; a behaviour that has not started joins the start queue.</summary>
+    internal void SendEnable(Behaviour b)
+    {
+        b._enableSent = true;
+        if (!b._started && !b._startQueued)
+        {
+            b._startQueued = true;
+            _pendingStart.Add(b);
+        }
+        b.OnEnable();
+    }
+
+    internal static void SendDisable(Behaviour b)
+    {
+        b._enableSent = false;
+        b.OnDisable();
     }
 
     internal void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // Start steps may create components whose starts wait for the next frame, as in the mainstream engines.
+        // Behaviours made by a start step start on the next frame, before their own first frame.
         _startScratch.Clear();
         _startScratch.AddRange(_pendingStart);
         _pendingStart.Clear();
         for (int i = 0; i < _startScratch.Count; i++)
         {
             var b = _startScratch[i];
+            b._startQueued = false;
             if (b.IsDestroyed || b._started) continue;
-            if (!b.isActiveAndEnabled) { _pendingStart.Add(b); continue; }
+            // Disabled again before its start: it queues anew when it is next enabled.
+            if (!b._enabled || !b.gameObject._activeInHierarchy) continue;
             b._started = true;
             b.Start();
         }
         _startScratch.Clear();
     }
 
-    void CallHooks(List<Behaviour> list, Hook hook)
+    // Three loops rather than one with a switch: this is the hottest code of the frame.
+    // Behaviours added during a walk have not started and are skipped; the count is re-read so the
+    // walk tolerates a list that grows under it.
+    void CallUpdate()
     {
-        // Components added during the walk have not started and are skipped by the started check;
-        // the count is re-read so that nothing is skipped when the list grows.
+        var list = _updaters;
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b._destroyed || !b._started || !b._enabled || !b.gameObject._activeInHierarchy) continue;
-            switch (hook)
-            {
-                case Hook.Update: b.Update(); break;
-                case Hook.FixedUpdate: b.FixedUpdate(); break;
-                case Hook.LateUpdate: b.LateUpdate(); break;
-            }
+            if (b._started && b._enableSent && !b._destroyed) b.Update();
+        }
+    }
+
+    void CallFixedUpdate()
+    {
+        var list = _fixedUpdaters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b._started && b._enableSent && !b._destroyed) b.FixedUpdate();
+        }
+    }
+
+    void CallLateUpdate()
+    {
+        var list = _lateUpdaters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b._started && b._enableSent && !b._destroyed) b.LateUpdate();
         }
     }
 
@@ -176,20 +270,21 @@ public sealed partial class Engine
     /// <summary>Runs deferred destruction now (the end-of-frame slot).</summary>
     internal void FlushDestroyed()
     {
-        // Destruction steps can destroy more objects; keep going until the queues are empty.
+        // Destruction steps can destroy more objects; keep going until the queues are empty. The
+        // queues are swapped with batch lists so that new requests land in a fresh queue.
         while (_pendingDestroy.Count > 0 || _pendingDestroyComponents.Count > 0)
         {
             if (_pendingDestroyComponents.Count > 0)
             {
-                var comps = _pendingDestroyComponents.ToArray();
-                _pendingDestroyComponents.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                (_pendingDestroyComponents, _destroyComponentBatch) = (_destroyComponentBatch, _pendingDestroyComponents);
+                for (int i = 0; i < _destroyComponentBatch.Count; i++) DestroyComponentNow(_destroyComponentBatch[i]);
+                _destroyComponentBatch.Clear();
             }
             if (_pendingDestroy.Count > 0)
             {
-                var objs = _pendingDestroy.ToArray();
-                _pendingDestroy.Clear();
-                foreach (var go in objs) DestroyObjectNow(go);
+                (_pendingDestroy, _destroyBatch) = (_destroyBatch, _pendingDestroy);
+                for (int i = 0; i < _destroyBatch.Count; i++) DestroyObjectNow(_destroyBatch[i]);
+                _destroyBatch.Clear();
             }
         }
     }
@@ -197,16 +292,21 @@ public sealed partial class Engine
     void DestroyComponentNow(Component c)
     {
         if (c._destroyed) return;
-        if (c is Behaviour b)
-        {
-            if (b._enableSent) { b._enableSent = false; StopRoutinesOf(b); b.OnDisable(); }
-            else StopRoutinesOf(b);
-            if (b._awoken) b.OnDestroy();
-        }
-        else c.OnDestroyInternal();
+        RunDestructionStep(c);
         c._destroyed = true;
         c.gameObject._components.Remove(c);
         _hookListsDirty = true;
+    }
+
+    void RunDestructionStep(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            StopRoutinesOf(b);
+            if (b._enableSent) SendDisable(b);
+            if (b._awoken) b.OnDestroy();
+        }
+        else if (c._awoken) c.OnDestroyInternal();
     }
 
     void DestroyObjectNow(GameObject root)
@@ -214,9 +314,10 @@ public sealed partial class Engine
         if (root._destroyed) return;
         // Destruction steps first, parents before children, so that a parent can move children out of
         // the dying tree (a platform giving its collectibles back to the pool); those survive.
-        RunDestructionSteps(root, root);
+        RunDestructionSteps(root, root.transform);
+        if (root._destroyed) return;
         TearDown(root);
-        if (root.transform.parent is { } p)
+        if (root.transform._parent is { } p)
         {
             p._children.Remove(root.transform);
             root.transform._parent = null;
@@ -225,35 +326,43 @@ public sealed partial class Engine
         _hookListsDirty = true;
     }
 
-    void RunDestructionSteps(GameObject go, GameObject root)
+    void RunDestructionSteps(GameObject go, Transform root)
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._destroyed) continue;
-            if (c is Behaviour b)
-            {
-                if (b._enableSent) { b._enableSent = false; StopRoutinesOf(b); b.OnDisable(); }
-                else StopRoutinesOf(b);
-                if (b._awoken) b.OnDestroy();
-            }
-            else c.OnDestroyInternal();
+            if (!c._destroyed) RunDestructionStep(c);
         }
         var children = go.transform._children;
         if (children.Count == 0) return;
-        var snapshot = children.ToArray();
-        foreach (var child in snapshot)
-            if (child.IsChildOf(root.transform)) RunDestructionSteps(child.gameObject, root);
+        var snapshot = _transformListPool.Count > 0 ? _transformListPool.Pop() : new List<Transform>();
+        snapshot.AddRange(children);
+        try
+        {
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                var child = snapshot[i];
+                if (!child.gameObject._destroyed && child.IsChildOf(root)) RunDestructionSteps(child.gameObject, root);
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            _transformListPool.Push(snapshot);
+        }
     }
 
     void TearDown(GameObject go)
     {
+        if (go._destroyed) return;
         go._destroyed = true;
         go._activeInHierarchy = false;
         ObjectCount--;
-        foreach (var c in go._components) c._destroyed = true;
-        foreach (var child in go.transform._children) TearDown(child.gameObject);
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++) comps[i]._destroyed = true;
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) TearDown(children[i].gameObject);
     }
 
     void CompactHookLists()
@@ -263,22 +372,33 @@ public sealed partial class Engine
         _updaters.RemoveAll(static b => b._destroyed);
         _fixedUpdaters.RemoveAll(static b => b._destroyed);
         _lateUpdaters.RemoveAll(static b => b._destroyed);
-        _pendingStart.RemoveAll(static b => b._destroyed);
     }
 
     void UnloadAll()
     {
-        foreach (var go in _roots.ToArray()) DestroyObjectNow(go);
+        // Destruction steps may move objects out to the root (back to a pool) or make new ones; those
+        // belong to the old scene too, so keep going until no root is left. The bound stops a
+        // destruction step that makes a new object every time from holding the load up for ever.
+        var batch = _objectListPool.Count > 0 ? _objectListPool.Pop() : new List<GameObject>();
+        for (int pass = 0; pass < 16 && _roots.Count > 0; pass++)
+        {
+            batch.AddRange(_roots);
+            for (int i = 0; i < batch.Count; i++) DestroyObjectNow(batch[i]);
+            batch.Clear();
+            _roots.RemoveAll(static go => go._destroyed);
+        }
+        for (int i = 0; i < _roots.Count; i++) TearDown(_roots[i]);
+        _objectListPool.Push(batch);
         _roots.Clear();
         _pendingDestroy.Clear();
         _pendingDestroyComponents.Clear();
         _pendingAwake.Clear();
         _routines.Clear();
-        CompactHookLists();
         _updaters.Clear();
         _fixedUpdaters.Clear();
         _lateUpdaters.Clear();
         _pendingStart.Clear();
+        _hookListsDirty = false;
         if (ActiveSceneIndex >= 0) SceneUnloaded?.Invoke();
     }
 
@@ -307,6 +427,7 @@ public sealed partial class Engine
     /// <summary>Every component of type T on active objects of the scene, in hierarchy order.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         for (int i = 0; i < _roots.Count; i++)
         {
@@ -414,8 +535,14 @@ internal static class HookTable
 
     static bool Overrides(Type type, string name)
     {
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        var m = type.GetMethod(name, flags, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        // Walk up to Behaviour: the first class that declares an override of the hook opts in.
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 }

@@ -137,7 +137,7 @@ public sealed partial class Engine
         {
             try
             {
-                CallHooks(_fixedUpdaters, Hook.FixedUpdate);
+                CallFixedUpdate();
                 Physics?.Step(Clock.fixedDeltaTime);
                 Physics?.DeliverContacts();
                 ResumeRoutines(RoutineWait.FixedStep);
@@ -146,10 +146,10 @@ public sealed partial class Engine
         }
         Clock.UpdateInterpolation();
 
-        CallHooks(_updaters, Hook.Update);
+        CallUpdate();
         ResumeRoutines(RoutineWait.Frame);
         for (int i = 0; i < _frameServices.Count; i++) _frameServices[i].Advance(Clock);
-        CallHooks(_lateUpdaters, Hook.LateUpdate);
+        CallLateUpdate();
 
         draw?.Invoke();
 

@@ -8,16 +8,21 @@ namespace Skyslope.Platform;
 /// scene or a template, after the whole tree is built), <see cref="OnEnable"/> right after when it is
 /// enabled, <see cref="Start"/> before its first frame once it is enabled, then per frame
 /// <see cref="FixedUpdate"/> (each physics step), <see cref="Update"/> and <see cref="LateUpdate"/>;
-/// <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end. The per-frame hooks are opt-in:
+/// <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end of the frame it was destroyed in. The per-frame hooks are opt-in:
 /// the engine only calls those a type overrides. A disabled behaviour gets no frame or step calls
 /// but still receives trigger contacts and events.
 /// </remarks>
 public abstract class Behaviour : Component
 {
     internal bool _enabled = true;
+    // The enable step was sent and the disable step not yet: enabled, active in the hierarchy and
+    // created. The loop calls the frame and step hooks only while this holds.
     internal bool _enableSent;
     internal bool _started;
+    internal bool _startQueued;
+    internal int _routineCount;
 
+    /// <summary>Switches the frame and step hooks on or off; <see cref="OnEnable"/>/<see cref="OnDisable"/> follow the change.</summary>
     public bool enabled
     {
         get => _enabled;
@@ -26,16 +31,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (IsDestroyed || !_awoken) return;
-            if (value && gameObject.activeInHierarchy && !_enableSent)
-            {
-                _enableSent = true;
-                OnEnable();
-            }
-            else if (!value && _enableSent)
-            {
-                _enableSent = false;
-                OnDisable();
-            }
+            if (value && gameObject.activeInHierarchy && !_enableSent) Engine.SendEnable(this);
+            else if (!value && _enableSent) Engine.SendDisable(this);
         }
     }
 

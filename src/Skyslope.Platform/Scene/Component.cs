@@ -6,6 +6,7 @@ public abstract class Component
     GameObject _gameObject = null!; // set by Attach, before any user code sees the component
 
     internal bool _awoken;
+    internal bool _awakeQueued;
     internal bool _destroyed;
     internal bool _destroyScheduled;
 

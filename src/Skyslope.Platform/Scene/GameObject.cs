@@ -53,13 +53,13 @@ public sealed class GameObject
         if (_destroyed || _activeSelf == value) return;
         _activeSelf = value;
         var parent = transform.parent;
-        bool parentActive = parent == null || parent.gameObject._activeInHierarchy;
-        transform.PropagateActive(parentActive && value);
+        Engine.PropagateActive(this, parent == null || parent.gameObject._activeInHierarchy);
     }
 
     public T AddComponent<T>() where T : Component, new()
     {
         if (_destroyed) throw new InvalidOperationException($"'{name}' is destroyed; no component can be added to it.");
+        if (typeof(T) == typeof(Transform)) throw new InvalidOperationException($"'{name}' has its transform already; an object has exactly one.");
         var c = new T();
         c.Attach(this);
         _components.Add(c);

@@ -85,28 +85,10 @@ public sealed class Transform : Component
             _localScale = new Vec3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         MarkDirty();
-        bool parentActive = newParent == null || newParent.gameObject._activeInHierarchy;
-        PropagateActive(parentActive && gameObject._activeSelf);
+        engine.PropagateActive(gameObject, newParent == null || newParent.gameObject._activeInHierarchy);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
-
-    internal void PropagateActive(bool active)
-    {
-        var go = gameObject;
-        if (go._destroyed) return;
-        if (go._activeInHierarchy != active)
-        {
-            go._activeInHierarchy = active;
-            if (active) go.Engine.OnBecameActive(go);
-            else go.Engine.OnBecameInactive(go);
-        }
-        for (int i = 0; i < _children.Count; i++)
-        {
-            var c = _children[i];
-            c.PropagateActive(active && c.gameObject._activeSelf);
-        }
-    }
 
     void MarkDirty()
     {
