@@ -1,0 +1,73 @@
+using System.Text.Json;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// <c>skyslope validate PATH...</c>: checks level files and level lists, printing one line per problem as
+/// <c>file: path.to.field: what is wrong</c>.
+/// </summary>
+public static class ValidateCommand
+{
+    public const int Valid = 0;
+    public const int Invalid = 1;
+    public const int BadInput = 2;
+
+    /// <summary>
+    /// Checks every path (a level list is recognised by its name <c>levels.json</c> or by its <c>levels</c> field)
+    /// and returns 0 when all are valid, 1 when any has problems, 2 when a path cannot be read at all.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> paths, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        ArgumentNullException.ThrowIfNull(output);
+        if (paths.Count == 0)
+        {
+            output.WriteLine("validate: no level files given (usage: skyslope validate PATH...)");
+            return BadInput;
+        }
+
+        bool anyProblem = false;
+        bool anyUnreadable = false;
+        foreach (string path in paths)
+        {
+            foreach (var problem in Check(path))
+            {
+                output.WriteLine(problem.ToString());
+                anyProblem = true;
+                anyUnreadable |= problem.IsUnreadable;
+            }
+        }
+        if (anyUnreadable) return BadInput;
+        if (anyProblem) return Invalid;
+        output.WriteLine(paths.Count == 1 ? paths[0] + ": valid" : "all " + paths.Count + " files valid");
+        return Valid;
+    }
+
+    static IEnumerable<LevelProblem> Check(string path)
+    {
+        if (!LevelReader.TryReadBytes(path, path, out var bytes, out var unreadable)) return [unreadable];
+        if (IsLevelList(path, bytes))
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+            return LevelReader.ReadList(path, bytes, folder).Problems;
+        }
+        return LevelReader.ReadLevel(path, bytes).Problems;
+    }
+
+    static bool IsLevelList(string path, byte[] bytes)
+    {
+        if (string.Equals(Path.GetFileName(path), LevelListFile.DefaultFileName, StringComparison.Ordinal)) return true;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.AsMemory().Span.StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                   && document.RootElement.TryGetProperty("levels", out _)
+                   && !document.RootElement.TryGetProperty("track", out _);
+        }
+        catch (JsonException)
+        {
+            // Not JSON at all: the level reader reports where it breaks.
+            return false;
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using Skyslope.Game;
+
+namespace Skyslope.Game.Tests.Content;
+
+public sealed class ValidateCommandTests : IDisposable
+{
+    readonly LevelFixtures.TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    static (int Code, string[] Lines) Run(params string[] paths)
+    {
+        var output = new StringWriter();
+        int code = ValidateCommand.Run(paths, output);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void Run_Returns0_WhenEveryFileIsValid()
+    {
+        string a = _folder.Write("a.json", LevelFixtures.ValidLevel);
+        string b = _folder.Write("b.json", LevelFixtures.ValidLevel);
+        string list = _folder.Write("levels.json", """{ "format": 1, "levels": ["a.json", "b.json"], "repeatFrom": 0, "fixedLevel": -1 }""");
+
+        var (code, lines) = Run(a, b, list);
+
+        Assert.Equal(0, code);
+        Assert.Equal(["all 3 files valid"], lines);
+    }
+
+    [Fact]
+    public void Run_Returns1WithOneLinePerProblem_WhenFilesHaveFaults()
+    {
+        string good = _folder.Write("good.json", LevelFixtures.ValidLevel);
+        string bad = _folder.Write("bad.json", LevelFixtures.ValidLevel.Replace("\"format\": 1", "\"format\": 2", StringComparison.Ordinal)
+            .Replace("\"name\": \"Test Run\"", "\"name\": \"\"", StringComparison.Ordinal));
+        // A list under another name is known by its "levels" field.
+        string list = _folder.Write("order.json", """{ "format": 1, "levels": ["good.json", "nope.json"], "repeatFrom": 0, "fixedLevel": -1 }""");
+
+        var (code, lines) = Run(good, bad, list);
+
+        Assert.Equal(1, code);
+        Assert.Equal(
+            [bad + ": format: must be 1 (the only format there is), not 2",
+             bad + ": name: must not be empty",
+             list + ": levels[1]: names \"nope.json\", which is not in the folder of the list"],
+            lines);
+    }
+
+    [Fact]
+    public void Run_Returns2WithOneClearMessage_WhenAFileIsMissing()
+    {
+        string good = _folder.Write("good.json", LevelFixtures.ValidLevel);
+        string missing = Path.Combine(_folder.Path, "missing.json");
+
+        var (code, lines) = Run(good, missing, _folder.Path);
+
+        Assert.Equal(2, code);
+        Assert.Equal([missing + ": cannot be read: no such file", _folder.Path + ": is a folder, not a file"], lines);
+    }
+
+    [Fact]
+    public void Run_Returns2_WhenNoPathIsGiven()
+    {
+        var (code, lines) = Run();
+
+        Assert.Equal(2, code);
+        Assert.Contains("no level files given", Assert.Single(lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_AcceptsTheShippedLevels()
+    {
+        string folder = ShippedLevels.Folder;
+        var paths = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+
+        var (code, lines) = Run(paths);
+
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.False(LevelCatalog.Load(folder).IsEmpty);
+        Assert.Empty(LevelCatalog.Load(folder).Problems);
+    }
+}
+
+/// <summary>The levels folder of the repository, found from the test's own folder.</summary>
+internal static class ShippedLevels
+{
+    public static string Folder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "assets", "levels");
+                if (File.Exists(Path.Combine(candidate, "levels.json")) && File.Exists(Path.Combine(dir.FullName, "Skyslope.sln"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("assets/levels not found above " + AppContext.BaseDirectory);
+        }
+    }
+}
