@@ -1,0 +1,18 @@
+namespace Skyslope.Platform;
+
+/// <summary>The scene's directional light (the sun): it shines along its object's forward.</summary>
+public sealed class Light : Behaviour
+{
+    public Color color = new(1f, 0.97f, 0.9f);
+
+    /// <summary>Multiplies <see cref="color"/>; 1 is a bright midday sun.</summary>
+    public float intensity = 1f;
+
+    /// <summary>Light reaching every surface from the sky, whatever way it faces.</summary>
+    public Color ambientColor = new(0.45f, 0.5f, 0.6f);
+
+    private protected override void OnAttached() => RenderWorld.Of(gameObject.Engine).Register(this);
+
+    /// <summary>Unit direction the light travels, in world space.</summary>
+    public Vec3 direction => transform.forward;
+}

@@ -1,0 +1,133 @@
+namespace Skyslope.Platform;
+
+/// <summary>
+/// Everything an engine has to draw, kept in lists so that the host never walks the scene: renderers,
+/// cameras and lights register themselves when they are added. It also advances trails and particles
+/// each frame (in the tween slot of the frame), so that they behave the same with and without a window.
+/// </summary>
+/// <remarks>Destroyed entries are dropped at the next <see cref="IFrameService.Advance"/>; readers skip them until then.</remarks>
+public sealed class RenderWorld : IFrameService
+{
+    readonly List<MeshRenderer> _meshes = new();
+    readonly List<LineRenderer> _lines = new();
+    readonly List<TrailRenderer> _trails = new();
+    readonly List<ParticleSystem> _particles = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<Light> _lights = new();
+    readonly List<Renderer> _others = new();
+
+    /// <summary>The render world of <paramref name="engine"/>, made on first use.</summary>
+    public static RenderWorld Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetService<RenderWorld>();
+    }
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshes;
+    public IReadOnlyList<LineRenderer> LineRenderers => _lines;
+    public IReadOnlyList<TrailRenderer> TrailRenderers => _trails;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>Renderers of kinds this world does not list by type (drawn by whoever knows them).</summary>
+    public IReadOnlyList<Renderer> OtherRenderers => _others;
+
+    /// <summary>Fog, sky and ambient settings of the scene.</summary>
+    public RenderSettings Settings { get; } = new();
+
+    internal void Register(Renderer r)
+    {
+        switch (r)
+        {
+            case MeshRenderer m: _meshes.Add(m); break;
+            case LineRenderer l: _lines.Add(l); break;
+            case TrailRenderer t: _trails.Add(t); break;
+            case ParticleSystem p: _particles.Add(p); break;
+            default: _others.Add(r); break;
+        }
+    }
+
+    internal void Register(Camera c) => _cameras.Add(c);
+
+    internal void Register(Light l) => _lights.Add(l);
+
+    /// <summary>The camera the game draws through: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (!c.isActiveAndEnabled) continue;
+                if (c.CompareTag("MainCamera")) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The first enabled light, which lights the scene (one directional sun).</summary>
+    public Light? Sun
+    {
+        get
+        {
+            for (int i = 0; i < _lights.Count; i++)
+                if (_lights[i].isActiveAndEnabled) return _lights[i];
+            return null;
+        }
+    }
+
+    void IFrameService.Advance(Clock clock)
+    {
+        Compact(_meshes);
+        Compact(_lines);
+        Compact(_trails);
+        Compact(_particles);
+        Compact(_cameras);
+        Compact(_lights);
+        Compact(_others);
+        float time = (float)clock.timeAsDouble;
+        for (int i = 0; i < _trails.Count; i++) _trails[i].Sample(time);
+        float dt = clock.frameDeltaTime;
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Simulate(dt);
+    }
+
+    static void Compact<T>(List<T> list) where T : Component
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var item = list[read];
+            if (item.IsDestroyed) continue;
+            list[write++] = item;
+        }
+        if (write < list.Count) list.RemoveRange(write, list.Count - write);
+    }
+}
+
+/// <summary>How the scene's air looks: the sky gradient, distance fog into the horizon colour, and whether to draw them.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Colour of the sky straight up.</summary>
+    public Color skyColor = new(0.42f, 0.66f, 0.93f);
+
+    /// <summary>Colour of the haze at the horizon; fog fades into it.</summary>
+    public Color horizonColor = new(0.99f, 0.86f, 0.72f);
+
+    /// <summary>Colour below the horizon (seen only where nothing is drawn).</summary>
+    public Color groundColor = new(0.78f, 0.74f, 0.72f);
+
+    public bool fog = true;
+
+    /// <summary>Distance from the camera, in world units, where fog starts.</summary>
+    public float fogStartDistance = 150f;
+
+    /// <summary>Distance where fog hides everything.</summary>
+    public float fogEndDistance = 900f;
+
+    /// <summary>Draw the gradient; when false the camera's background colour fills the screen.</summary>
+    public bool skyGradient = true;
+}
