@@ -57,7 +57,8 @@ public static partial class QuatMath
         if (len <= 1e-5f || !float.IsFinite(len)) return Quat.Identity;
         var z = forward / len;
         var x = Vec3.Cross(up, z);
-        if (x.LengthSquared() <= 1e-10f)
+        // Written as "not greater" so that a NaN up takes the fallback too.
+        if (!(x.LengthSquared() > 1e-10f))
         {
             var fallbackUp = new Vec3(0f, 0f, z.Y > 0 ? -1f : 1f);
             x = Vec3.Cross(fallbackUp, z);

@@ -232,10 +232,30 @@ public sealed class Transform : Component
     /// <summary>Local vector to world vector (rotation and scale).</summary>
     public Vec3 TransformVector(Vec3 local) => Vec3.Transform(lossyScale * local, rotation);
 
-    public void Translate(Vec3 worldDelta) => position += worldDelta;
+    /// <summary>Moves the object by <paramref name="translation"/> along its own axes (rotation only, not scale), as component code expects.</summary>
+    public void Translate(Vec3 translation) => Translate(translation, Space.Self);
+
+    /// <summary>Moves the object by <paramref name="translation"/> along its own axes or the world's.</summary>
+    public void Translate(Vec3 translation, Space relativeTo) =>
+        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
 
     /// <summary>Rotates by Euler angles in degrees about the local axes.</summary>
-    public void Rotate(Vec3 eulerDegrees) => localRotation = _localRotation * QuatMath.Euler(eulerDegrees);
+    public void Rotate(Vec3 eulerDegrees) => Rotate(eulerDegrees, Space.Self);
+
+    /// <summary>Rotates by Euler angles in degrees about the object's own axes or the world's.</summary>
+    public void Rotate(Vec3 eulerDegrees, Space relativeTo)
+    {
+        var q = QuatMath.Euler(eulerDegrees);
+        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(Vec3 axis, float angleDegrees, Space relativeTo = Space.Self)
+    {
+        var q = QuatMath.AngleAxis(angleDegrees, axis);
+        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
 
     /// <summary>Turns the forward axis towards a world point.</summary>
     public void LookAt(Vec3 worldPoint) => rotation = QuatMath.LookRotation(worldPoint - position, Vec3.UnitY);

@@ -64,6 +64,7 @@ public sealed class Clock
     }
 
     double _accumulator;
+    int _stepsThisFrame;
 
     internal void BeginFrame(float unscaledDelta)
     {
@@ -74,14 +75,26 @@ public sealed class Clock
         _frameDelta = MathF.Min(unscaledDelta * _timeScale, maximumDeltaTime);
         timeAsDouble += _frameDelta;
         _accumulator += _frameDelta;
+        _stepsThisFrame = 0;
     }
 
     // A small tolerance keeps 50 frames of 0.02 s from losing their last step to rounding.
     const double StepTolerance = 1e-7;
 
+    /// <summary>Physics steps one frame may run: as many as fit in <see cref="maximumDeltaTime"/>, at least one.</summary>
+    public int maximumStepsPerFrame => System.Math.Max(1, (int)System.Math.Floor(maximumDeltaTime / (double)fixedDeltaTime + StepTolerance));
+
     internal bool TryBeginStep()
     {
         if (_accumulator + StepTolerance < fixedDeltaTime) return false;
+        if (_stepsThisFrame >= maximumStepsPerFrame)
+        {
+            // A frame after a stall would otherwise carry a step's worth of remainder into every later
+            // frame and simulate more than the clamp allows; the extra game time is dropped instead.
+            _accumulator = System.Math.Min(_accumulator, fixedDeltaTime * 0.5);
+            return false;
+        }
+        _stepsThisFrame++;
         _accumulator -= fixedDeltaTime;
         if (_accumulator < 0) _accumulator = 0;
         fixedTimeAsDouble += fixedDeltaTime;
