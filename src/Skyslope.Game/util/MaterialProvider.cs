@@ -1,0 +1,20 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>Global access to the three authored piece materials; the component created last serves.</summary>
+public class MaterialProvider : Behaviour
+{
+    internal Material _pieceDefaultMaterial = null!;
+    internal Material _pieceBurnedMaterial = null!;
+    internal Material _pieceMissedMaterial = null!;
+
+    static MaterialProvider? _instance;
+
+    public static MaterialProvider? Instance => _instance;
+    public static Material PieceDefaultMaterial => _instance!._pieceDefaultMaterial;
+    public static Material PieceBurnedMaterial => _instance!._pieceBurnedMaterial;
+    public static Material PieceMissedMaterial => _instance!._pieceMissedMaterial;
+
+    protected override void Awake() => _instance = this;
+}
