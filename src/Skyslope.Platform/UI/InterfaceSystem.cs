@@ -1,0 +1,237 @@
+namespace Skyslope.Platform;
+
+/// <summary>
+/// The engine's on-screen interface: lays out every active canvas, hit-tests the pointer against
+/// its elements and drives buttons, toggles and sliders. Runs right after input is polled, so that
+/// clicks are handled before any behaviour's frame step, and answers
+/// <see cref="Input.IsPointerOverInterface"/>.
+/// </summary>
+/// <remarks>
+/// The pointer hits the topmost shown element with <see cref="UIElement.raycastTarget"/> set whose
+/// rectangle holds it: canvases by <see cref="Canvas.sortingOrder"/>, elements in reverse drawing
+/// order. The press goes to the nearest <see cref="Selectable"/> at or above the hit element, and it
+/// acts on release only when the release hits that same selectable. Only the primary pointer
+/// operates elements. Hit tests use the layout of the start of the frame, which is what was drawn
+/// last; hosts lay out again before drawing with <see cref="UpdateLayout"/>.
+/// </remarks>
+public sealed class InterfaceSystem : IInputStage
+{
+    readonly List<Canvas> _canvases = new();
+    readonly List<UIElement> _drawList = new();
+    readonly List<WorldText> _worldTexts = new();
+    readonly Func<int, bool> _pointerQuery;
+    InputState? _input;
+    Selectable? _pressed;
+
+    public InterfaceSystem() => _pointerQuery = IsPointerOverInterface;
+
+    /// <summary>Active canvases in drawing order (lowest sorting order first). Do not modify.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Shown elements of all canvases in drawing order at the last layout. Do not modify.</summary>
+    public IReadOnlyList<UIElement> DrawList => _drawList;
+
+    /// <summary>Enabled world labels, for the 3D renderer. Do not modify.</summary>
+    public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
+
+    /// <summary>The selectable the primary pointer went down on and still holds, if any.</summary>
+    public Selectable? Pressed => _pressed;
+
+    /// <summary>Width and height in pixels of the last layout.</summary>
+    public (int width, int height) LayoutSize { get; private set; }
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Register(WorldText t)
+    {
+        if (!_worldTexts.Contains(t)) _worldTexts.Add(t);
+    }
+
+    internal void Unregister(WorldText t) => _worldTexts.Remove(t);
+
+    public void AfterInput(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var input = engine.Input;
+        if (_input != input)
+        {
+            _input = input;
+            input.PointerOverInterface = _pointerQuery;
+        }
+        UpdateLayout(engine.Screen.width, engine.Screen.height);
+        HandlePointer(input);
+    }
+
+    /// <summary>Lays out every active canvas for a window of <paramref name="width"/>×<paramref name="height"/> pixels and rebuilds <see cref="DrawList"/>.</summary>
+    public void UpdateLayout(int width, int height)
+    {
+        LayoutSize = (width, height);
+        SortCanvases();
+        _drawList.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            float s = c.ComputeScaleFactor(width, height);
+            c.scaleFactor = s;
+            var rect = new UIRect(0f, 0f, width / s, height / s);
+            c.rect = rect;
+            Walk(c.transform, c, rect, new Map(new Vec2(s), Vec2.Zero));
+        }
+    }
+
+    // Scales and offsets that take an element's reference units to pixels.
+    readonly record struct Map(Vec2 Scale, Vec2 Offset)
+    {
+        public Vec2 Apply(Vec2 p) => Offset + Scale * p;
+    }
+
+    void Walk(Transform t, Canvas canvas, UIRect parentRect, Map map)
+    {
+        var go = t.gameObject;
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var childRect = parentRect;
+        var childMap = map;
+        bool first = true;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UIElement e || e.IsDestroyed) continue;
+            var local = e.PlaceIn(parentRect);
+            var ls = t.localScale;
+            var k = new Vec2(ls.X, ls.Y);
+            var pivotAt = local.min + local.size * e.pivot;
+            var m = new Map(map.Scale * k, map.Offset + map.Scale * pivotAt * (Vec2.One - k));
+            e.localRect = local;
+            e.screenRect = UIRect.FromCorners(m.Apply(local.min), m.Apply(local.max));
+            e.pixelScale = new Vec2(MathF.Abs(m.Scale.X), MathF.Abs(m.Scale.Y));
+            e.canvas = canvas;
+            if (e.enabled) _drawList.Add(e);
+            if (first)
+            {
+                // The first element of an object is the rectangle its children are laid out in.
+                first = false;
+                childRect = local;
+                childMap = m;
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // A nested canvas lays out its own subtree.
+            if (child.gameObject.GetComponent<Canvas>() != null) continue;
+            Walk(child, canvas, childRect, childMap);
+        }
+    }
+
+    void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free, and the list is short and nearly always sorted.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    /// <summary>The topmost shown raycast target at <paramref name="pixel"/> (origin bottom left), or null.</summary>
+    public UIElement? HitTest(Vec2 pixel)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var e = _drawList[i];
+            if (e.raycastTarget && e.isActiveAndEnabled && e.screenRect.Contains(pixel)) return e;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a shown raycast target lies under <paramref name="pixel"/> (origin bottom left).</summary>
+    public bool IsPointerOver(Vec2 pixel) => HitTest(pixel) != null;
+
+    /// <summary>
+    /// Whether the pointer with <paramref name="pointerId"/> lies over the interface: -1 is the primary
+    /// pointer (mouse or first touch), other ids are touches' finger ids of this frame (false when no
+    /// such touch exists).
+    /// </summary>
+    public bool IsPointerOverInterface(int pointerId)
+    {
+        var input = _input;
+        if (input == null) return false;
+        if (pointerId < 0) return IsPointerOver(input.PointerPosition);
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].fingerId == pointerId) return IsPointerOver(touches[i].position);
+        return false;
+    }
+
+    void HandlePointer(InputState input)
+    {
+        var pos = input.PointerPosition;
+        if (input.PointerDown)
+        {
+            Release();
+            var sel = SelectableAt(pos);
+            if (sel != null && sel.IsInteractable())
+            {
+                _pressed = sel;
+                sel.isHeld = true;
+                sel.isPressed = true;
+                sel.OnPointerDown(pos);
+            }
+        }
+        else if (_pressed != null && input.PointerHeld)
+        {
+            if (!_pressed.IsInteractable()) Release();
+            else
+            {
+                _pressed.isPressed = SelectableAt(pos) == _pressed;
+                _pressed.OnPointerDrag(pos);
+            }
+        }
+
+        if (input.PointerUp || (!input.PointerHeld && !input.PointerDown))
+        {
+            var sel = _pressed;
+            if (sel == null) return;
+            Release();
+            // A source that loses the pointer without a release (a device change) presses nothing.
+            if (input.PointerUp && sel.IsInteractable()) sel.OnPointerUp(pos, SelectableAt(pos) == sel);
+        }
+    }
+
+    void Release()
+    {
+        if (_pressed == null) return;
+        _pressed.isHeld = false;
+        _pressed.isPressed = false;
+        _pressed = null;
+    }
+
+    Selectable? SelectableAt(Vec2 pos)
+    {
+        var hit = HitTest(pos);
+        if (hit == null) return null;
+        if (hit is Selectable s) return s;
+        // A label or icon on a button presses the button.
+        for (var t = hit.transform.parent; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            var sel = go.GetComponent<Selectable>();
+            if (sel != null) return sel.isActiveAndEnabled ? sel : null;
+            if (go.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Skyslope.Platform;
+
+/// <summary>
+/// An element the pointer operates (button, toggle, slider). It draws as its <see cref="Image"/> base:
+/// give it a clear colour for an invisible hit area over other graphics.
+/// </summary>
+/// <remarks>
+/// The interface system presses the selectable under (or above) the element the pointer went down on
+/// and tells it of drags and of the release, with whether the release lay over the same selectable.
+/// </remarks>
+public abstract class Selectable : Image
+{
+    /// <summary>While false the element ignores the pointer but still blocks it (the pointer is over the interface).</summary>
+    public bool interactable = true;
+
+    /// <summary>Multiplied into the colour while pressed with the pointer over it.</summary>
+    public Color pressedTint = new(0.85f, 0.85f, 0.85f, 1f);
+
+    /// <summary>Multiplied into the colour while not interactable.</summary>
+    public Color disabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>Pressed by the pointer, which lies over it now.</summary>
+    public bool isPressed { get; internal set; }
+
+    /// <summary>The pointer went down on it and has not been released.</summary>
+    public bool isHeld { get; internal set; }
+
+    /// <summary>Interactable, enabled and active: it can be pressed.</summary>
+    public bool IsInteractable() => interactable && isActiveAndEnabled;
+
+    /// <summary>The colour to draw with, tinted for the pressed and disabled states.</summary>
+    public Color DrawColor => !interactable ? color * disabledTint : isPressed ? color * pressedTint : color;
+
+    /// <summary>The pointer went down on this element (pixels, origin bottom left).</summary>
+    protected internal virtual void OnPointerDown(Vec2 position) { }
+
+    /// <summary>The pointer is held after going down on this element.</summary>
+    protected internal virtual void OnPointerDrag(Vec2 position) { }
+
+    /// <summary>The pointer that went down on this element went up; <paramref name="overSelf"/> when it went up over this same element.</summary>
+    protected internal virtual void OnPointerUp(Vec2 position, bool overSelf) { }
+}

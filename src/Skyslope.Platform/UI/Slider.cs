@@ -1,0 +1,83 @@
+namespace Skyslope.Platform;
+
+/// <summary>
+/// A horizontal bar with a value between <see cref="minValue"/> and <see cref="maxValue"/>, filled from
+/// the left. Dragging on it sets the value when interactable; a progress bar sets <see cref="Selectable.interactable"/> false.
+/// </summary>
+/// <remarks>The base colour is the track; <see cref="fillColor"/> is the filled part.</remarks>
+public sealed class Slider : Selectable
+{
+    float _min, _max = 1f, _value;
+
+    /// <summary>Raised with the new value whenever <see cref="value"/> changes, except through <see cref="SetValueWithoutNotify"/>.</summary>
+    public event Action<float>? onValueChanged;
+
+    public Color fillColor = new(0.3f, 0.75f, 1f, 1f);
+
+    /// <summary>Draw a round knob at the end of the fill.</summary>
+    public bool showHandle;
+
+    public Color handleColor = Color.white;
+
+    /// <summary>Round the values to whole numbers.</summary>
+    public bool wholeNumbers;
+
+    public float minValue
+    {
+        get => _min;
+        set
+        {
+            _min = value;
+            if (_max < _min) _max = _min;
+            SetValue(_value, true);
+        }
+    }
+
+    public float maxValue
+    {
+        get => _max;
+        set
+        {
+            _max = value;
+            if (_min > _max) _min = _max;
+            SetValue(_value, true);
+        }
+    }
+
+    /// <summary>The value, kept within the range (a non-finite value is refused).</summary>
+    public float value
+    {
+        get => _value;
+        set => SetValue(value, true);
+    }
+
+    /// <summary>The value as a fraction 0..1 of the range.</summary>
+    public float normalizedValue
+    {
+        get => _max > _min ? (_value - _min) / (_max - _min) : 0f;
+        set => SetValue(_min + (_max - _min) * Math.Clamp(value, 0f, 1f), true);
+    }
+
+    public void SetValueWithoutNotify(float v) => SetValue(v, false);
+
+    void SetValue(float v, bool notify)
+    {
+        if (!float.IsFinite(v)) throw new ArgumentOutOfRangeException(nameof(v), v, $"slider '{name}' takes finite values only");
+        v = Math.Clamp(v, _min, _max);
+        if (wholeNumbers) v = MathF.Round(v);
+        if (v == _value) return;
+        _value = v;
+        if (notify) onValueChanged?.Invoke(v);
+    }
+
+    protected internal override void OnPointerDown(Vec2 position) => DragTo(position);
+
+    protected internal override void OnPointerDrag(Vec2 position) => DragTo(position);
+
+    void DragTo(Vec2 position)
+    {
+        var r = screenRect;
+        if (r.width <= 0f) return;
+        normalizedValue = (position.X - r.x) / r.width;
+    }
+}
