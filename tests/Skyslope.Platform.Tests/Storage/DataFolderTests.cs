@@ -1,0 +1,55 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Platform.Tests.Storage;
+
+public sealed class DataFolderTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("skyslope-data-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    // "~" stands for the test's temporary folder.
+    [Theory]
+    [InlineData("~/override", "~/xdg", "~/home", "~/override")]
+    [InlineData(null, "~/xdg", "~/home", "~/xdg/skyslope")]
+    [InlineData(null, "", "~/home", "~/home/.local/share/skyslope")]
+    [InlineData(null, "relative/xdg", "~/home", "~/home/.local/share/skyslope")] // relative XDG paths are ignored
+    [InlineData("  ", null, "~/home", "~/home/.local/share/skyslope")]
+    public void Resolve_PrefersTheOverride_ThenXdgDataHome_ThenHome(string? overrideDir, string? xdg, string home, string expected)
+    {
+        string? Expand(string? p) => p?.Replace("~", _dir, StringComparison.Ordinal);
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Expand(xdg), ["HOME"] = Expand(home) };
+        var resolved = DataFolder.Resolve(Expand(overrideDir), k => env.GetValueOrDefault(k));
+        Assert.Equal(Expand(expected), resolved);
+        Assert.True(Directory.Exists(resolved));
+    }
+
+    [Fact]
+    public void Resolve_NamesTheFolder_WhenItCannotBeMade()
+    {
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "");
+        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(Path.Combine(blocker, "inside")));
+        Assert.Contains(Path.Combine(blocker, "inside"), e.Message);
+    }
+
+    [Fact]
+    public void FileLog_AppendsStampedLines_AndTeeLogFeedsEveryLog()
+    {
+        var path = Path.Combine(_dir, "skyslope.log");
+        File.WriteAllText(path, "earlier line\n");
+        var memory = new MemoryLog();
+        using (var file = new FileLog(path))
+        {
+            ILog tee = new TeeLog(file, memory);
+            tee.Write(LogLevel.Warning, "prefs moved aside");
+            tee.Write(LogLevel.Debug, "too chatty for the file");
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("earlier line", lines[0]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ warning: prefs moved aside$", lines[1]);
+        Assert.Equal(2, memory.Lines.Count);
+        Assert.Throws<IOException>(() => new FileLog(Path.Combine(_dir, "missing", "x.log")));
+    }
+}

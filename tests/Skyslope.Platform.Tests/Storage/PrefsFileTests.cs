@@ -1,0 +1,127 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Platform.Tests.Storage;
+
+public sealed class PrefsFileTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("skyslope-prefs-").FullName;
+    readonly MemoryLog _log = new();
+
+    string PrefsPath => Path.Combine(_dir, PrefsFile.FileName);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Changes_SurviveReopening_AndEveryChangeIsWrittenAtOnce()
+    {
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+        prefs.SetInt("level", 7);
+        prefs.SetString("name", "Ada \"the quick\" ✓");
+        prefs.SetInt("coins", -3);
+        prefs.SetString("coins", "many"); // one key holds one kind
+        prefs.DeleteKey("nothing");
+
+        var again = PrefsFile.Open(PrefsPath, _log);
+        Assert.Equal(7, again.GetInt("level"));
+        Assert.Equal("Ada \"the quick\" ✓", again.GetString("name"));
+        Assert.Equal("many", again.GetString("coins"));
+        Assert.Equal(5, again.GetInt("coins", 5));
+        Assert.Equal("", again.GetString("missing"));
+        Assert.True(again.HasKey("coins"));
+        Assert.Empty(_log.Lines);
+
+        again.DeleteKey("level");
+        Assert.False(PrefsFile.Open(PrefsPath, _log).HasKey("level"));
+        again.DeleteAll();
+        Assert.False(PrefsFile.Open(PrefsPath, _log).HasKey("name"));
+    }
+
+    [Fact]
+    public void Writes_LeaveOnlyTheFinishedFile_InTheFolder()
+    {
+        File.WriteAllText(PrefsPath + ".tmp-1-leftover", "{ half");
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+        for (int i = 0; i < 20; i++) prefs.SetInt("n", i);
+        Assert.Equal(new[] { PrefsFile.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Contains("\"n\": 19", File.ReadAllText(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("{ \"ints\": { \"level\": 3 ")] // cut off mid-write by an older version
+    [InlineData("not json at all")]
+    [InlineData("{ \"ints\": { \"level\": \"three\" }, \"strings\": {} }")]
+    [InlineData("{ \"ints\": null, \"strings\": {} }")]
+    [InlineData("{ \"ints\": {}, \"strings\": { \"name\": null } }")]
+    [InlineData("null")]
+    [InlineData("")]
+    public void CorruptFile_IsMovedAside_WithAWarningNamingIt_AndPlayStartsFromDefaults(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+
+        Assert.False(prefs.HasKey("level"));
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Matches(@"prefs\.json\.corrupt-\d{8}T\d{6}Z$", aside);
+        Assert.Equal(content, File.ReadAllText(aside));
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(PrefsPath, message);
+        Assert.Contains(Path.GetFileName(aside), message);
+
+        prefs.SetInt("level", 1);
+        Assert.Equal(1, PrefsFile.Open(PrefsPath, _log).GetInt("level"));
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void SecondCorruptFileInTheSameSecond_DoesNotOverwriteTheFirstOneMovedAside()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        PrefsFile.Open(PrefsPath, _log);
+        File.WriteAllText(PrefsPath, "second");
+        PrefsFile.Open(PrefsPath, _log);
+        var contents = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "first", "second" }, contents);
+    }
+
+    [Fact]
+    public void MissingFile_StartsEmpty_QuietlyAndWithoutMakingAFile()
+    {
+        var prefs = PrefsFile.Open(Path.Combine(_dir, "sub", PrefsFile.FileName), _log);
+        Assert.False(prefs.HasKey("anything"));
+        Assert.Empty(_log.Lines);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "sub")));
+        prefs.SetString("a", "b");
+        Assert.True(File.Exists(Path.Combine(_dir, "sub", PrefsFile.FileName)));
+    }
+
+    [Fact]
+    public void FailedWrite_IsLoggedAsAnError_AndTheValueIsKeptForTheRun()
+    {
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+        Directory.CreateDirectory(PrefsPath); // a folder in the way of the rename
+        prefs.SetInt("level", 4);
+        Assert.Equal(4, prefs.GetInt("level"));
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains(PrefsPath, message);
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void PrefsStore_UsesTheStoreOfTheEngineOnThisThread_InMemoryByDefault()
+    {
+        var first = new HeadlessHost();
+        PrefsStore.SetInt("k", 1);
+        var second = new HeadlessHost();
+        Assert.False(PrefsStore.HasKey("k"));
+        second.Engine.SetService(PrefsFile.Open(PrefsPath, _log));
+        PrefsStore.SetString("s", "v");
+        Assert.Equal("v", PrefsFile.Open(PrefsPath, _log).GetString("s"));
+        first.Engine.MakeCurrent();
+        Assert.Equal(1, PrefsStore.GetInt("k"));
+        PrefsStore.DeleteAll();
+        Assert.Equal(0, PrefsStore.GetInt("k"));
+    }
+}
