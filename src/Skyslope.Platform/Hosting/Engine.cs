@@ -55,6 +55,7 @@ public sealed partial class Engine
     public Engine(ILog? log = null)
     {
         Log = log ?? new ConsoleLog();
+        Physics = new PhysicsWorld(this);
         MakeCurrent();
     }
 

@@ -1,0 +1,29 @@
+namespace Skyslope.Platform;
+
+/// <summary>The physics world of the engine on this thread, in the idiom of component code.</summary>
+public static class Physics
+{
+    /// <summary>Every layer except "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << LayerMask.IgnoreRaycast);
+
+    static PhysicsWorld W => PhysicsWorld.Of(Engine.Current);
+
+    /// <summary>World gravity in units per second squared (default (0, -9.81, 0)).</summary>
+    public static Vec3 gravity
+    {
+        get => W.gravity;
+        set => W.gravity = value;
+    }
+
+    /// <summary>Casts a ray; true with the nearest hit when it meets a (non-trigger) collider on the masked layers within <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => W.Raycast(origin, direction, out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Vec3 origin, Vec3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => W.Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>Makes colliders on layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other (and report no trigger contacts), or collide again.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
+}

@@ -1,0 +1,206 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Skyslope.Platform;
+
+// Keeping bodies and transforms in step, and one physics step.
+public sealed partial class PhysicsWorld
+{
+    // When the world last caught up with the transforms: the frame and physics time of that moment.
+    int _syncFrame = -1;
+    double _syncFixedTime = -1;
+    bool _syncInStep;
+
+    void MarkStale() => _syncFrame = -1;
+
+    /// <summary>Catches up with transforms moved by game code, once per frame phase (ray casts call it).</summary>
+    internal void SyncIfStale()
+    {
+        var clock = _engine.Clock;
+        if (_syncFrame == clock.frameCount && _syncInStep == clock.inFixedTimeStep && _syncFixedTime == clock.fixedTimeAsDouble) return;
+        Sync();
+    }
+
+    /// <summary>Brings the Jitter world up to date with the scene: moved objects, new bodies, re-parented colliders.</summary>
+    internal void Sync()
+    {
+        var clock = _engine.Clock;
+        _syncFrame = clock.frameCount;
+        _syncInStep = clock.inFixedTimeStep;
+        _syncFixedTime = clock.fixedTimeAsDouble;
+        if (_jw == null) return;
+
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var rb = _bodies[i];
+            // A body whose object was destroyed before it was ever created still has to go.
+            if (rb.IsDestroyed)
+            {
+                Unregister(rb);
+                continue;
+            }
+            bool active = rb.gameObject.activeInHierarchy;
+            if (!active)
+            {
+                if (!rb._parked)
+                {
+                    rb._parked = true;
+                    rb._jb.Velocity = JVector.Zero;
+                    rb._jb.AngularVelocity = JVector.Zero;
+                    rb._dv = rb._dw = Vec3.Zero;
+                }
+                continue;
+            }
+            if (rb._parked)
+            {
+                rb._parked = false;
+                rb._seenVersion = int.MinValue;
+            }
+            if (rb.transform.Version != rb._seenVersion) TeleportFromTransform(rb);
+        }
+
+        bool rehome = _bodiesChanged;
+        _bodiesChanged = false;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c._needsPlace) { Place(c); continue; }
+            var t = c.transform;
+            bool moved = t.Version != c._seenVersion;
+            if (!moved && !rehome) continue;
+            var rb = c.FindBody();
+            if (rb != c._body) { Place(c); continue; }
+            if (!moved) continue;
+            if (rb == null)
+            {
+                var carrier = c._staticBody;
+                var scale = t.lossyScale;
+                if (carrier == null || scale != c._placedScale) { Place(c); continue; }
+                var wp = t.position;
+                var wr = Quat.Normalize(t.rotation);
+                if (!JitterConvert.IsFinite(wp) || !JitterConvert.IsFinite(wr)) { c._seenVersion = t.Version; continue; }
+                if (carrier.Position.ToVec3() != wp) carrier.Position = wp.ToJ();
+                if (carrier.Orientation.ToQuat() != wr) carrier.Orientation = wr.ToJ();
+                c._seenVersion = t.Version;
+            }
+            else
+            {
+                // The version also moves when the body carried the collider; only a change against the body counts.
+                RelativePose(c, rb, out var pos, out var rot);
+                if (Vec3.DistanceSquared(pos, c._placedPosition) > 1e-10f || MathF.Abs(Quat.Dot(rot, c._placedRotation)) < 0.9999999f
+                    || t.lossyScale != c._placedScale)
+                    Place(c);
+                else c._seenVersion = t.Version;
+            }
+        }
+    }
+
+    /// <summary>Integrates one step of <paramref name="dt"/> seconds: requests, gravity and drag, the solver, then poses back to the transforms.</summary>
+    public void Step(float dt)
+    {
+        if (_jw == null) return;
+        Sync();
+        var g = gravity;
+        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt, g);
+        _jw.Step(dt, multiThread: false);
+        for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
+        FindTriggerContacts();
+        // Transforms now match the bodies; ray casts in the same phase need no catching up.
+        var clock = _engine.Clock;
+        _syncFrame = clock.frameCount;
+        _syncInStep = clock.inFixedTimeStep;
+        _syncFixedTime = clock.fixedTimeAsDouble;
+    }
+
+    void PreStep(Rigidbody rb, float dt, Vec3 g)
+    {
+        if (rb._parked) return;
+        var jb = rb._jb;
+        if (rb.isKinematic)
+        {
+            rb._dv = rb._dw = Vec3.Zero;
+            if (!rb._hasMovePosition && !rb._hasMoveRotation) return;
+            // Travel to the target within the step, so that what it meets is pushed rather than overlapped.
+            var rot = jb.Orientation.ToQuat();
+            var targetRot = rb._hasMoveRotation ? rb._moveRotation : rot;
+            var origin = jb.Position.ToVec3() - Vec3.Transform(rb.centerOfMass, rot);
+            var targetOrigin = rb._hasMovePosition ? rb._movePosition : origin;
+            var targetCom = targetOrigin + Vec3.Transform(rb.centerOfMass, targetRot);
+            jb.Velocity = ((targetCom - jb.Position.ToVec3()) / dt).ToJ();
+            jb.AngularVelocity = (AngularDelta(rot, targetRot) / dt).ToJ();
+            return;
+        }
+        if (rb._hasMovePosition || rb._hasMoveRotation)
+        {
+            var rot = rb._hasMoveRotation ? rb._moveRotation : jb.Orientation.ToQuat();
+            var origin = rb._hasMovePosition ? rb._movePosition : jb.Position.ToVec3() - Vec3.Transform(rb.centerOfMass, jb.Orientation.ToQuat());
+            jb.Position = (origin + Vec3.Transform(rb.centerOfMass, rot)).ToJ();
+            jb.Orientation = rot.ToJ();
+            rb._hasMovePosition = rb._hasMoveRotation = false;
+        }
+        var v = jb.Velocity.ToVec3() + rb._dv;
+        if (rb.useGravity) v += g * dt;
+        v *= MathF.Max(0f, 1f - rb.drag * dt);
+        var w = jb.AngularVelocity.ToVec3() + rb._dw;
+        w *= MathF.Max(0f, 1f - rb.angularDrag * dt);
+        rb._dv = rb._dw = Vec3.Zero;
+        if (!JitterConvert.IsFinite(v) || !JitterConvert.IsFinite(w))
+        {
+            _engine.Log.Write(LogLevel.Error, $"physics: '{rb.name}': refused non-finite velocity {v} / {w}; the body stops");
+            v = w = Vec3.Zero;
+        }
+        jb.Velocity = v.ToJ();
+        jb.AngularVelocity = w.ToJ();
+    }
+
+    void PostStep(Rigidbody rb)
+    {
+        if (rb._parked) return;
+        var jb = rb._jb;
+        var p = jb.Position.ToVec3();
+        var q = jb.Orientation.ToQuat();
+        if (!JitterConvert.IsFinite(p) || !JitterConvert.IsFinite(q) || !JitterConvert.IsFinite(jb.Velocity.ToVec3()) || !JitterConvert.IsFinite(jb.AngularVelocity.ToVec3()))
+        {
+            _engine.Log.Write(LogLevel.Error, $"physics: '{rb.name}': the solver produced a non-finite pose or velocity; the body is put back and stopped");
+            jb.Position = (rb._curPosition + Vec3.Transform(rb.centerOfMass, rb._curRotation)).ToJ();
+            jb.Orientation = rb._curRotation.ToJ();
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            return;
+        }
+        q = Quat.Normalize(q);
+        var origin = p - Vec3.Transform(rb.centerOfMass, q);
+        if (rb.isKinematic && (rb._hasMovePosition || rb._hasMoveRotation))
+        {
+            // Land exactly on the target and stop there: a kinematic body does not coast.
+            if (rb._hasMovePosition) origin = rb._movePosition;
+            if (rb._hasMoveRotation) q = rb._moveRotation;
+            jb.Position = (origin + Vec3.Transform(rb.centerOfMass, q)).ToJ();
+            jb.Orientation = q.ToJ();
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            rb._hasMovePosition = rb._hasMoveRotation = false;
+        }
+        rb._prevPosition = rb._curPosition;
+        rb._prevRotation = rb._curRotation;
+        rb._curPosition = origin;
+        rb._curRotation = q;
+        var t = rb.transform;
+        t.SetPositionAndRotation(origin, q);
+        rb._seenVersion = t.Version;
+        var cols = rb._colliders;
+        for (int i = 0; i < cols.Count; i++) cols[i]._seenVersion = cols[i].transform.Version;
+    }
+
+    /// <summary>The rotation vector (axis × angle in radians) that turns <paramref name="from"/> into <paramref name="to"/> the short way.</summary>
+    static Vec3 AngularDelta(Quat from, Quat to)
+    {
+        var d = to * Quat.Conjugate(from);
+        if (d.W < 0f) d = -d;
+        var axis = new Vec3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return axis * 2f;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis * (angle / s);
+    }
+}
