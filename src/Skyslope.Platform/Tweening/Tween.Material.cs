@@ -1,0 +1,16 @@
+namespace Skyslope.Platform;
+
+public partial class Tween
+{
+    partial void ReadMaterial(ref Slots value)
+    {
+        var c = ((Material)_target!).color;
+        value = _kind == TweenKind.MaterialAlpha ? new Slots(c.a) : Slots.Of(c);
+    }
+
+    partial void WriteMaterial(Slots value)
+    {
+        var m = (Material)_target!;
+        m.color = _kind == TweenKind.MaterialAlpha ? m.color.WithAlpha((float)value.x) : value.Color;
+    }
+}
