@@ -9,6 +9,9 @@ public sealed class Slider : Selectable
 {
     float _min, _max = 1f, _value;
 
+    // A bar that only shows a value (progress) is not interactable, and must not look greyed out.
+    public Slider() => disabledTint = Color.white;
+
     /// <summary>Raised with the new value whenever <see cref="value"/> changes, except through <see cref="SetValueWithoutNotify"/>.</summary>
     public event Action<float>? onValueChanged;
 

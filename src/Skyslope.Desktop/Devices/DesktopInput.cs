@@ -1,0 +1,122 @@
+using Skyslope.Platform;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Skyslope.Desktop.Devices;
+
+/// <summary>
+/// The window's mouse, touch screen and keyboard as an input source. The left mouse button, or the
+/// first touch, is the primary pointer; positions are turned to the engine's pixels with the origin
+/// at the bottom left (raylib's origin is the top left).
+/// </summary>
+/// <remarks>
+/// Touches carry raylib's touch point ids as finger ids; their phases come from comparing this
+/// frame's points with the last frame's, and a point that vanished is reported once as ended where it
+/// was last seen. On desktop systems raylib may report the held left button as a touch point too.
+/// Polling allocates nothing.
+/// </remarks>
+public sealed class DesktopInput : IInputSource
+{
+    const int MaxTouches = 10;
+
+    static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+
+    readonly int[] _lastIds = new int[MaxTouches];
+    readonly Vec2[] _lastPositions = new Vec2[MaxTouches];
+    readonly int[] _ids = new int[MaxTouches];
+    readonly Vec2[] _positions = new Vec2[MaxTouches];
+    int _lastCount;
+    bool _wasHeld;
+    Vec2 _pointer;
+
+    public void Poll(InputState state, Clock clock)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        int height = Rl.GetScreenHeight();
+
+        int count = Math.Min(Rl.GetTouchPointCount(), MaxTouches);
+        for (int i = 0; i < count; i++)
+        {
+            _ids[i] = Rl.GetTouchPointId(i);
+            _positions[i] = Flip(Rl.GetTouchPosition(i), height);
+        }
+        ReportTouches(state, count);
+
+        bool mouseHeld = Rl.IsMouseButtonDown(MouseButton.Left);
+        bool held = mouseHeld || count > 0;
+        if (mouseHeld || count == 0) _pointer = Flip(Rl.GetMousePosition(), height);
+        else _pointer = _positions[0];
+
+        // Edges of the combined state, so a touch and the mouse never press twice.
+        state.PointerDown = held && !_wasHeld;
+        state.PointerUp = !held && _wasHeld;
+        state.PointerHeld = held;
+        state.PointerPosition = _pointer;
+        _wasHeld = held;
+
+        var keys = Keys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (code, key) = keys[i];
+            if (Rl.IsKeyPressed(key)) state.SetKeyDown(code);
+            else state.SetKeyHeld(code, Rl.IsKeyDown(key));
+        }
+    }
+
+    void ReportTouches(InputState state, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int last = IndexOf(_lastIds, _lastCount, _ids[i]);
+            var phase = last < 0 ? TouchPhase.Began
+                : _lastPositions[last] == _positions[i] ? TouchPhase.Stationary
+                : TouchPhase.Moved;
+            state.AddTouch(new Touch(_ids[i], _positions[i], phase));
+        }
+        for (int i = 0; i < _lastCount; i++)
+            if (IndexOf(_ids, count, _lastIds[i]) < 0) state.AddTouch(new Touch(_lastIds[i], _lastPositions[i], TouchPhase.Ended));
+
+        Array.Copy(_ids, _lastIds, count);
+        Array.Copy(_positions, _lastPositions, count);
+        _lastCount = count;
+    }
+
+    static int IndexOf(int[] ids, int count, int id)
+    {
+        for (int i = 0; i < count; i++) if (ids[i] == id) return i;
+        return -1;
+    }
+
+    /// <summary>A raylib window position (origin top left, y down) in engine pixels (origin bottom left, y up).</summary>
+    public static Vec2 Flip(Vec2 raylibPosition, int windowHeight) => new(raylibPosition.X, windowHeight - raylibPosition.Y);
+
+    /// <summary>The raylib key of every engine key code.</summary>
+    public static KeyboardKey ToRaylib(KeyCode code)
+    {
+        var keys = Keys;
+        for (int i = 0; i < keys.Length; i++) if (keys[i].code == code) return keys[i].key;
+        return KeyboardKey.Null;
+    }
+
+    static (KeyCode, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Space, KeyboardKey.Space),
+            (KeyCode.Enter, KeyboardKey.Enter),
+            (KeyCode.F12, KeyboardKey.F12),
+            (KeyCode.Left, KeyboardKey.Left),
+            (KeyCode.Right, KeyboardKey.Right),
+            (KeyCode.Up, KeyboardKey.Up),
+            (KeyCode.Down, KeyboardKey.Down),
+        };
+        // Letters share their names in both enums.
+        foreach (var code in Enum.GetValues<KeyCode>())
+        {
+            var name = code.ToString();
+            if (name.Length == 1 && char.IsAsciiLetterUpper(name[0]) && Enum.TryParse<KeyboardKey>(name, out var key)) list.Add((code, key));
+        }
+        return list.ToArray();
+    }
+}
