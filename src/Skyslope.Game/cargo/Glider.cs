@@ -1,0 +1,269 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// A rider's cargo and glider: collected items sit in a bag on the board and along the wing while
+/// gliding, where they are used up one by one and hold the rider's sinking at a limit.
+/// </summary>
+/// <remarks>
+/// Enabled exactly while the glider is open, so using up cargo (per frame) and the sink limit (per
+/// physics step) only run in flight; collecting from the track works in both states.
+/// </remarks>
+public sealed class Glider : Behaviour
+{
+    internal const int bagWidth = 2;
+    internal const int bagHeight = 3;
+    internal const int bagDepth = 4;
+    internal const int gliderWidth = 8;
+    internal const int gliderHeight = 3;
+    internal const int bagCapacity = 24;
+    public const string CollecitbleTag = "Collectible";
+
+    const float PlaceDuration = 0.2f;
+    const float ViewDuration = 0.2f;
+    const float ClosedViewScale = 0.2f;
+    const float BagItemScale = 0.75f;
+    const float WingItemScale = 3f;
+    // Capsules lie along the wing.
+    static readonly Vec3 WingItemEuler = new(90f, 0f, 0f);
+    // Upward velocity change when the glider opens on the ground, in world units per second.
+    const float UpRightImpulse = 50f;
+
+    /// <summary>Raised at the end of <see cref="Reset"/>.</summary>
+    public event Action? ResetEvent;
+
+    internal Rigidbody _rigidbody = null!;       // wired with the rider
+    internal ModeChanger _modeChanger = null!;   // wired with the rider
+    internal Suspension _suspension = null!;     // wired with the rider
+    internal Mesh? _sphereMesh;                  // an item in the bag
+    internal Mesh? _capsuleMesh;                 // an item on the wing, and in the pool
+    internal Transform _bag = null!;             // anchor of the bag slots
+    internal Transform _gliderBag = null!;       // anchor of the wing slots
+    internal GameObject _gliderView = null!;     // the visible wing
+    internal LineRenderer _lineRenderer = null!; // the line along the wing
+
+    /// <summary>Wing profile over its half-span: t 0 at the middle, 1 at the tip.</summary>
+    internal FloatCurve _gliderCurve = null!; // authored with the rider
+
+    /// <summary>Lowest vertical velocity while gliding with cargo, world units per second (negative: sinking).</summary>
+    internal float _minVerticalVelocity;
+
+    /// <summary>Seconds of gliding per item used up.</summary>
+    internal float _collectibleConsumptionDuration;
+
+    int _collectedCount;
+    float _elapsedTime;
+    readonly List<Transform> _collectibles = new(bagCapacity);
+
+    Action? _deactivateView;
+
+    public int CollectedCount => _collectedCount;
+
+    public bool HasReachedMax => _collectedCount > 23;
+
+    public bool HasCollectedAnything => _collectedCount > 0;
+
+    protected override void Start()
+    {
+        enabled = false;
+        BuildWingLine();
+    }
+
+    void BuildWingLine()
+    {
+        var points = new List<Vec3>(20);
+        // The float keeps its rounding on purpose: ten samples from 1.0 down to about 0.1, none at 0,
+        // so the two middle points of the mirrored line sit either side of the centre.
+        for (float t = 1f; t >= 0f; t -= 0.1f)
+            points.Add(new Vec3(7.2f * t, 7f + 3f * _gliderCurve.Evaluate(t), 0f));
+        for (int i = points.Count - 1; i >= 0; i--)
+        {
+            var p = points[i];
+            points.Add(new Vec3(-p.X, p.Y, p.Z));
+        }
+        _lineRenderer.positionCount = points.Count;
+        _lineRenderer.SetPositions(points.ToArray());
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(CollecitbleTag)) return;
+        var collider = other.GetComponent<Collider>();
+        // A disabled collider was collected already, by us or another rider in the same step.
+        if (collider == null || !collider.enabled) return;
+        collider.enabled = false;
+        CollectCollectible(collider.transform, true);
+    }
+
+    /// <summary>Takes an item into the next slot of the bag or the wing; past 24 it is shown arriving and then goes back to the pool.</summary>
+    public void CollectCollectible(Transform collectible, bool withAnim)
+    {
+        int index = _collectedCount;
+        if (_modeChanger.mode == PlayMode.Skater) CollectOnBag(collectible, index, withAnim);
+        else CollectOnGlider(collectible, index, withAnim);
+
+        if (_collectedCount <= 23)
+        {
+            _collectibles.Add(collectible);
+            _collectedCount++;
+        }
+    }
+
+    void CollectOnBag(Transform collectible, int index, bool withAnim)
+    {
+        collectible.SetParent(_bag, true);
+        SetMesh(collectible, _sphereMesh);
+        int k = index % 24;
+        // 3 across, then 2 deep, then 4 layers up.
+        var slot = new Vec3((k % 3) * 0.5f, (k / 6) * 0.6f, ((k / 3) % 2) * 0.6f);
+        Place(collectible, slot, false, index, withAnim);
+    }
+
+    void CollectOnGlider(Transform collectible, int index, bool withAnim)
+    {
+        collectible.SetParent(_gliderBag, true);
+        SetMesh(collectible, _capsuleMesh);
+        int j = index % 8;
+        int row = (index / 8) % 3;
+        // Alternating right and left, moving outwards; the left side sits half a unit further out.
+        float x = index % 2 == 0 ? 0.75f + j : -0.25f - j;
+        var slot = Vec3.UnitX * x
+                   + (Vec3.UnitZ * 1.5f + Vec3.UnitY * 0.7f) * row
+                   + Vec3.UnitY * (3f * _gliderCurve.Evaluate(j * 0.125f));
+        Place(collectible, slot, true, index, withAnim);
+    }
+
+    void Place(Transform item, Vec3 slot, bool onWing, int index, bool withAnim)
+    {
+        bool overflow = index >= bagCapacity;
+        float scale = onWing ? WingItemScale : BagItemScale;
+        if (!withAnim)
+        {
+            item.SetLocalPositionAndRotation(slot, onWing ? QuatMath.Euler(WingItemEuler) : Quat.Identity);
+            item.localScale = new Vec3(scale);
+            if (overflow) ReturnToPool(item);
+            return;
+        }
+
+        item.DOLocalMove(slot, PlaceDuration);
+        if (onWing) item.DOLocalRotate(WingItemEuler, PlaceDuration);
+        else item.DOLocalRotateQuaternion(Quat.Identity, PlaceDuration);
+        var scaling = item.DOScale(scale, PlaceDuration);
+        if (overflow) scaling.OnComplete(() => ReturnToPool(item));
+    }
+
+    static void SetMesh(Transform item, Mesh? mesh)
+    {
+        var filter = item.GetComponentInChildren<MeshFilter>(true);
+        if (filter != null) filter.sharedMesh = mesh;
+    }
+
+    void ReturnToPool(Transform item)
+    {
+        if (!item.IsAlive()) return;
+        Tweens.Kill(item);
+        Engine.GetService<ObjectPool>().Free(item.gameObject);
+    }
+
+    /// <summary>Opens (true) or closes (false) the glider, moving every carried item to the wing or back to the bag.</summary>
+    public void SetEnabled(bool isEnabled)
+    {
+        enabled = isEnabled;
+        _elapsedTime = 0f;
+        var view = _gliderView.transform;
+        int count = Math.Min(bagCapacity, _collectibles.Count);
+
+        if (isEnabled)
+        {
+            // Opened empty: the next frame finds no cargo and closes again, so nothing is shown.
+            if (_collectedCount <= 0)
+            {
+                _collectedCount = 0;
+                return;
+            }
+            if (_suspension.IsInGround) ApplyUpRightImpulse();
+
+            _gliderView.SetActive(true);
+            view.localScale = new Vec3(ClosedViewScale);
+            // A closing tween cancelled here never deactivates the view it is reopening.
+            Tweens.Kill(view);
+            view.DOScale(1f, ViewDuration);
+            for (int i = 0; i < count; i++) CollectOnGlider(_collectibles[i], i, true);
+        }
+        else
+        {
+            view.localScale = Vec3.One;
+            Tweens.Kill(view);
+            _deactivateView ??= DeactivateView;
+            view.DOScale(ClosedViewScale, ViewDuration).OnComplete(_deactivateView);
+            for (int i = 0; i < count; i++) CollectOnBag(_collectibles[i], i, true);
+        }
+    }
+
+    void DeactivateView() => _gliderView.SetActive(false);
+
+    /// <summary>Throws the rider upwards; the player feels it.</summary>
+    public void ApplyUpRightImpulse()
+    {
+        _rigidbody.AddForce(new Vec3(0f, UpRightImpulse, 0f), ForceMode.VelocityChange);
+    }
+
+    protected override void Update()
+    {
+        if (_collectedCount <= 0)
+        {
+            _modeChanger.ToSkaterMode();
+            return;
+        }
+
+        _elapsedTime += Time.deltaTime;
+        // One item a frame at most; the surplus counts towards the next item.
+        if (_elapsedTime > _collectibleConsumptionDuration)
+        {
+            _elapsedTime -= _collectibleConsumptionDuration;
+            _collectedCount--;
+            int last = _collectibles.Count - 1;
+            var item = _collectibles[last];
+            _collectibles.RemoveAt(last);
+            ReturnToPool(item);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var v = _rigidbody.velocity;
+        if (v.Y < _minVerticalVelocity && _collectedCount >= 1)
+            _rigidbody.AddForce(new Vec3(v.X, _minVerticalVelocity, v.Z) - v, ForceMode.VelocityChange);
+    }
+
+    /// <summary>True only while this rider glides with cargo.</summary>
+    public bool CanGetRobbed() => _collectedCount >= 1 && enabled;
+
+    /// <summary>Removes and returns the most recently collected item, or null with no cargo; the robber places it.</summary>
+    public Transform? GetRobbed()
+    {
+        if (_collectedCount <= 0) return null;
+        int last = _collectibles.Count - 1;
+        var item = _collectibles[last];
+        _collectedCount--;
+        _collectibles.RemoveAt(last);
+        return item;
+    }
+
+    /// <summary>Gives every carried item back to the pool and empties the cargo; the mode and the wing stay as they are.</summary>
+    public void Reset()
+    {
+        for (int i = 0; i < _collectibles.Count; i++)
+        {
+            var item = _collectibles[i];
+            if (!item.IsAlive()) continue;
+            SetMesh(item, _capsuleMesh);
+            ReturnToPool(item);
+        }
+        _collectibles.Clear();
+        _collectedCount = 0;
+        _elapsedTime = 0f;
+        ResetEvent?.Invoke();
+    }
+}

@@ -1,0 +1,76 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// Switches a rider between flight and ground: uprights it and pulls harder while no wheel touches
+/// ground, and on landing closes the glider, taps the player's haptics and shows the wheel trails again.
+/// </summary>
+public sealed class OnAirController : Behaviour
+{
+    const float AirGravity = 70f;
+    const float GroundGravity = 30f;
+    // Pull towards upright, per second squared per radian of error; the damping takes the full turn rate.
+    const float UprightStiffness = 25f;
+
+    internal Rigidbody _rigidBody = null!;                          // wired with the rider
+    internal Suspension _suspension = null!;                        // wired with the rider
+    internal Movement _movement = null!;                            // wired with the rider
+    internal GravityController _gravityController = null!;          // wired with the rider
+    internal GliderParticleController? _gliderParticleController;   // optional per rider
+    internal ModeChanger _modeChanger = null!;                      // wired with the rider
+    internal List<TrailRenderer> _wheelTrails = new();
+
+    bool _inAir;
+
+    protected override void FixedUpdate()
+    {
+        if (!_suspension.CalculateIsInGround())
+        {
+            StabilizeBody();
+            if (!_inAir && _gliderParticleController != null) _gliderParticleController.ShowParticle();
+            _inAir = true;
+            _gravityController.SetGravity(AirGravity);
+            SetTrailsEnabled(false);
+        }
+        else if (_inAir)
+        {
+            _gravityController.SetGravity(GroundGravity);
+            _modeChanger.ToSkaterMode();
+            SetTrailsEnabled(true);
+            if (_gliderParticleController != null) _gliderParticleController.HideParticle();
+            _inAir = false;
+        }
+    }
+
+    void StabilizeBody()
+    {
+        var current = transform.rotation;
+        var forward = transform.forward;
+        var upright = QuatMath.LookRotation(new Vec3(forward.X, 0f, forward.Z), Vec3.UnitY);
+        var q = QuaternionUtil.ShortestRotation(upright, current);
+        ToAngleAxis(q, out float degrees, out var axis);
+        axis = axis.Normalized();
+        var pull = axis * (degrees * Mathf.Deg2Rad * UprightStiffness) - _rigidBody.angularVelocity;
+        _rigidBody.AddTorque(pull, ForceMode.Acceleration);
+    }
+
+    // Angle in degrees (0..360, 0..180 for a rotation with w >= 0) and the unnormalised axis of q.
+    static void ToAngleAxis(Quat q, out float degrees, out Vec3 axis)
+    {
+        float w = Math.Clamp(q.W, -1f, 1f);
+        degrees = 2f * MathF.Acos(w) * Mathf.Rad2Deg;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
+        axis = s > 1e-6f ? new Vec3(q.X, q.Y, q.Z) / s : new Vec3(q.X, q.Y, q.Z);
+    }
+
+    void SetTrailsEnabled(bool enabled)
+    {
+        for (int i = 0; i < _wheelTrails.Count; i++)
+        {
+            var trail = _wheelTrails[i];
+            trail.Clear();
+            trail.enabled = enabled;
+        }
+    }
+}

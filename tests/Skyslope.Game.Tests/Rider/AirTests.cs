@@ -1,0 +1,97 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests.Rider;
+
+public sealed class AirTests
+{
+    [Fact]
+    public void Gravity_IsHeldAtTheFallingSpeedCap_WithoutTouchingHorizontalVelocity()
+    {
+        var world = new RiderWorld();
+        var rider = world.Rider(new Vec3(0f, 500f, 0f));
+        rider.Gravity._maxVerticalSpeed = 20f;
+        world.Steps(1);
+        rider.Body.velocity = new Vec3(3f, -19.5f, 4f);
+
+        world.Steps(3);
+
+        Assert.Equal(-20f, rider.Velocity.Y, 3);
+        Assert.Equal(3f, rider.Velocity.X, 3);
+        Assert.Equal(4f, rider.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void Gravity_DoesNotLimitRisingSpeed()
+    {
+        var world = new RiderWorld();
+        var rider = world.Rider(new Vec3(0f, 500f, 0f));
+        world.Steps(1);
+        rider.Body.velocity = new Vec3(0f, 400f, 0f);
+
+        world.Steps(1);
+
+        Assert.Equal(400f - 70f * RiderWorld.Step, rider.Velocity.Y, 2);
+    }
+
+    [Fact]
+    public void TakeOffAndLanding_SwitchGravityTrailsEffectsAndMode()
+    {
+        var world = new RiderWorld();
+        var manager = world.Collectibles();
+        world.Ground(Vec3.Zero, new Vec3(40f, 1f, 40f));
+        // Wheel points 12 above the ground: out of reach of the 4.5-unit rays.
+        var rider = world.Rider(new Vec3(0f, 12f, 0f), new RigTuning { SinkLimit = -20f, ConsumptionDuration = 10f });
+        foreach (var trail in rider.Trails) trail.AddPosition(Vec3.Zero);
+        world.Steps(1);
+
+        // One step without ground is already a flight.
+        Assert.Equal(70f, rider.Gravity.Gravity);
+        Assert.All(rider.Trails, t => Assert.False(t.enabled));
+        Assert.All(rider.Trails, t => Assert.Equal(0, t.positionCount));
+        world.GiveCargo(rider, manager, 3);
+        rider.Modes.ToGliderMode();
+        Assert.Equal(PlayMode.Gilder, rider.Modes.mode);
+        world.Seconds(0.5f);
+        Assert.True(rider.Effects.IsShown);
+        Assert.True(rider.EffectLeft.activeSelf);
+
+        Assert.True(world.StepUntil(() => rider.Suspension.CalculateIsInGround(), 200), "never landed");
+
+        Assert.Equal(30f, rider.Gravity.Gravity);
+        Assert.Equal(PlayMode.Skater, rider.Modes.mode);
+        Assert.False(rider.Glider.enabled);
+        Assert.All(rider.Trails, t => Assert.True(t.enabled));
+        world.Seconds(0.5f);
+        Assert.False(rider.Effects.IsShown);
+        Assert.False(rider.EffectLeft.activeSelf);
+        Assert.Equal(3, rider.Bag.childCount);
+    }
+
+    [Fact]
+    public void Gravity_KeepsItsAuthoredValue_UntilTheFirstFlight()
+    {
+        var world = new RiderWorld();
+        world.Ground(Vec3.Zero, new Vec3(40f, 1f, 40f));
+        var rider = world.RiderAtRest(Vec3.Zero, new RigTuning { InitialGravity = 9.81f });
+
+        world.Seconds(1f);
+
+        Assert.Equal(9.81f, rider.Gravity.Gravity);
+    }
+
+    [Fact]
+    public void Stabiliser_UprightsATiltedRiderInTheAir_KeepingItsHeading()
+    {
+        var world = new RiderWorld();
+        var rider = world.Engine.Build(() => RiderRig.Create(new Vec3(0f, 500f, 0f), QuatMath.Euler(30f, 40f, 25f), new RigTuning()));
+        rider.Gravity._maxVerticalSpeed = 0f;
+
+        world.Seconds(3f);
+
+        var up = rider.Root.transform.up;
+        Assert.True(Vec3.Dot(up, Vec3.UnitY) > 0.99f, $"still tilted: up {up}");
+        var forward = rider.Root.transform.forward;
+        Assert.InRange(MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg, 35f, 45f);
+    }
+}
