@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
                 AllowDeactivation = true,
             };
             w.BroadPhaseFilter = new LayerFilter(this);
+            w.NarrowPhaseFilter = new GroundContactFilter();
             _jw = w;
             return w;
         }
