@@ -1,0 +1,104 @@
+using System.Globalization;
+using Skyslope.Game;
+using Skyslope.Platform;
+using Xunit;
+
+namespace Skyslope.Game.Tests.Numbers;
+
+public class NumberFormattingTests
+{
+    [Theory]
+    [InlineData(0d, "0")]
+    [InlineData(999d, "999")]
+    [InlineData(12.7d, "12")]
+    [InlineData(1000d, "1.00K")]
+    [InlineData(1234d, "1.23K")]
+    [InlineData(12345d, "12.3K")]
+    [InlineData(123456789d, "123M")]
+    public void Short_forms_keep_three_truncated_digits(double value, string expected)
+    {
+        using var _ = new InvariantishCulture();
+        Assert.Equal(expected, LongInt.MinifyDouble(value));
+    }
+
+    [Fact]
+    public void Short_form_variants_and_suffix_table_ends()
+    {
+        using var _ = new InvariantishCulture();
+        Assert.Equal("$1.23K", LongInt.MinifyDoubleDollar(1234));
+        Assert.Equal("1.234K", LongInt.Minify6DigitsDouble(1234));
+        Assert.Equal("123.456M", LongInt.Minify6DigitsDouble(123456789));
+        Assert.Equal(85, LongInt.ShortNumbers.Count);
+        Assert.EndsWith("??", LongInt.MinifyDouble(1e253), StringComparison.Ordinal);
+        Assert.EndsWith("YT", LongInt.MinifyDouble(1e247), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Grouped_whole_numbers_below_a_million_short_forms_above()
+    {
+        using var _ = new InvariantishCulture();
+        Assert.Equal("999,999", NumberUtils.DToStrMinified(999_999));
+        Assert.Equal("1.00M", NumberUtils.DToStrMinified(1_000_000));
+    }
+
+    [Fact]
+    public void Doubles_survive_text_and_extremes_are_defined()
+    {
+        using var _ = new InvariantishCulture();
+        double value = 0.1 + 0.2;
+        Assert.Equal(value, NumberUtils.StrToD(NumberUtils.DToStr(value)));
+        Assert.Equal(0d, NumberUtils.StrToD(""));
+        Assert.Equal(double.MaxValue, NumberUtils.Capture(double.NegativeInfinity));
+        Assert.Equal(long.MinValue, LongMax.Max(Array.Empty<long>()));
+        Assert.Equal(-double.MaxValue, LongMax.Max(Array.Empty<double>()));
+        Assert.Throws<FormatException>(() => NumberUtils.StrToD("five"));
+    }
+
+    [Fact]
+    public void An_int_entry_moves_to_a_text_entry_once()
+    {
+        using var _ = new InvariantishCulture();
+        var host = new HeadlessHost();
+        host.Engine.MakeCurrent();
+        PrefsStoreUtils.ConvertIntToDoubleString("Coins", "CoinsText");
+        Assert.False(PrefsStore.HasKey("CoinsText"));
+
+        PrefsStore.SetInt("Coins", 5);
+        PrefsStoreUtils.ConvertIntToDoubleString("Coins", "CoinsText");
+        Assert.False(PrefsStore.HasKey("Coins"));
+        Assert.Equal("5", PrefsStore.GetString("CoinsText"));
+    }
+
+    [Fact]
+    public void A_counting_label_moves_only_with_the_manual_clock()
+    {
+        using var _ = new InvariantishCulture();
+        var host = new HeadlessHost();
+        host.Engine.MakeCurrent();
+        var label = new GameObject("score").AddComponent<Text>();
+        label.AnimateNumberText(0, 2_000_000, 1f);
+
+        host.Run(30);
+        Assert.NotEqual("2.00M", label.text);
+
+        for (int i = 0; i < 70; i++) Tweens.ManualUpdate(1f / 60f, 1f / 60f);
+        Assert.Equal("2.00M", label.text);
+    }
+
+    [Fact]
+    public void Text_goes_to_the_clipboard()
+    {
+        var host = new HeadlessHost();
+        host.Engine.MakeCurrent();
+        "seed 42".CopyToClipboard();
+        Assert.Equal("seed 42", host.Engine.GetService<Clipboard>().Text);
+    }
+
+    /// <summary>Pins a culture with a comma group separator and a point decimal for the duration of a test.</summary>
+    sealed class InvariantishCulture : IDisposable
+    {
+        readonly CultureInfo _saved = CultureInfo.CurrentCulture;
+        public InvariantishCulture() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        public void Dispose() => CultureInfo.CurrentCulture = _saved;
+    }
+}
