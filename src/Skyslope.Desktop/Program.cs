@@ -1,12 +1,13 @@
+using Skyslope.Desktop.Cli;
+using Skyslope.Desktop.Showcase;
+
 namespace Skyslope.Desktop;
 
 /// <summary>The <c>skyslope</c> executable.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        // The window host lands with the desktop work; until then the executable only says so.
-        Console.Error.WriteLine("skyslope: the window host is not built yet");
-        return 2;
-    }
+    /// <summary>What the window plays. The game's scene plugs in here when it exists; until then the renderer's showcase.</summary>
+    static readonly PlayHooks Hooks = new(ShowcaseScene.Recipe);
+
+    public static int Main(string[] args) => SkyslopeCli.Run(SkyslopeCli.Build(Hooks), args);
 }

@@ -1,0 +1,143 @@
+using System.CommandLine;
+using Skyslope.Desktop.Hosting;
+using Skyslope.Platform;
+
+namespace Skyslope.Desktop.Cli;
+
+/// <summary>What the executable plays: the scene for the options, and optional game fields for the state log.</summary>
+/// <param name="Scene">Builds the scene recipe the window plays (the game, or the showcase until the game exists).</param>
+/// <param name="WriteState">Adds the game's own fields to each state-log line (state, place, speed...), or null.</param>
+public sealed record PlayHooks(Func<PlayOptions, SceneRecipe> Scene, Action<Engine, System.Text.Json.Utf8JsonWriter>? WriteState = null);
+
+/// <summary>The <c>skyslope</c> command line: <c>play</c> (also the default) and any subcommands the caller adds.</summary>
+public static class SkyslopeCli
+{
+    /// <summary>Exit code of bad input: an unknown option, a malformed value, a missing file.</summary>
+    public const int BadInput = 2;
+
+    public static RootCommand Build(PlayHooks hooks, params Command[] subcommands)
+    {
+        ArgumentNullException.ThrowIfNull(hooks);
+        var root = new RootCommand("Skyslope: a downhill racing game. With no command it plays, like 'skyslope play'.");
+        var rootPlay = new PlaySymbols();
+        rootPlay.AddTo(root);
+        root.SetAction(result => RunPlay(rootPlay, result, hooks));
+
+        var play = new Command("play", "Open the window and play.");
+        var playSymbols = new PlaySymbols();
+        playSymbols.AddTo(play);
+        play.SetAction(result => RunPlay(playSymbols, result, hooks));
+        root.Subcommands.Add(play);
+        foreach (var c in subcommands) root.Subcommands.Add(c);
+        return root;
+    }
+
+    /// <summary>Parses and runs; bad options get one message on standard error and exit code 2.</summary>
+    public static int Run(RootCommand root, string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"skyslope: {result.Errors[0].Message}");
+            Console.Error.WriteLine("Run 'skyslope --help' to see the commands and options.");
+            return BadInput;
+        }
+        return result.Invoke();
+    }
+
+    static int RunPlay(PlaySymbols s, ParseResult result, PlayHooks hooks)
+    {
+        if (!s.TryRead(result, out var options, out var error))
+        {
+            Console.Error.WriteLine($"skyslope: {error}");
+            return BadInput;
+        }
+        try
+        {
+            return DesktopHost.Run(options, hooks);
+        }
+        catch (HostException e)
+        {
+            Console.Error.WriteLine($"skyslope: {e.Message}");
+            return BadInput;
+        }
+    }
+
+    /// <summary>The play options, made once per command that carries them.</summary>
+    sealed class PlaySymbols
+    {
+        readonly Option<int?> _level = new("--level") { Description = "Start at level index N (0 is the first level)." , HelpName = "N" };
+        readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for progress, log, analytics and screenshots (default: $XDG_DATA_HOME/skyslope or ~/.local/share/skyslope).", HelpName = "DIR" };
+        readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280, HelpName = "W" };
+        readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720, HelpName = "H" };
+        readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen." };
+        readonly Option<bool> _autoplay = new("--autoplay") { Description = "The autopilot drives the player's rider." };
+        readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        readonly Option<string[]> _screenshotAt = new("--screenshot-at") { Description = "Write a PNG of frame FRAME to PATH (absolute or relative to the working folder); repeatable.", HelpName = "FRAME:PATH", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
+        readonly Option<string?> _stateLog = new("--state-log") { Description = "Write one JSON object every 30 frames to PATH.", HelpName = "PATH" };
+        readonly Option<string?> _perfReport = new("--perf-report") { Description = "On exit write frame-time, garbage-collection and allocation figures as JSON to PATH.", HelpName = "PATH" };
+        readonly Option<int> _showcaseMeshes = new("--showcase-meshes") { Description = "Add N extra meshes to the showcase scene (for measuring the renderer).", HelpName = "N", DefaultValueFactory = _ => 0 };
+
+        public void AddTo(Command c)
+        {
+            c.Options.Add(_level);
+            c.Options.Add(_dataDir);
+            c.Options.Add(_width);
+            c.Options.Add(_height);
+            c.Options.Add(_fullscreen);
+            c.Options.Add(_autoplay);
+            c.Options.Add(_frames);
+            c.Options.Add(_screenshotAt);
+            c.Options.Add(_stateLog);
+            c.Options.Add(_perfReport);
+            c.Options.Add(_showcaseMeshes);
+        }
+
+        public bool TryRead(ParseResult r, out PlayOptions options, out string error)
+        {
+            options = new PlayOptions();
+            int? level = r.GetValue(_level);
+            if (level is < 0) return Fail("--level must be 0 or more", out error);
+            int width = r.GetValue(_width), height = r.GetValue(_height);
+            if (width < 64 || width > 16384) return Fail($"--width {width}: expected 64 to 16384 pixels", out error);
+            if (height < 64 || height > 16384) return Fail($"--height {height}: expected 64 to 16384 pixels", out error);
+            int? frames = r.GetValue(_frames);
+            if (frames is < 1) return Fail("--frames must be 1 or more", out error);
+            int meshes = r.GetValue(_showcaseMeshes);
+            if (meshes < 0 || meshes > 1_000_000) return Fail($"--showcase-meshes {meshes}: expected 0 to 1000000", out error);
+            var shots = new List<FrameShot>();
+            foreach (var text in r.GetValue(_screenshotAt) ?? [])
+            {
+                if (!FrameShot.TryParse(text, out var shot, out error)) return false;
+                shots.Add(shot);
+            }
+            string? dataDir = r.GetValue(_dataDir);
+            if (dataDir is { Length: 0 }) return Fail("--data-dir: the folder name is empty", out error);
+            options = new PlayOptions
+            {
+                Level = level,
+                DataDir = dataDir,
+                Width = width,
+                Height = height,
+                Fullscreen = r.GetValue(_fullscreen),
+                Autoplay = r.GetValue(_autoplay),
+                Frames = frames,
+                Screenshots = shots,
+                StateLog = FullPath(r.GetValue(_stateLog)),
+                PerfReport = FullPath(r.GetValue(_perfReport)),
+                ShowcaseMeshes = meshes,
+            };
+            error = "";
+            return true;
+        }
+
+        static string? FullPath(string? p) => string.IsNullOrEmpty(p) ? null : Path.GetFullPath(p);
+
+        static bool Fail(string message, out string error)
+        {
+            error = message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skyslope.Desktop.Rendering;
+
+/// <summary>Fills the screen with the sky gradient for the camera's view, before anything else is drawn.</summary>
+internal sealed unsafe class SkyPass
+{
+    readonly Shader _shader;
+    readonly int _locResolution, _locForward, _locRight, _locUp, _locSky, _locHorizon, _locGround, _locLightDirection, _locLightColor;
+
+    public SkyPass(Shader shader)
+    {
+        _shader = shader;
+        _locResolution = Raylib.GetShaderLocation(shader, "resolution");
+        _locForward = Raylib.GetShaderLocation(shader, "cameraForward");
+        _locRight = Raylib.GetShaderLocation(shader, "cameraRight");
+        _locUp = Raylib.GetShaderLocation(shader, "cameraUp");
+        _locSky = Raylib.GetShaderLocation(shader, "skyColor");
+        _locHorizon = Raylib.GetShaderLocation(shader, "horizonColor");
+        _locGround = Raylib.GetShaderLocation(shader, "groundColor");
+        _locLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+        _locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+    }
+
+    public void Draw(in FrameView view)
+    {
+        Raylib.BeginShaderMode(_shader);
+        var res = new Vector2(view.Width, view.Height);
+        Raylib.SetShaderValue(_shader, _locResolution, &res, ShaderUniformDataType.Vec2);
+        Set(_locForward, view.CameraForward);
+        Set(_locRight, view.CameraRight * view.TanHalfX);
+        Set(_locUp, view.CameraUp * view.TanHalfY);
+        Set(_locSky, view.SkyColor);
+        Set(_locHorizon, view.HorizonColor);
+        Set(_locGround, view.GroundColor);
+        Set(_locLightDirection, view.LightDirection);
+        Set(_locLightColor, view.LightColor);
+        Raylib.DrawRectangle(0, 0, view.Width, view.Height, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+}
