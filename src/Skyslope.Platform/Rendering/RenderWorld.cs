@@ -112,7 +112,7 @@ public sealed class RenderWorld : IFrameService
 public sealed class RenderSettings
 {
     /// <summary>Colour of the sky straight up.</summary>
-    public Color skyColor = new(0.42f, 0.66f, 0.93f);
+    public Color skyColor = new(0.3f, 0.58f, 0.95f);
 
     /// <summary>Colour of the haze at the horizon; fog fades into it.</summary>
     public Color horizonColor = new(0.99f, 0.86f, 0.72f);

@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using Skyslope.Desktop.Cli;
+using Skyslope.Desktop.Rendering;
+using Skyslope.Platform;
+
+namespace Skyslope.Desktop.Hosting;
+
+/// <summary>
+/// The window: opens it, runs the engine's frame loop at 60 frames a second with the measured frame
+/// time, draws the scene and the interface, serves screenshots, and writes the state log and the
+/// performance report.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Frames between two lines of the state log.</summary>
+    public const int StateLogInterval = 30;
+
+    readonly PlayOptions _options;
+    readonly PlayHooks _hooks;
+    readonly string _assets;
+    readonly string _dataDir;
+    readonly Engine _engine;
+    readonly ILog _log;
+    readonly FileLog? _fileLog;
+    readonly Action _draw;
+    readonly FrameStats? _stats;
+    readonly Screenshots _screenshots;
+    SceneRenderer? _renderer;
+    WorldLabelPass? _labels;
+    Font _font;
+    bool _windowOpen;
+    bool _fontLoaded;
+    long _drawAllocated;
+    Stream? _stateStream;
+    Utf8JsonWriter? _stateWriter;
+
+    /// <summary>Opens the window and plays until it closes, Escape is pressed, the game quits or <c>--frames</c> ran out. Returns the exit code.</summary>
+    public static int Run(PlayOptions options, PlayHooks hooks)
+    {
+        using var host = new DesktopHost(options, hooks);
+        return host.Loop();
+    }
+
+    DesktopHost(PlayOptions options, PlayHooks hooks)
+    {
+        _options = options;
+        _hooks = hooks;
+        _assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (!Directory.Exists(_assets)) throw new HostException($"{_assets}: the assets folder is missing beside the executable");
+        FileLog fileLog;
+        try
+        {
+            _dataDir = DataFolder.Resolve(options.DataDir);
+            fileLog = new FileLog(Path.Combine(_dataDir, "skyslope.log"));
+        }
+        catch (IOException e)
+        {
+            throw new HostException(e.Message);
+        }
+        _fileLog = fileLog;
+        _log = new TeeLog(new ConsoleLog(), fileLog);
+        _engine = new Engine(_log);
+        _engine.Screen.width = options.Width;
+        _engine.Screen.height = options.Height;
+        _screenshots = _engine.GetService<Screenshots>();
+        _screenshots.Root = _dataDir;
+        _draw = DrawFrame;
+        if (options.PerfReport != null) _stats = new FrameStats();
+    }
+
+    int Loop()
+    {
+        OpenWindow();
+        _log.Write(LogLevel.Info, $"skyslope: data folder {_dataDir}");
+        _engine.Scenes.Add(_hooks.Scene(_options));
+        _engine.LoadSceneNow(0);
+        OpenStateLog();
+
+        long last = Stopwatch.GetTimestamp();
+        float interval = 1f / 60f;
+        int shotIndex = 0;
+        var shots = SortedShots();
+        while (!Raylib.WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            float dt = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            if (_engine.Clock.frameCount == 0) dt = 1f / 60f;
+            last = start;
+            if (Raylib.IsWindowResized() || _engine.Screen.width != Raylib.GetScreenWidth() || _engine.Screen.height != Raylib.GetScreenHeight())
+            {
+                _engine.Screen.width = Raylib.GetScreenWidth();
+                _engine.Screen.height = Raylib.GetScreenHeight();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Quit();
+
+            _engine.RunFrame(dt, _draw);
+            int frame = _engine.Clock.frameCount;
+
+            Rlgl.DrawRenderBatchActive();
+            while (shotIndex < shots.Length && shots[shotIndex].Frame <= frame)
+            {
+                if (shots[shotIndex].Frame == frame) WritePng(shots[shotIndex].Path);
+                shotIndex++;
+            }
+            while (_screenshots.TryTake(out var request))
+                if (request.FullPath != null) WritePng(request.FullPath);
+
+            float cpuMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _stats?.Record(cpuMs, interval * 1000f, _drawAllocated);
+            if (_stateWriter != null && frame % StateLogInterval == 0) WriteState(frame);
+
+            Raylib.EndDrawing();
+            interval = (float)Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (_engine.QuitRequested || (_options.Frames is int max && frame >= max)) break;
+        }
+        _engine.Shutdown();
+        if (_stats != null && _options.PerfReport != null)
+        {
+            try
+            {
+                _stats.Write(_options.PerfReport, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _renderer?.Meshes.DrawnInstances ?? 0, _renderer?.Meshes.DrawCalls ?? 0);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"skyslope: {_options.PerfReport}: cannot write the performance report: {e.Message}");
+                return SkyslopeCli.BadInput;
+            }
+        }
+        return 0;
+    }
+
+    void OpenWindow()
+    {
+        string font = Path.Combine(_assets, "fonts", "Comfortaa-Bold.ttf");
+        if (!File.Exists(font)) throw new HostException($"{font}: the interface font is missing");
+        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new HostException("no display to open the window on (DISPLAY is not set); run under xvfb-run -a for a virtual one");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Skyslope");
+        if (!Raylib.IsWindowReady()) throw new HostException("the window could not be opened (no OpenGL 3.3 display?)");
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(240, 240);
+        Raylib.SetTargetFPS(_engine.Clock.targetFrameRate);
+        if (_options.Fullscreen)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        _engine.Screen.width = Raylib.GetScreenWidth();
+        _engine.Screen.height = Raylib.GetScreenHeight();
+
+        _font = Raylib.LoadFontEx(font, 96, FontCodepoints(), FontCodepoints().Length);
+        if (_font.Texture.Id == 0 || _font.GlyphCount == 0) throw new HostException($"{font}: the font could not be loaded");
+        _fontLoaded = true;
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        _renderer = new SceneRenderer(Path.Combine(_assets, "shaders"));
+        _labels = new WorldLabelPass();
+    }
+
+    static int[]? _codepoints;
+
+    // Latin letters and the few symbols the interface uses (middle dot, multiplication sign, arrows).
+    static int[] FontCodepoints()
+    {
+        if (_codepoints != null) return _codepoints;
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        foreach (int c in (ReadOnlySpan<int>)[0x2022, 0x2013, 0x2014, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x00B7])
+            if (!list.Contains(c)) list.Add(c);
+        return _codepoints = list.ToArray();
+    }
+
+    // The draw slot of the engine's frame: the scene, then its world labels, then the interface.
+    void DrawFrame()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        _renderer!.Draw(_engine);
+        if (_renderer.HasView) _labels!.Draw(_engine, _font, _renderer.LastView);
+        _drawAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    void WritePng(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Error, $"screenshot {path}: cannot create its folder: {e.Message}");
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) _log.Write(LogLevel.Error, $"screenshot {path}: could not be written");
+    }
+
+    FrameShot[] SortedShots()
+    {
+        var shots = new FrameShot[_options.Screenshots.Count];
+        for (int i = 0; i < shots.Length; i++) shots[i] = _options.Screenshots[i];
+        Array.Sort(shots, static (a, b) => a.Frame.CompareTo(b.Frame));
+        return shots;
+    }
+
+    void OpenStateLog()
+    {
+        if (_options.StateLog == null) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(_options.StateLog);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _stateStream = File.Create(_options.StateLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException($"{_options.StateLog}: cannot write the state log: {e.Message}");
+        }
+        _stateWriter = new Utf8JsonWriter(_stateStream);
+    }
+
+    static readonly byte[] NewLine = "\n"u8.ToArray();
+
+    void WriteState(int frame)
+    {
+        var w = _stateWriter!;
+        w.WriteStartObject();
+        w.WriteNumber("frame", frame);
+        w.WriteNumber("time", Math.Round(_engine.Clock.timeAsDouble, 4));
+        _hooks.WriteState?.Invoke(_engine, w);
+        w.WriteEndObject();
+        w.Flush();
+        w.Reset();
+        _stateStream!.Write(NewLine);
+        _stateStream.Flush();
+    }
+
+    public void Dispose()
+    {
+        _stateWriter?.Dispose();
+        _stateStream?.Dispose();
+        _renderer?.Dispose();
+        if (_fontLoaded) Raylib.UnloadFont(_font);
+        if (_windowOpen) Raylib.CloseWindow();
+        _fileLog?.Dispose();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Skyslope.Desktop.Hosting;
+
+/// <summary>Frame-time and allocation figures of a run, written as JSON by <c>--perf-report</c>.</summary>
+/// <remarks>
+/// CPU frame time is the main thread's work of a frame: the engine's frame (input, physics, behaviours,
+/// drawing commands) and the screenshot reads, up to the buffer swap. The swap, the wait for the next
+/// sixtieth of a second and the driver's own rasterising after it are not in it; the frame interval
+/// (swap to swap) shows whether the window held its rate. Recording allocates nothing after warm-up.
+/// </remarks>
+internal sealed class FrameStats
+{
+    /// <summary>Frames before this count as start-up: allocation after it is reported on its own.</summary>
+    public const int WarmupFrames = 60;
+
+    float[] _cpuMs = new float[4096];
+    float[] _intervalMs = new float[4096];
+    int _count;
+    readonly long _startTimestamp = Stopwatch.GetTimestamp();
+    readonly long _startAllocated = GC.GetTotalAllocatedBytes(true);
+    readonly int[] _startCollections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+    long _warmAllocatedStart = -1;
+    long _drawAllocatedAfterWarmup;
+
+    public int Count => _count;
+
+    public void Record(float cpuMs, float intervalMs, long drawAllocatedBytes)
+    {
+        if (_count == _cpuMs.Length)
+        {
+            Array.Resize(ref _cpuMs, _count * 2);
+            Array.Resize(ref _intervalMs, _count * 2);
+        }
+        _cpuMs[_count] = cpuMs;
+        _intervalMs[_count] = intervalMs;
+        _count++;
+        if (_count == WarmupFrames) _warmAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+        else if (_count > WarmupFrames) _drawAllocatedAfterWarmup += drawAllocatedBytes;
+    }
+
+    public void Write(string path, int width, int height, int meshInstances, int drawCalls)
+    {
+        double seconds = Stopwatch.GetElapsedTime(_startTimestamp).TotalSeconds;
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("frames", _count);
+        w.WriteNumber("seconds", Math.Round(seconds, 3));
+        w.WriteNumber("framesPerSecond", Math.Round(seconds > 0 ? _count / seconds : 0, 2));
+        w.WriteNumber("width", width);
+        w.WriteNumber("height", height);
+        WritePercentiles(w, "cpuFrameMs", _cpuMs, 0);
+        WritePercentiles(w, "cpuFrameMsAfterFirstSecond", _cpuMs, WarmupFrames);
+        // The first interval runs from start-up to the first swap; leave it out.
+        WritePercentiles(w, "frameIntervalMs", _intervalMs, Math.Min(1, _count));
+        w.WriteStartObject("gcCollections");
+        w.WriteNumber("gen0", GC.CollectionCount(0) - _startCollections[0]);
+        w.WriteNumber("gen1", GC.CollectionCount(1) - _startCollections[1]);
+        w.WriteNumber("gen2", GC.CollectionCount(2) - _startCollections[2]);
+        w.WriteEndObject();
+        w.WriteNumber("allocatedBytes", GC.GetTotalAllocatedBytes(true) - _startAllocated);
+        w.WriteNumber("mainThreadAllocatedBytesAfterFirstSecond", _warmAllocatedStart < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - _warmAllocatedStart);
+        w.WriteNumber("drawAllocatedBytesAfterFirstSecond", _drawAllocatedAfterWarmup);
+        w.WriteNumber("meshInstancesLastFrame", meshInstances);
+        w.WriteNumber("meshDrawCallsLastFrame", drawCalls);
+        w.WriteEndObject();
+    }
+
+    void WritePercentiles(Utf8JsonWriter w, string name, float[] values, int from)
+    {
+        int n = Math.Max(0, _count - from);
+        var sorted = new float[n];
+        Array.Copy(values, from, sorted, 0, n);
+        Array.Sort(sorted);
+        w.WriteStartObject(name);
+        w.WriteNumber("samples", n);
+        w.WriteNumber("p50", Percentile(sorted, 0.50));
+        w.WriteNumber("p95", Percentile(sorted, 0.95));
+        w.WriteNumber("p99", Percentile(sorted, 0.99));
+        w.WriteNumber("max", n == 0 ? 0 : Math.Round(sorted[^1], 3));
+        double sum = 0;
+        for (int i = 0; i < n; i++) sum += sorted[i];
+        w.WriteNumber("mean", n == 0 ? 0 : Math.Round(sum / n, 3));
+        w.WriteEndObject();
+    }
+
+    /// <summary>Nearest-rank percentile of sorted values (0 when empty).</summary>
+    internal static double Percentile(float[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int rank = (int)Math.Ceiling(p * sorted.Length);
+        return Math.Round(sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)], 3);
+    }
+}

@@ -1,0 +1,244 @@
+using Skyslope.Desktop.Cli;
+using Skyslope.Platform;
+
+namespace Skyslope.Desktop.Showcase;
+
+/// <summary>
+/// A scene that shows everything the renderer draws: lit primitives on a striped platform above the
+/// water, a marker on the +x side, a line, a trail, particles, a world label and an interface with
+/// text, a button and a toggle. <c>skyslope play</c> shows it until the game's scene plugs in.
+/// </summary>
+/// <remarks>The window tests find things on its screenshots by the positions named here.</remarks>
+public static class ShowcaseScene
+{
+    public static readonly Vec3 CameraPosition = new(0f, 6.5f, -15f);
+    public static readonly Vec3 CameraTarget = new(0f, 1.2f, 4f);
+
+    /// <summary>The cube turned 45° so that one side faces the sun and one faces away.</summary>
+    public static readonly Vec3 CubePosition = new(-3.2f, 1f, 3f);
+    public const float CubeSize = 2f;
+
+    /// <summary>Centres of the cube's two faces seen from the camera: the one the sun lights and the one in shade.</summary>
+    public static Vec3 CubeLitFace => CubePosition + Vec3.Transform(new Vec3(-CubeSize * 0.5f, 0f, 0f), CubeRotation);
+    public static Vec3 CubeShadeFace => CubePosition + Vec3.Transform(new Vec3(0f, 0f, -CubeSize * 0.5f), CubeRotation);
+    public static Quat CubeRotation => QuatMath.Euler(0f, 45f, 0f);
+
+    /// <summary>The marker standing on the +x side of the platform, in a colour found nowhere else.</summary>
+    public static readonly Vec3 MarkerPosition = new(6f, 1.5f, 3f);
+    public static readonly Color MarkerColor = new(1f, 0f, 1f);
+
+    public static readonly Vec3 LabelPosition = new(-3.2f, 3.4f, 3f);
+    public const string LabelText = "SKYSLOPE";
+    public static readonly Color LabelColor = new(0.1f, 0.16f, 0.35f);
+
+    /// <summary>The sun shines from the left (−x), above and behind the camera.</summary>
+    public static readonly Vec3 SunDirection = Vec3.Normalize(new Vec3(0.75f, -0.8f, 0.35f));
+
+    static readonly Color Sand = Color.FromHex("#F2C98B");
+    static readonly Color Terracotta = Color.FromHex("#D9653B");
+    static readonly Color Stripe = Color.FromHex("#FFF8EE");
+    static readonly Color Water = Color.FromHex("#0E3F86");
+
+    public static SceneRecipe Recipe(PlayOptions options)
+    {
+        int extra = options.ShowcaseMeshes;
+        return engine => Build(engine, extra);
+    }
+
+    static void Build(Engine engine, int extraMeshes)
+    {
+        var camera = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
+        camera.transform.position = CameraPosition;
+        camera.transform.rotation = QuatMath.LookRotation(CameraTarget - CameraPosition, Vec3.UnitY);
+        var cam = camera.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.farClipPlane = 1500f;
+
+        var sun = new GameObject(engine, "Sun");
+        sun.transform.rotation = QuatMath.LookRotation(SunDirection, Vec3.UnitY);
+        var light = sun.AddComponent<Light>();
+        light.color = new Color(1f, 0.96f, 0.88f);
+        light.intensity = 0.78f;
+        light.ambientColor = new Color(0.4f, 0.43f, 0.54f);
+
+        var world = RenderWorld.Of(engine);
+        world.Settings.fogStartDistance = 60f;
+        world.Settings.fogEndDistance = 700f;
+
+        BuildPlatform(engine);
+        Shape(engine, "Water", Mesh.Box(new Vec3(4000f, 1f, 4000f)), new Vec3(0f, -40f, 300f), Quat.Identity, Water);
+
+        Shape(engine, "Cube", Mesh.Box(CubeSize), CubePosition, CubeRotation, Terracotta);
+        var glow = Shape(engine, "Glow", Mesh.Sphere(0.8f), new Vec3(-0.6f, 0.8f, 3.5f), Quat.Identity, Color.FromHex("#FFD23F"));
+        glow.material.emission = 0.55f;
+        Shape(engine, "Capsule", Mesh.Capsule(0.5f, 2.2f), new Vec3(1.6f, 1.1f, 3.5f), QuatMath.Euler(0f, 0f, 15f), Color.FromHex("#2BB3A3"));
+        Shape(engine, "Cylinder", Mesh.Cylinder(0.7f, 1.2f), new Vec3(3.6f, 0.6f, 5f), Quat.Identity, Color.FromHex("#4C6EF5"));
+        var marker = Shape(engine, "Marker +x", Mesh.Box(new Vec3(0.8f, 3f, 0.8f)), MarkerPosition, Quat.Identity, MarkerColor);
+        marker.material.emission = 1f;
+        var wing = Shape(engine, "Wing", Mesh.Quad(4f, 1.6f), new Vec3(0f, 3.4f, 7f), QuatMath.Euler(-20f, 0f, 0f), Color.FromHex("#FF4F79").WithAlpha(0.55f));
+        wing.material.transparent = true;
+
+        var lineObject = new GameObject(engine, "Line");
+        var line = lineObject.AddComponent<LineRenderer>();
+        Span<Vec3> zigzag = stackalloc Vec3[7];
+        for (int i = 0; i < zigzag.Length; i++) zigzag[i] = new Vec3(-6f + i * 2f, 0.3f + (i % 2) * 0.9f, 9f);
+        line.SetPositions(zigzag);
+        line.startWidth = 0.25f;
+        line.endWidth = 0.1f;
+        line.startColor = Color.white;
+        line.endColor = Color.FromHex("#FFE08A");
+
+        var orbiter = Shape(engine, "Orbiter", Mesh.Sphere(0.35f), new Vec3(0f, 2f, 8f), Quat.Identity, Color.white);
+        orbiter.material.emission = 0.3f;
+        var trail = orbiter.gameObject.AddComponent<TrailRenderer>();
+        trail.time = 0.9f;
+        trail.startWidth = 0.6f;
+        trail.endWidth = 0f;
+        trail.startColor = Color.FromHex("#19A7E0");
+        trail.endColor = Color.FromHex("#7FDBFF").WithAlpha(0f);
+        orbiter.gameObject.AddComponent<Orbit>().centre = new Vec3(0f, 2f, 8f);
+
+        var fountain = new GameObject(engine, "Fountain");
+        fountain.transform.position = new Vec3(-6.5f, 0.2f, 7f);
+        fountain.transform.rotation = QuatMath.Euler(-90f, 0f, 0f); // forward points up
+        var ps = fountain.AddComponent<ParticleSystem>();
+        ps.emissionRate = 70f;
+        ps.startSpeed = 6f;
+        ps.startLifetime = 1.3f;
+        ps.startSize = 0.35f;
+        ps.coneAngle = 14f;
+        ps.gravityModifier = 0.6f;
+        ps.startColor = Color.FromHex("#FFB347");
+        ps.endColor = Color.FromHex("#FF5E5B").WithAlpha(0f);
+        ps.endSizeMultiplier = 0.4f;
+        ps.additive = false;
+
+        var labelObject = new GameObject(engine, "Label");
+        labelObject.transform.position = LabelPosition;
+        var label = labelObject.AddComponent<WorldText>();
+        label.text = LabelText;
+        label.color = LabelColor;
+        label.fontSize = 0.9f;
+
+        if (extraMeshes > 0) BuildSwarm(engine, extraMeshes);
+        BuildInterface(engine, ps);
+    }
+
+    static void BuildPlatform(Engine engine)
+    {
+        // A slab of sand with white edges and a terracotta cross stripe every four metres, as the track's platforms look.
+        Shape(engine, "Platform", Mesh.Box(new Vec3(16f, 1f, 60f)), new Vec3(0f, -0.5f, 20f), Quat.Identity, Sand);
+        var edge = Mesh.Box(new Vec3(0.4f, 0.06f, 60f));
+        Shape(engine, "Edge L", edge, new Vec3(-7.6f, 0.03f, 20f), Quat.Identity, Stripe);
+        Shape(engine, "Edge R", edge, new Vec3(7.6f, 0.03f, 20f), Quat.Identity, Stripe);
+        var cross = Mesh.Box(new Vec3(15.2f, 0.05f, 0.35f));
+        for (int i = 0; i < 14; i++)
+            Shape(engine, "Stripe", cross, new Vec3(0f, 0.025f, -8f + i * 4f), Quat.Identity, i % 2 == 0 ? Terracotta : Stripe);
+    }
+
+    // Many small shapes far out on both sides, turning slowly: the load the renderer is measured with.
+    static void BuildSwarm(Engine engine, int count)
+    {
+        var root = new GameObject(engine, "Swarm");
+        var spin = root.AddComponent<Spin>();
+        var shapes = new[] { Mesh.Box(0.9f), Mesh.Sphere(0.5f, 12), Mesh.Cylinder(0.4f, 1f, 12) };
+        var palette = new[] { Terracotta, Color.FromHex("#2BB3A3"), Color.FromHex("#4C6EF5"), Color.FromHex("#FFD23F"), Color.FromHex("#FF4F79"), Stripe };
+        int perSide = (count + 1) / 2;
+        int columns = 10;
+        for (int i = 0; i < count; i++)
+        {
+            int side = i < perSide ? -1 : 1;
+            int k = i < perSide ? i : i - perSide;
+            float x = side * (10f + (k % columns) * 2.2f);
+            float z = -4f + (k / columns) * 2.2f;
+            float y = 0.6f + 1.2f * MathF.Sin(k * 0.37f);
+            var r = Shape(engine, "Swarm", shapes[i % shapes.Length], new Vec3(x, y, z), QuatMath.Euler(0f, i * 7f, 0f), palette[i % palette.Length]);
+            r.transform.SetParent(root.transform, true);
+            spin.items.Add(r.transform);
+        }
+    }
+
+    static void BuildInterface(Engine engine, ParticleSystem fountain)
+    {
+        var canvasObject = new GameObject(engine, "Canvas");
+        canvasObject.AddComponent<Canvas>();
+
+        var title = Child<Text>(engine, canvasObject, "Title");
+        title.text = "Skyslope renderer showcase";
+        title.fontSize = 60f;
+        title.color = Color.white;
+        title.Pin(new Vec2(0.5f, 1f), new Vec2(1400f, 110f), new Vec2(0f, -80f));
+
+        var button = Child<Button>(engine, canvasObject, "Play Button");
+        button.shape = ImageShape.RoundedRect;
+        button.cornerRadius = 50f;
+        button.color = Color.FromHex("#FF7A3D");
+        button.Pin(new Vec2(0.5f, 0f), new Vec2(420f, 130f), new Vec2(0f, 120f));
+        var buttonText = Child<Text>(engine, button.gameObject, "Label");
+        buttonText.text = "TAP!";
+        buttonText.fontSize = 64f;
+        buttonText.Stretch();
+        int taps = 0;
+        button.onClick += () => buttonText.text = $"TAPPED {++taps}";
+
+        var toggle = Child<Toggle>(engine, canvasObject, "Particles Toggle");
+        toggle.shape = ImageShape.Circle;
+        toggle.color = Color.FromHex("#2BB3A3");
+        toggle.Pin(new Vec2(1f, 1f), new Vec2(120f, 120f), new Vec2(-100f, -100f));
+        toggle.SetIsOnWithoutNotify(true);
+        var toggleIcon = Child<Image>(engine, toggle.gameObject, "Icon");
+        toggleIcon.shape = ImageShape.Icon;
+        toggleIcon.icon = UIIcon.Vibration;
+        toggleIcon.raycastTarget = false;
+        toggleIcon.Stretch(24f);
+        toggle.onValueChanged += on =>
+        {
+            if (on) fountain.Play();
+            else fountain.Stop();
+            toggle.color = on ? Color.FromHex("#2BB3A3") : Color.gray;
+        };
+    }
+
+    static T Child<T>(Engine engine, GameObject parent, string name) where T : Component, new()
+    {
+        var go = new GameObject(engine, name);
+        go.transform.SetParent(parent.transform, false);
+        return go.AddComponent<T>();
+    }
+
+    static MeshRenderer Shape(Engine engine, string name, Mesh mesh, Vec3 position, Quat rotation, Color color)
+    {
+        var go = new GameObject(engine, name);
+        go.transform.SetPositionAndRotation(position, rotation);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.material.color = color;
+        return r;
+    }
+
+    /// <summary>Circles its object round a centre, so that its trail draws a ring.</summary>
+    sealed class Orbit : Behaviour
+    {
+        public Vec3 centre;
+        public float radius = 2.6f;
+        public float speed = 2.2f;
+
+        protected override void Update()
+        {
+            float a = Time.time * speed;
+            transform.position = centre + new Vec3(MathF.Cos(a) * radius, MathF.Sin(a * 2f) * 0.5f, MathF.Sin(a) * radius);
+        }
+    }
+
+    /// <summary>Turns every shape of the swarm a little each frame (one behaviour for all of them).</summary>
+    sealed class Spin : Behaviour
+    {
+        public readonly List<Transform> items = new();
+
+        protected override void Update()
+        {
+            var turn = QuatMath.Euler(0f, 40f * Time.deltaTime, 0f);
+            for (int i = 0; i < items.Count; i++) items[i].localRotation = items[i].localRotation * turn;
+        }
+    }
+}
