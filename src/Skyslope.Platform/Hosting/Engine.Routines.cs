@@ -144,6 +144,10 @@ public sealed class Routine
         }
     }
 
+    // Frame times and waits are floats: ten frames of 0.02 s sum to a hair under 0.2 s, and such a wait
+    // must still end on the tenth frame.
+    const double WaitTolerance = 1e-6;
+
     internal bool IsDue(RoutineWait slot, Clock clock)
     {
         if (_waitFor != null) return slot == RoutineWait.Frame && _waitFor.IsDone;
@@ -151,8 +155,8 @@ public sealed class Routine
         if (slot == RoutineWait.FixedStep) return true;
         if (clock.frameCount < _resumeFrame) return false;
         // Seconds of game time count from the frame the wait began; a wait of 0 still lasts a frame.
-        if (!double.IsNaN(_resumeGameTime) && clock.timeAsDouble + 1e-9 < _resumeGameTime) return false;
-        if (!double.IsNaN(_resumeRealTime) && clock.realtimeAsDouble + 1e-9 < _resumeRealTime) return false;
+        if (!double.IsNaN(_resumeGameTime) && clock.timeAsDouble + WaitTolerance < _resumeGameTime) return false;
+        if (!double.IsNaN(_resumeRealTime) && clock.realtimeAsDouble + WaitTolerance < _resumeRealTime) return false;
         return true;
     }
 }

@@ -46,6 +46,10 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void WaitForSeconds_EndsOnTheFrameItsTimeIsUp_DespiteFloatRounding() =>
+        Assert.Equal(new[] { 11, 21 }, FramesResumed(() => new WaitForSeconds(0.2f), 21, frameTime: 0.02f));
+
+    [Fact]
     public void WaitForSecondsRealtime_IgnoresTheTimeScale() =>
         Assert.Equal(new[] { 7, 13 }, FramesResumed(() => new WaitForSecondsRealtime(0.1f), 12, timeScale: 0f));
 
