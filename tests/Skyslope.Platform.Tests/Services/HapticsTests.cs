@@ -26,10 +26,12 @@ public sealed class HapticsTests
         h.hapticsEnabled = true;
         h.PlayTransient(2f, float.NaN);
 
+        // An engine left current on this test thread by an earlier test stamps its frame counter.
+        int frame = Engine.CurrentOrNull?.Clock.frameCount ?? 0;
         var expected = new[]
         {
-            new HapticPulse(HapticImpact.Soft, 0.6f, 0.15f, 0),
-            new HapticPulse(null, 1f, 0f, 0),
+            new HapticPulse(HapticImpact.Soft, 0.6f, 0.15f, frame),
+            new HapticPulse(null, 1f, 0f, frame),
         };
         Assert.Equal(expected, raised);
         Assert.Equal(expected, device.Played);
