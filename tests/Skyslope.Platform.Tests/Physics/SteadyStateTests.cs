@@ -1,0 +1,83 @@
+using Skyslope.Platform;
+using P = Skyslope.Platform.Physics;
+
+namespace Skyslope.Platform.Tests.Physics;
+
+public class SteadyStateTests
+{
+    /// <summary>Ray-cast wheel springs with own gravity and a drive, like the game's riders.</summary>
+    sealed class WheelRider : Behaviour
+    {
+        static readonly Vec3[] Wheels = [new(0.8f, 0, 1.2f), new(-0.8f, 0, 1.2f), new(0.8f, 0, -1.2f), new(-0.8f, 0, -1.2f)];
+        static readonly int GroundMask = LayerMask.GetMask("Ground");
+        Rigidbody _rb = null!; // taken in Awake
+        public int pickups;
+        public int groundedSteps;
+
+        protected internal override void Awake() => _rb = GetComponent<Rigidbody>()!;
+
+        protected internal override void FixedUpdate()
+        {
+            var t = transform;
+            var up = t.up;
+            bool grounded = false;
+            for (int i = 0; i < Wheels.Length; i++)
+            {
+                var origin = t.TransformPoint(Wheels[i]);
+                if (!P.Raycast(origin, -up, out var hit, 4.5f, GroundMask)) continue;
+                grounded = true;
+                float spring = 25f * (2f - hit.distance) - 4f * Vec3.Dot(_rb.GetPointVelocity(origin), up);
+                _rb.AddForceAtPosition(up * spring, origin, ForceMode.Acceleration);
+            }
+            if (grounded) groundedSteps++;
+            _rb.AddForce(new Vec3(0, grounded ? -30f : -70f, 0), ForceMode.Acceleration);
+            if (grounded) _rb.AddForce(t.forward * 40f - _rb.velocity * 0.6f, ForceMode.Acceleration);
+        }
+
+        protected internal override void OnTriggerEnter(Collider other) => pickups++;
+    }
+
+    static List<WheelRider> BuildRace(PhysicsScene s)
+    {
+        for (int i = 0; i < 60; i++) s.StaticBox(new Vec3(0, -0.5f, i * 10f + 5f), new Vec3(30, 1, 10), $"platform {i}");
+        for (int i = 0; i < 100; i++)
+        {
+            var pickup = new GameObject($"pickup {i}") { layer = LayerMask.Trigger };
+            pickup.transform.position = new Vec3((i % 5) * 4f - 8f, 1.5f, 20f + i * 4.5f);
+            var sphere = pickup.AddComponent<SphereCollider>();
+            sphere.isTrigger = true;
+        }
+        var riders = new List<WheelRider>();
+        for (int i = 0; i < 5; i++)
+        {
+            var rb = s.Box(new Vec3(i * 4f - 8f, 2.3f, 10f), new Vec3(2, 1, 3), name: $"rider {i}", layer: LayerMask.Rider);
+            rb.useGravity = false;
+            rb.centerOfMass = new Vec3(0, -1, 0);
+            rb.angularDrag = 4f;
+            riders.Add(rb.gameObject.AddComponent<WheelRider>());
+        }
+        return riders;
+    }
+
+    [Fact]
+    public void RidersOnWheelSprings_RideUprightThroughPickups_AndSteadyStepsAllocateNothing()
+    {
+        var s = new PhysicsScene(gravity: false);
+        var riders = BuildRace(s);
+        s.Step(150);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        foreach (var r in riders)
+        {
+            var t = r.transform;
+            Assert.Equal(350, r.groundedSteps);
+            Assert.True(t.up.Y > 0.99f, $"{r.name} tilted: up {t.up}");
+            // The springs hold the origin about 1.7 above the ground (7.5 / 25 compressed below 2).
+            Assert.InRange(t.position.Y, 1.5f, 1.9f);
+            Assert.True(t.position.Z > 200f, $"{r.name} only reached {t.position}");
+            Assert.True(r.pickups >= 5, $"{r.name} met {r.pickups} pickups");
+        }
+    }
+}
