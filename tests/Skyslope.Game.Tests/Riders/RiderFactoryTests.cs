@@ -1,0 +1,48 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+using Xunit;
+
+namespace Skyslope.Game.Tests.Riders;
+
+public class RiderFactoryTests
+{
+    [Fact]
+    public void A_built_rider_settles_on_its_wheels_at_the_rest_height()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "riders");
+        var (riders, problems) = RiderTuningReader.ReadFolder(folder, botCount: 4);
+        Assert.Empty(problems);
+
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        engine.Build(() =>
+        {
+            var ground = new GameObject("Ground") { layer = LayerMask.Ground };
+            ground.transform.position = new Vec3(0f, -1f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vec3(100f, 2f, 100f);
+            return ground;
+        });
+        var look = new RiderLook();
+        var parts = new List<RiderParts>();
+        for (int i = 0; i < riders.Length; i++)
+        {
+            var tuning = riders[i];
+            var start = new Vec3(-12f + 6f * i, RiderFactory.RestHeight(tuning), 0f);
+            parts.Add(engine.Build(() => RiderFactory.Build(tuning, start, Quat.Identity, look)));
+        }
+
+        for (int i = 0; i < 150; i++) host.Step(0.02f);
+
+        foreach (var p in parts)
+        {
+            Assert.True(p.Suspension.IsInGround);
+            Assert.Equal(RiderFactory.RestHeight(riders[0]), p.Root.transform.position.Y, 1);
+            Assert.True(p.Body.velocity.Length() < 0.2f, p.Root.name + " still moves at " + p.Body.velocity);
+            Assert.True(Vec3.Dot(p.Root.transform.up, Vec3.UnitY) > 0.99f);
+        }
+        Assert.NotNull(parts[0].Root.GetComponent<RobController>());
+        Assert.Null(parts[1].Root.GetComponent<RobController>());
+        Assert.NotNull(parts[1].Root.transform.Find("RobZone"));
+    }
+}
