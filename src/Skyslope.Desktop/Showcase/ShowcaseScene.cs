@@ -19,8 +19,9 @@ public static class ShowcaseScene
     public const float CubeSize = 2f;
 
     /// <summary>Centres of the cube's two faces seen from the camera: the one the sun lights and the one in shade.</summary>
-    public static Vec3 CubeLitFace => CubePosition + Vec3.Transform(new Vec3(-CubeSize * 0.5f, 0f, 0f), CubeRotation);
-    public static Vec3 CubeShadeFace => CubePosition + Vec3.Transform(new Vec3(0f, 0f, -CubeSize * 0.5f), CubeRotation);
+    /// <remarks>Yawed 45°, the cube's −z face looks left towards the camera and the sun, its +x face right, away from the sun.</remarks>
+    public static Vec3 CubeLitFace => CubePosition + Vec3.Transform(new Vec3(0f, 0f, -CubeSize * 0.5f), CubeRotation);
+    public static Vec3 CubeShadeFace => CubePosition + Vec3.Transform(new Vec3(CubeSize * 0.5f, 0f, 0f), CubeRotation);
     public static Quat CubeRotation => QuatMath.Euler(0f, 45f, 0f);
 
     /// <summary>The marker standing on the +x side of the platform, in a colour found nowhere else.</summary>

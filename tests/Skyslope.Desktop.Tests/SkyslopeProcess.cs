@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Skyslope.Desktop.Tests;
+
+/// <summary>Runs the built <c>skyslope</c> executable, under a virtual display when one is needed.</summary>
+public static class SkyslopeProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    static string Executable => Path.Combine(AppContext.BaseDirectory, "skyslope.dll");
+
+    /// <summary>How to reach a display: "xvfb" (a fresh virtual one per run), "display" (the one in DISPLAY), or null when none can be had.</summary>
+    public static string? DisplayMode
+    {
+        get
+        {
+            if (OnPath("xvfb-run") && OnPath("Xvfb")) return "xvfb";
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "display";
+            return null;
+        }
+    }
+
+    /// <summary>True when a display can be had; when none can and CI is set the calling test fails instead of passing quietly.</summary>
+    public static bool DisplayAvailable(ITestOutputHelper output)
+    {
+        if (DisplayMode != null) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Assert.Fail("no display for the window tests: install xvfb, xauth and libgl1-mesa-dri (the CI script does) or set DISPLAY");
+        output.WriteLine("no display and no xvfb-run: window test not run on this machine");
+        return false;
+    }
+
+    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        if (window && DisplayMode == "xvfb")
+        {
+            psi.FileName = "xvfb-run";
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!window) psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"skyslope {string.Join(' ', args)} did not finish within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static bool OnPath(string name)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return true;
+        return false;
+    }
+}

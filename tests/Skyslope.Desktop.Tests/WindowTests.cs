@@ -1,0 +1,124 @@
+using System.Text.Json;
+using Skyslope.Desktop.Showcase;
+
+namespace Skyslope.Desktop.Tests;
+
+/// <summary>The real executable in a window (a virtual display on machines without one): what it draws and what it writes.</summary>
+public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : IClassFixture<ShowcaseRun>
+{
+    Png Shot()
+    {
+        _ = run.Result;
+        var png = Png.Load(run.Screenshot);
+        Assert.Equal(1280, png.Width);
+        Assert.Equal(720, png.Height);
+        return png;
+    }
+
+    [Fact]
+    public void Screenshot_IsAPictureNotAFlatColour()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        var png = Shot();
+        var colours = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 4)
+            for (int x = 0; x < png.Width; x += 4)
+            {
+                var (r, g, b) = png[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+            }
+        Assert.True(colours.Count > 500, $"only {colours.Count} distinct colours in the screenshot");
+        // The sky is above and lighter than the water below the platform's edge.
+        Assert.True(png.Luminance(40, 20) > png.Luminance(40, 600) + 20, "the sky is not lighter than the water");
+    }
+
+    [Fact]
+    public void Cube_IsBrighterOnItsSunlitSideThanInItsShade()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        var png = Shot();
+        var lit = ShowcaseRun.PixelOf(ShowcaseScene.CubeLitFace);
+        var shade = ShowcaseRun.PixelOf(ShowcaseScene.CubeShadeFace);
+        double litL = png.Luminance(lit.x, lit.y), shadeL = png.Luminance(shade.x, shade.y);
+        output.WriteLine($"lit face at {lit}: {litL:F1}; shaded face at {shade}: {shadeL:F1}");
+        Assert.True(litL > shadeL + 25, $"lit side {litL:F1} is not clearly brighter than the shade {shadeL:F1}");
+        // Both samples are on the terracotta cube, not the sky or the sand: red leads.
+        Assert.True(png[lit.x, lit.y].r > png[lit.x, lit.y].b + 40);
+        Assert.True(png[shade.x, shade.y].r > png[shade.x, shade.y].b);
+    }
+
+    [Fact]
+    public void MarkerAtPlusX_IsDrawnInTheRightHalf()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        var png = Shot();
+        int left = 0, right = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (r > 200 && g < 70 && b > 200)
+                {
+                    if (x < png.Width / 2) left++;
+                    else right++;
+                }
+            }
+        output.WriteLine($"marker pixels: {left} left, {right} right");
+        Assert.True(right > 500, $"the +x marker barely shows ({right} pixels)");
+        Assert.True(left == 0, $"{left} marker pixels in the left half: x is mirrored");
+        var at = ShowcaseRun.PixelOf(ShowcaseScene.MarkerPosition);
+        var (mr, mg, mb) = png[at.x, at.y];
+        Assert.True(mr > 200 && mg < 70 && mb > 200, $"the marker is not where the camera puts it ({at})");
+    }
+
+    [Fact]
+    public void WorldLabel_IsDrawnAboveTheCube()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        var png = Shot();
+        var at = ShowcaseRun.PixelOf(ShowcaseScene.LabelPosition);
+        int ink = 0, background = 0;
+        for (int y = at.y - 25; y <= at.y + 25; y++)
+            for (int x = at.x - 120; x <= at.x + 120; x++)
+            {
+                var (r, g, b) = png[x, y];
+                // The label's dark navy on the light sky and haze.
+                if (r < 90 && g < 100 && b < 150 && b >= r) ink++;
+                else background++;
+            }
+        output.WriteLine($"label at {at}: {ink} ink pixels");
+        Assert.True(ink > 300, $"no label text around {at} ({ink} dark pixels)");
+        Assert.True(background > ink, "the label area is all dark: not text");
+    }
+
+    [Fact]
+    public void PerfReport_HoldsTheFrameFigures()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        _ = run.Result;
+        using var doc = JsonDocument.Parse(File.ReadAllText(run.PerfReport));
+        var root = doc.RootElement;
+        Assert.Equal(ShowcaseRun.Frames, root.GetProperty("frames").GetInt32());
+        var cpu = root.GetProperty("cpuFrameMs");
+        double p50 = cpu.GetProperty("p50").GetDouble(), p95 = cpu.GetProperty("p95").GetDouble(),
+            p99 = cpu.GetProperty("p99").GetDouble(), max = cpu.GetProperty("max").GetDouble();
+        Assert.True(p50 > 0 && p50 <= p95 && p95 <= p99 && p99 <= max, $"percentiles out of order: {p50} {p95} {p99} {max}");
+        var gc = root.GetProperty("gcCollections");
+        foreach (var gen in new[] { "gen0", "gen1", "gen2" }) Assert.True(gc.GetProperty(gen).GetInt32() >= 0);
+        Assert.True(root.GetProperty("allocatedBytes").GetInt64() > 0);
+        Assert.True(root.GetProperty("meshInstancesLastFrame").GetInt32() > 10);
+    }
+
+    [Fact]
+    public void StateLog_HasALineEvery30Frames()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        _ = run.Result;
+        var lines = File.ReadAllLines(run.StateLog);
+        Assert.Equal(2, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal(30, first.RootElement.GetProperty("frame").GetInt32());
+        Assert.True(first.RootElement.GetProperty("time").GetDouble() > 0);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "skyslope.log")), "no log in the data folder");
+    }
+}
