@@ -1,0 +1,179 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>The controls of the built interface, for the scene to wire to the interface controller.</summary>
+public sealed class InterfaceParts
+{
+    public required GameObject Root { get; init; }
+    public required GameObject Hud { get; init; }
+    public required GameObject LevelUpPanel { get; init; }
+    public required GameObject GameOverPanel { get; init; }
+    public required GameObject TutorialPanel { get; init; }
+    public required Slider LevelSlider { get; init; }
+    public required Text LevelText { get; init; }
+    public required Toggle HapticToggle { get; init; }
+    public required GameObject HapticOn { get; init; }
+    public required GameObject HapticOff { get; init; }
+    public required Button Restart { get; init; }
+    public required Button NextLevel { get; init; }
+    public required Button Retry { get; init; }
+    public required Text Ready { get; init; }
+    public required Text Go { get; init; }
+    public required Text Place { get; init; }
+    public required Text FinalPlace { get; init; }
+}
+
+/// <summary>
+/// Lays out the game's screens on a 1920×1080 reference canvas: large, round and readable at a glance, with the
+/// level and its progress at the top, the place at the top right, and one big button on each end-of-level card.
+/// </summary>
+public static class InterfaceBuilder
+{
+    static readonly Color Ink = Color.FromHex("#23304A");
+    static readonly Color Card = new(1f, 1f, 1f, 0.94f);
+    static readonly Color Accent = Color.FromHex("#FF7A2F");
+    static readonly Color Good = Color.FromHex("#2FBF71");
+    static readonly Color Shade = new(0.08f, 0.1f, 0.18f, 0.45f);
+
+    static readonly Vec2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f);
+    static readonly Vec2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f);
+
+    public static InterfaceParts Build()
+    {
+        var root = new GameObject("Interface") { layer = LayerMask.UI };
+        root.AddComponent<Canvas>();
+
+        var hud = Panel(root, "Hud");
+        var levelCard = Element<Image>(hud, "LevelCard", Top, new Vec2(860f, 150f), new Vec2(0f, -30f));
+        levelCard.shape = ImageShape.RoundedRect;
+        levelCard.cornerRadius = 40f;
+        levelCard.color = new Color(1f, 1f, 1f, 0.75f);
+        levelCard.raycastTarget = false;
+        var levelText = Label(levelCard.gameObject, "Level", "LEVEL 1", 52f, Ink, Top, new Vec2(800f, 64f), new Vec2(0f, -12f));
+        var slider = Element<Slider>(levelCard.gameObject, "Progress", Bottom, new Vec2(760f, 36f), new Vec2(0f, 24f));
+        slider.shape = ImageShape.RoundedRect;
+        slider.cornerRadius = 18f;
+        slider.color = new Color(0.82f, 0.86f, 0.93f, 1f);
+        slider.fillColor = Accent;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.interactable = false;
+        slider.raycastTarget = false;
+
+        var place = Label(hud, "Place", "", 150f, Ink, TopRight, new Vec2(360f, 180f), new Vec2(-40f, -20f));
+        place.alignment = TextAlignment.MiddleRight;
+
+        var toggle = Element<Toggle>(hud, "Haptics", TopLeft, new Vec2(130f, 130f), new Vec2(40f, -40f));
+        toggle.shape = ImageShape.Circle;
+        toggle.color = Card;
+        var hapticOn = Icon(toggle.gameObject, "On", UIIcon.Vibration, Ink);
+        var hapticOff = Icon(toggle.gameObject, "Off", UIIcon.VibrationOff, new Color(0.55f, 0.58f, 0.66f, 1f));
+
+        var restart = Element<Button>(hud, "Restart", BottomLeft, new Vec2(130f, 130f), new Vec2(40f, 40f));
+        restart.shape = ImageShape.Circle;
+        restart.color = Card;
+        Icon(restart.gameObject, "Icon", UIIcon.Restart, Ink);
+
+        var ready = Label(hud, "Ready", "READY?", 200f, Color.white, Centre, new Vec2(1200f, 260f), new Vec2(0f, 120f));
+        ready.enabled = false;
+        var go = Label(hud, "Go", "GO!", 260f, Accent, Centre, new Vec2(1200f, 300f), new Vec2(0f, 120f));
+        go.enabled = false;
+
+        var tutorial = Panel(root, "Tutorial");
+        var hint = Element<Image>(tutorial, "Card", Bottom, new Vec2(1500f, 230f), new Vec2(0f, 70f));
+        hint.shape = ImageShape.RoundedRect;
+        hint.cornerRadius = 60f;
+        hint.color = Card;
+        hint.raycastTarget = false;
+        Label(hint.gameObject, "Title", "HOLD TO START", 80f, Accent, Top, new Vec2(1400f, 100f), new Vec2(0f, -20f));
+        Label(hint.gameObject, "Hint", "drag to steer  ·  swipe up to glide", 56f, Ink, Bottom, new Vec2(1400f, 80f), new Vec2(0f, 30f));
+
+        var gameOver = Panel(root, "GameOver");
+        AddShade(gameOver);
+        var failCard = EndCard(gameOver, "OOPS!", "You fell off the track");
+        var retry = BigButton(failCard, "Retry", "TRY AGAIN", Accent);
+        gameOver.SetActive(false);
+
+        var levelUp = Panel(root, "LevelUp");
+        AddShade(levelUp);
+        var winCard = EndCard(levelUp, "LEVEL COMPLETE", "");
+        var finalPlace = Label(winCard, "FinalPlace", "1st\nPLACE", 110f, Ink, Centre, new Vec2(700f, 260f), new Vec2(0f, 40f));
+        var next = BigButton(winCard, "Next", "NEXT LEVEL", Good);
+        levelUp.SetActive(false);
+
+        return new InterfaceParts
+        {
+            Root = root, Hud = hud, LevelUpPanel = levelUp, GameOverPanel = gameOver, TutorialPanel = tutorial,
+            LevelSlider = slider, LevelText = levelText, HapticToggle = toggle, HapticOn = hapticOn.gameObject,
+            HapticOff = hapticOff.gameObject, Restart = restart, NextLevel = next, Retry = retry, Ready = ready, Go = go,
+            Place = place, FinalPlace = finalPlace,
+        };
+    }
+
+    static GameObject EndCard(GameObject panel, string title, string subtitle)
+    {
+        var card = Element<Image>(panel, "Card", Centre, new Vec2(900f, 760f), Vec2.Zero);
+        card.shape = ImageShape.RoundedRect;
+        card.cornerRadius = 70f;
+        card.color = Card;
+        Label(card.gameObject, "Title", title, 90f, Ink, Top, new Vec2(860f, 120f), new Vec2(0f, -50f));
+        if (subtitle.Length > 0)
+            Label(card.gameObject, "Subtitle", subtitle, 54f, new Color(0.35f, 0.4f, 0.5f, 1f), Centre, new Vec2(860f, 90f), new Vec2(0f, 60f));
+        return card.gameObject;
+    }
+
+    static Button BigButton(GameObject card, string name, string caption, Color color)
+    {
+        var button = Element<Button>(card, name, Bottom, new Vec2(640f, 150f), new Vec2(0f, 60f));
+        button.shape = ImageShape.RoundedRect;
+        button.cornerRadius = 75f;
+        button.color = color;
+        Label(button.gameObject, "Caption", caption, 70f, Color.white, Centre, new Vec2(600f, 120f), Vec2.Zero);
+        return button;
+    }
+
+    static void AddShade(GameObject panel)
+    {
+        var shade = Element<Image>(panel, "Shade", Centre, Vec2.Zero, Vec2.Zero);
+        shade.Stretch();
+        shade.color = Shade;
+        // The shade catches the pointer, so a press on the card's margin does not reach the race behind it.
+        shade.raycastTarget = true;
+    }
+
+    static GameObject Panel(GameObject parent, string name)
+    {
+        var panel = new GameObject(name) { layer = LayerMask.UI };
+        panel.transform.SetParent(parent.transform, false);
+        return panel;
+    }
+
+    static Image Icon(GameObject parent, string name, UIIcon icon, Color color)
+    {
+        var image = Element<Image>(parent, name, Centre, new Vec2(80f, 80f), Vec2.Zero);
+        image.shape = ImageShape.Icon;
+        image.icon = icon;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    static Text Label(GameObject parent, string name, string text, float size, Color color, Vec2 anchor, Vec2 box, Vec2 offset)
+    {
+        var label = Element<Text>(parent, name, anchor, box, offset);
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        return label;
+    }
+
+    static T Element<T>(GameObject parent, string name, Vec2 anchor, Vec2 size, Vec2 offset) where T : UIElement, new()
+    {
+        var go = new GameObject(name) { layer = LayerMask.UI };
+        go.transform.SetParent(parent.transform, false);
+        var element = go.AddComponent<T>();
+        element.Pin(anchor, size, offset);
+        return element;
+    }
+}
