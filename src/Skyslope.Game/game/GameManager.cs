@@ -1,0 +1,112 @@
+using System.Collections;
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>Owns the game state and the riders, waits for the first touch and runs the ready-go start of a race.</summary>
+public sealed class GameManager : SingletonMB<GameManager>
+{
+    public event Action<GameState>? GameStateChangedEvent;
+
+    GameState _currentGameState = GameState.Waiting;
+
+    /// <summary>Every rider of the race; element 0 is the player's. Shared by reference with the rubber banding and the progress.</summary>
+    public List<Movement> players = new();
+
+    LevelManager _levelManager = null!;        // taken at start
+    TextFlierManager _textFlierManager = null!; // taken at start
+    UIController _uiController = null!;         // taken at start
+
+    // A touch held since launch starts play only once the scene has settled for half a second.
+    const int SettleFrames = 30;
+    const float ReadyDuration = 1f;
+
+
+    public GameState CurrentGameState
+    {
+        get => _currentGameState;
+        set
+        {
+            _currentGameState = value;
+            GameStateChangedEvent?.Invoke(value);
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Time.targetFrameRate = 60;
+    }
+
+    protected override void Start()
+    {
+        _levelManager = LevelManager.Instance!;
+        _levelManager.LevelUpEvent += OnLevelUp;
+        _levelManager.LevelFailedEvent += OnGameOver;
+
+        _textFlierManager = TextFlierManager.Instance!;
+        _textFlierManager.CreateFlier(new Vec3(0f, 0f, -50f), 0, null);
+
+        _uiController = UIController.Instance!;
+        _uiController.ReplaBtnClickedEvent += OnReplayButtonClicked;
+        _uiController.NextLevelBtnClickedEvent += OnNextLevelButtonCLicked;
+
+        _levelManager.LoadLevel(_levelManager._currentLevelIndex, false);
+        _uiController.SetLevel(_levelManager._currentLevelIndex + 1);
+    }
+
+    // The start check: runs every frame while the manager is enabled.
+    protected override void Update()
+    {
+        if (Time.frameCount <= SettleFrames) return;
+        if (!Input.GetMouseButton(0)) return;
+        enabled = false;
+        CurrentGameState = GameState.Started;
+        _uiController.HideTutorial();
+        OnEnteredPlayMode();
+    }
+
+    void OnEnteredPlayMode()
+    {
+        _uiController.SetLevelProgress(0f);
+        StartCoroutine(ReadyGo());
+    }
+
+    // Runs on game time, so a slowed game stretches the count-in with it.
+    IEnumerator ReadyGo()
+    {
+        _uiController.ShowReady();
+        yield return new WaitForSeconds(ReadyDuration);
+        for (int i = 0; i < players.Count; i++) players[i].StartMovement();
+        _levelManager.StartLevel();
+        _uiController.ShowGO();
+    }
+
+    /// <summary>Puts every rider back on its start pose, at rest, in board mode.</summary>
+    public void ResetPlayers()
+    {
+        for (int i = 0; i < players.Count; i++) players[i].Reset();
+    }
+
+    void OnGameOver(int levelIndex) => _uiController.ShowGameOver();
+
+    void OnLevelUp(int levelIndex) => _uiController.ShowLevelUp();
+
+    public void OnReplayButtonClicked()
+    {
+        enabled = true;
+        _uiController.ShowTutorial();
+        _levelManager.LoadLevel(_levelManager._currentLevelIndex, true);
+        _uiController.SetLevel(_levelManager._currentLevelIndex + 1);
+        _uiController.SetLevelProgress(0f);
+    }
+
+    public void OnNextLevelButtonCLicked()
+    {
+        enabled = true;
+        _uiController.ShowTutorial();
+        _levelManager.LoadNextLevel();
+        _uiController.SetLevel(_levelManager._currentLevelIndex + 1);
+        _uiController.SetLevelProgress(0f);
+    }
+}

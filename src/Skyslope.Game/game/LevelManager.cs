@@ -1,0 +1,113 @@
+using System.Collections;
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>Keeps the current level index, loads level copies and turns the player's fall and finish into the level's outcome.</summary>
+public sealed class LevelManager : SingletonMB<LevelManager>
+{
+    public const string CurrentLevelKey = "CurrentLevel";
+
+    /// <summary>A race started; carries the current level index.</summary>
+    public event Action<int>? LevelStartedEvent;
+
+    /// <summary>The player finished; carries the index of the next level.</summary>
+    public event Action<int>? LevelUpEvent;
+
+    /// <summary>The player fell; carries the current level index.</summary>
+    public event Action<int>? LevelFailedEvent;
+
+    /// <summary>Raised after the next level was loaded.</summary>
+    public event Action? LoadNextLevelEvent;
+
+    internal LevelLoader _levelLoader = null!;             // wired by the scene
+    internal LevelDataProvider _levelDataProvider = null!; // wired by the scene
+    internal Movement _playerMovement = null!;             // wired by the scene
+
+    LevelEnvironment? _levelEnvironment;
+    GameManager _gameManager = null!;                   // taken at creation
+    RubberBandingManager _rubberBendingManager = null!; // taken at creation
+
+    internal int _currentLevelIndex;
+    bool _firstLaunch;
+
+    // Riders and camera go back to their start poses a moment after a reload, on real time so a slowed game does not delay it.
+    const float ResetDelay = 0.4f;
+
+    /// <summary>0-based index of the current level; grows past the end of the level list.</summary>
+    public int CurrentLevelIndex => _currentLevelIndex;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _gameManager = GameManager.Instance!;
+        _rubberBendingManager = RubberBandingManager.Instance!;
+        _playerMovement.FallIntoWaterEvent += OnLevelFailed;
+        _playerMovement.ReachFinishEvent += OnLevelCompleted;
+        _currentLevelIndex = PrefsStore.GetInt(CurrentLevelKey, 0);
+    }
+
+    public void OnLevelFailed()
+    {
+        _gameManager.CurrentGameState = GameState.Failed;
+        LevelFailedEvent?.Invoke(_currentLevelIndex);
+    }
+
+    public void OnLevelCompleted()
+    {
+        _gameManager.CurrentGameState = GameState.Completed;
+        // The index itself advances only when the player asks for the next level.
+        PrefsStore.SetInt(CurrentLevelKey, _currentLevelIndex + 1);
+        LevelUpEvent?.Invoke(_currentLevelIndex + 1);
+    }
+
+    /// <summary>Replaces the current level copy with the one chosen for <paramref name="levelIndex"/>.</summary>
+    /// <param name="hasFailed">True for a replay after a failure: the same level comes again.</param>
+    public void LoadLevel(int levelIndex, bool hasFailed)
+    {
+        _levelLoader.UnloadCurrentLevel();
+        // The very first load of a run happens with every rider still on its start pose: nothing to reset.
+        if (_firstLaunch) StartCoroutine(ResetRidersAndCamera());
+        else _firstLaunch = true;
+        _rubberBendingManager.Init();
+        var data = _levelDataProvider.GetLevelData(levelIndex, hasFailed);
+        _levelEnvironment = _levelLoader.LoadLevel(data?.levelEnvironment);
+        _levelEnvironment?.Init(_playerMovement.gameObject);
+    }
+
+    // Each load schedules its own reset; two loads within the delay reset twice.
+    IEnumerator ResetRidersAndCamera()
+    {
+        yield return new WaitForSecondsRealtime(ResetDelay);
+        _gameManager.ResetPlayers();
+    }
+
+    public void LoadNextLevel()
+    {
+        _currentLevelIndex++;
+        LoadLevel(_currentLevelIndex, false);
+        LoadNextLevelEvent?.Invoke();
+    }
+
+    public void LoadCurrentLevel(bool hasFailed) => LoadLevel(_currentLevelIndex, hasFailed);
+
+    public void StartLevel() => LevelStartedEvent?.Invoke(_currentLevelIndex);
+
+    public void IncrementLevelCount() => _currentLevelIndex++;
+
+    /// <summary>The level number shown to players (index + 1).</summary>
+    public int GetCurrentLevelValue() => _currentLevelIndex + 1;
+
+    public void DeleteOldLevelAssets() => _levelLoader.UnloadCurrentLevel();
+
+    /// <summary>The loaded level copy, or null before the first load (or after its copy was destroyed).</summary>
+    public LevelEnvironment? CurrentEnvironment => _levelEnvironment.IsAlive() ? _levelEnvironment : null;
+
+    /// <summary>The loaded copy's root object.</summary>
+    public GameObject? CurrentLevelTransform => CurrentEnvironment?.gameObject;
+
+    public FloatCurve? DifficultyCurve => CurrentEnvironment?.DifficultyCurve;
+
+    /// <summary>World height below which a rider has fallen; minus infinity while no level is loaded.</summary>
+    public float LowestPoint => CurrentEnvironment?.lowestPoint ?? float.NegativeInfinity;
+}

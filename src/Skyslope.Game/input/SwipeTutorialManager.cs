@@ -1,0 +1,55 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>Teaches the glider gesture once: the first flight with cargo slows the game and shows a hint until a swipe up.</summary>
+public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
+{
+    public const string SwipeTutorialStr = "SwipeTutorial";
+
+    // Slow enough to read the hint, fast enough that the flight still visibly goes on.
+    const float TutorialTimeScale = 0.05f;
+
+    internal GameObject _swipeTutorialPanel = null!; // wired by the scene
+    internal Suspension _playerSuspension = null!;  // wired by the scene
+    internal Glider _playerGlider = null!;          // wired by the scene
+
+    SwipeDetector _swipeDetector = null!; // taken at start
+    bool _isTutorialPassed;
+    bool _isTutorialShown;
+
+    protected override void Start()
+    {
+        _isTutorialPassed = PrefsStore.GetInt(SwipeTutorialStr, 0) != 0;
+        _swipeDetector = SwipeDetector.Instance!;
+        if (_isTutorialPassed)
+        {
+            enabled = false;
+            return;
+        }
+        _swipeDetector.SwipeUpEvent += OnSwipeUp;
+    }
+
+    protected override void Update()
+    {
+        if (_isTutorialShown || _playerSuspension.IsInGround || !_playerGlider.HasCollectedAnything) return;
+        _isTutorialShown = true;
+        ShowTutorial();
+        Time.timeScale = TutorialTimeScale;
+    }
+
+    public void ShowTutorial() => _swipeTutorialPanel.SetActive(true);
+
+    public void HideTutorial() => _swipeTutorialPanel.SetActive(false);
+
+    void OnSwipeUp()
+    {
+        if (!_isTutorialShown) return;
+        HideTutorial();
+        PrefsStore.SetInt(SwipeTutorialStr, 1);
+        _isTutorialPassed = true;
+        enabled = false;
+        Time.timeScale = 1f;
+        _swipeDetector.SwipeUpEvent -= OnSwipeUp;
+    }
+}

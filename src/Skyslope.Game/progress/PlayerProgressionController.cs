@@ -1,0 +1,55 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>Every rider's progress along the track (0 at the start, 1 at the end) and the player's place.</summary>
+public sealed class PlayerProgressionController : SingletonMB<PlayerProgressionController>
+{
+    LevelManager _levelManager = null!;   // taken at start
+    GameManager _gameManager = null!;     // taken at start
+    UIController _uiController = null!;   // taken at start
+    List<Movement> _players = null!;      // the game manager's list itself, taken at start
+    readonly List<float> _progresses = new();
+
+    // Progress needs no more than a few refreshes a second; every eighth frame keeps the scene queries cheap.
+    const int RefreshMask = 7;
+    const float FastTimeScale = 1.25f;
+
+    /// <summary>One progress per rider, the player's first; the list itself, shared with the rubber banding.</summary>
+    public List<float> Progresses => _progresses;
+
+    protected override void Start()
+    {
+        _gameManager = GameManager.Instance!;
+        _levelManager = LevelManager.Instance!;
+        _uiController = UIController.Instance!;
+        _players = _gameManager.players;
+        for (int i = 0; i < _players.Count; i++) _progresses.Add(0f);
+    }
+
+    protected override void Update()
+    {
+        if (_gameManager.CurrentGameState == GameState.Started && (Time.frameCount & RefreshMask) == 0)
+        {
+            for (int i = 0; i < _players.Count; i++) CalculateProgress(i);
+            _uiController.SetLevelProgress(_progresses[0]);
+            _uiController.SetPlayerPlace(GetPlayerPlace());
+        }
+        if (Input.GetKeyDown(KeyCode.G)) Time.timeScale = FastTimeScale;
+        if (Input.GetKeyDown(KeyCode.H)) Time.timeScale = 1f;
+    }
+
+    public void CalculateProgress(int i)
+    {
+        // The nearest point on the level's track spline; waits for the spline library.
+    }
+
+    /// <summary>1 plus the number of bots strictly ahead of the player.</summary>
+    public int GetPlayerPlace()
+    {
+        int place = 1;
+        for (int i = 1; i < _progresses.Count; i++)
+            if (_progresses[i] > _progresses[0]) place++;
+        return place;
+    }
+}

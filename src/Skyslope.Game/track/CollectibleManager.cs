@@ -1,0 +1,43 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>Hands out and takes back collectibles through the scene's object pool.</summary>
+public sealed class CollectibleManager : SingletonMB<CollectibleManager>
+{
+    public const string CollectiblePoolTag = "C";
+
+    // Enough for a busy level so that play rarely builds copies; the pool grows past it when needed.
+    const int PreparedCopies = 100;
+
+    internal Template _collectible = null!; // wired by the scene
+    ObjectPool _poolManager = null!;         // taken at start
+
+    protected override void Start()
+    {
+        _poolManager = Engine.GetService<ObjectPool>();
+        _poolManager.Create(CollectiblePoolTag, _collectible, PreparedCopies);
+    }
+
+    /// <summary>An active pooled collectible placed at a world pose under <paramref name="parent"/>, its collider on.</summary>
+    public GameObject Instantiate(Vec3 position, Quat rotation, Vec3 localScale, Transform? parent)
+    {
+        var instance = _poolManager.Get(CollectiblePoolTag);
+        var t = instance.transform;
+        // A copy given back mid-animation must not keep moving once it is handed out again.
+        Tweens.Kill(t);
+        t.SetParent(parent, true);
+        t.SetPositionAndRotation(position, rotation);
+        t.localScale = localScale;
+        var collider = instance.GetComponent<Collider>();
+        if (collider != null) collider.enabled = true;
+        return instance;
+    }
+
+    /// <summary>Gives a collectible back to the pool; its holder must not use it afterwards.</summary>
+    public new void Destroy(GameObject collectible)
+    {
+        Tweens.Kill(collectible.transform);
+        _poolManager.Free(collectible);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Collections;
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>A platform of the track: its box, its steering paths and the collectibles lying on it.</summary>
+public sealed partial class PlatformController : Behaviour
+{
+    internal WaypointBucketController _waypointBucketController = null!; // wired by the level template
+
+    /// <summary>Full size of the platform's box in its local space.</summary>
+    internal Vec3 _size = Vec3.One;
+
+    CollectibleManager _collectibleManager = null!; // taken at start
+    Bounds _bounds;
+
+    readonly List<SphereCollider> _sphereColliders = new();
+
+    // Authored collectibles stand in until the level has settled; then pooled copies take their places.
+    const int FramesBeforeSwap = 3;
+
+    public WaypointBucketController WaypointBucket => _waypointBucketController;
+
+    protected override void Awake() => _bounds = new Bounds(Vec3.Zero, _size);
+
+    protected override void Start()
+    {
+        _collectibleManager = CollectibleManager.Instance!;
+        StartCoroutine(DestroyOldCollectibles());
+    }
+
+    /// <summary>Whether a world point lies inside the platform's box; points on a face count as inside.</summary>
+    public bool Contains(Vec3 point) => _bounds.Contains(transform.InverseTransformPoint(point));
+
+    IEnumerator DestroyOldCollectibles()
+    {
+        for (int i = 0; i < FramesBeforeSwap; i++) yield return null;
+        gameObject.GetComponentsInChildren(_sphereColliders, includeInactive: false);
+        // Taken once before any change: the pooled copies join the same parents while we go.
+        var authored = _sphereColliders.ToArray();
+        _sphereColliders.Clear();
+        for (int i = 0; i < authored.Length; i++)
+        {
+            var t = authored[i].transform;
+            _collectibleManager.Instantiate(t.position, t.rotation, t.localScale, t.parent);
+            Destroy(authored[i].gameObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var manager = _collectibleManager ?? CollectibleManager.Instance;
+        if (manager == null) return;
+        gameObject.GetComponentsInChildren(_sphereColliders, includeInactive: false);
+        var lying = _sphereColliders.ToArray();
+        _sphereColliders.Clear();
+        for (int i = 0; i < lying.Length; i++) manager.Destroy(lying[i].gameObject);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Collections;
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>The level's screens and heads-up display: ready and go, place, level progress, tutorial, game over, level up, haptics toggle.</summary>
+public sealed class UIController : SingletonMB<UIController>
+{
+    public const string IsVibrationOnKey = "IsVibrationOn";
+
+    public event Action? ReplaBtnClickedEvent;
+    public event Action? NextLevelBtnClickedEvent;
+
+    internal LevelProgressController _levelProgressController = null!; // wired by the scene
+    internal GameObject _hudPanel = null!;       // wired by the scene
+    internal GameObject _levelUpPanel = null!;   // wired by the scene
+    internal GameObject _gameOverPanel = null!;  // wired by the scene
+    internal GameObject _tutorialPanel = null!;  // wired by the scene
+    internal Toggle _hapticBtn = null!;          // wired by the scene
+    internal Button _replay = null!;             // wired by the scene
+    internal GameObject _hapticOn = null!;       // wired by the scene
+    internal GameObject _hapticOff = null!;      // wired by the scene
+    internal Text _ready = null!;                // wired by the scene
+    internal Text _go = null!;                   // wired by the scene
+    internal Text _place = null!;                // wired by the scene
+    internal Text _place2 = null!;               // wired by the scene
+
+    PlayerProgressionController _playerProgressionController = null!; // taken at start
+
+    const float PopScale = 0.2f;
+    const float OvershootScale = 1.2f;
+    const float PopStepDuration = 0.25f;
+    const float StartLabelsDuration = 1f;
+
+    // The one scene of the game; the restart button loads it afresh.
+    const int GameSceneIndex = 0;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _hapticBtn.isOn = PrefsStore.GetInt(IsVibrationOnKey, 1) == 1;
+        _hapticBtn.onValueChanged += OnHaptickBtnClicked;
+        _replay.onClick += ReloadScene;
+        OnHaptickBtnClicked(_hapticBtn.isOn);
+    }
+
+    protected override void Start() => _playerProgressionController = PlayerProgressionController.Instance!;
+
+    void ReloadScene() => Engine.LoadScene(GameSceneIndex);
+
+    void OnHaptickBtnClicked(bool isOn)
+    {
+        _hapticOn.SetActive(isOn);
+        _hapticOff.SetActive(!isOn);
+        // Storing and applying the choice through the haptics entry point waits for it to land.
+    }
+
+    public void ShowReady()
+    {
+        _go.enabled = false;
+        _ready.enabled = true;
+        Pop(_ready.transform);
+    }
+
+    public void ShowGO()
+    {
+        _ready.enabled = false;
+        _go.enabled = true;
+        Pop(_go.transform);
+        StartCoroutine(HideStart());
+    }
+
+    static void Pop(Transform label)
+    {
+        label.localScale = new Vec3(PopScale);
+        Tweens.Sequence()
+            .Append(label.DOScale(OvershootScale, PopStepDuration))
+            .Append(label.DOScale(1f, PopStepDuration));
+    }
+
+    IEnumerator HideStart()
+    {
+        yield return new WaitForSeconds(StartLabelsDuration);
+        _go.enabled = false;
+        _ready.enabled = false;
+    }
+
+    public void ShowGameOver() => _gameOverPanel.SetActive(true);
+
+    public void ShowLevelUp()
+    {
+        int place = _playerProgressionController.GetPlayerPlace();
+        _place2.text = place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place) + "\nPLACE";
+        _gameOverPanel.SetActive(false);
+        _levelUpPanel.SetActive(true);
+    }
+
+    public void OnNextLevelBtnClick()
+    {
+        DisableAllPopups();
+        NextLevelBtnClickedEvent?.Invoke();
+    }
+
+    public void OnReplayBtnClick()
+    {
+        DisableAllPopups();
+        ReplaBtnClickedEvent?.Invoke();
+    }
+
+    public void ShowTutorial() => _tutorialPanel.SetActive(true);
+
+    public void HideTutorial() => _tutorialPanel.SetActive(false);
+
+    public void SetLevelProgress(float progress) => _levelProgressController.SetProgress(progress);
+
+    /// <summary>Shows the level number (the 0-based index plus 1) with an empty bar.</summary>
+    public void SetLevel(int levelIndex) => _levelProgressController.SetLevelIndex(levelIndex);
+
+    public void SetPlayerPlace(int place)
+    {
+        // Places change a few times a race at most; only a change rebuilds the label's text.
+        if (place == _shownPlace) return;
+        _shownPlace = place;
+        _place.text = place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place);
+    }
+
+    int _shownPlace = int.MinValue;
+
+    public void Reset() { }
+
+    static string GetSuffix(int place) => place switch
+    {
+        1 => "st",
+        2 => "nd",
+        3 => "rd",
+        _ => "th",
+    };
+
+    void DisableAllPopups()
+    {
+        _gameOverPanel.SetActive(false);
+        _levelUpPanel.SetActive(false);
+    }
+}

@@ -1,0 +1,88 @@
+using Skyslope.Game;
+using Skyslope.Game.Tests.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests.Input;
+
+public sealed class SwipeTutorialTests
+{
+    static void GiveCargo(FlowScene s)
+    {
+        var item = s.Collectibles.Instantiate(s.Riders[0].Root.transform.position, Quat.Identity, Vec3.One, null);
+        item.GetComponent<SphereCollider>()!.enabled = false;
+        s.Riders[0].Glider.CollectCollectible(item.transform, true);
+    }
+
+    static void Launch(FlowScene s)
+    {
+        s.Riders[0].Body.position = new Vec3(0f, 80f, 20f);
+        s.Riders[0].Body.velocity = Vec3.Zero;
+    }
+
+    // A quick upward drag of a fifth of the screen height, well past the swipe threshold.
+    static void SwipeUp(FlowScene s)
+    {
+        float x = s.Host.Engine.Screen.width / 2f, y = s.Host.Engine.Screen.height / 2f;
+        s.Pointer.Press(x, y);
+        s.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            s.Pointer.Position = new Vec2(x, y + i * s.Host.Engine.Screen.height / 20f);
+            s.Step();
+        }
+        s.Pointer.Release();
+        s.Step();
+    }
+
+    [Fact]
+    public void FirstFlightWithCargo_SlowsTheGameAndShowsTheHint_UntilASwipeUpPassesItForGood()
+    {
+        var s = new FlowScene();
+        s.Step(5);
+        GiveCargo(s);
+        Launch(s);
+        Assert.True(s.Host.RunUntil(() => s.SwipeHint.activeSelf, 60));
+        Assert.Equal(0.05f, Time.timeScale);
+
+        s.Step(120);
+        Assert.Equal(0.05f, Time.timeScale); // nothing but the swipe ends it
+
+        SwipeUp(s);
+        Assert.False(s.SwipeHint.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1, PrefsStore.GetInt(SwipeTutorialManager.SwipeTutorialStr));
+        Assert.False(s.Tutor.enabled);
+
+        // A new scene load neither shows the hint nor listens for swipes.
+        s.Restart.Click();
+        s.Step(2);
+        Assert.False(s.Tutor.enabled);
+        GiveCargo(s);
+        Launch(s);
+        s.Step(60);
+        Assert.False(s.SwipeHint.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void SwipeOnTheGround_BeforeTheHint_ChangesNothing()
+    {
+        var s = new FlowScene();
+        s.Step(40);
+        SwipeUp(s);
+        Assert.False(PrefsStore.HasKey(SwipeTutorialManager.SwipeTutorialStr));
+        Assert.True(s.Tutor.enabled);
+        Assert.False(s.SwipeHint.activeSelf);
+    }
+
+    [Fact]
+    public void WithoutCargo_AFlightShowsNoHint()
+    {
+        var s = new FlowScene();
+        s.Step(5);
+        Launch(s);
+        s.Step(60);
+        Assert.False(s.SwipeHint.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
