@@ -20,6 +20,7 @@ public sealed class DesktopInput : IInputSource
     const int MaxTouches = 10;
 
     static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+    static readonly KeyCode[] FromRaylibKey = BuildReverse(Keys);
 
     readonly int[] _lastIds = new int[MaxTouches];
     readonly Vec2[] _lastPositions = new Vec2[MaxTouches];
@@ -54,12 +55,17 @@ public sealed class DesktopInput : IInputSource
         state.PointerPosition = _pointer;
         _wasHeld = held;
 
+        // Presses come from raylib's queue: a tap shorter than a frame is in it even though the
+        // key is already up again when the frame polls.
+        for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+        {
+            if ((uint)k < (uint)FromRaylibKey.Length && FromRaylibKey[k] != KeyCode.None) state.SetKeyDown(FromRaylibKey[k]);
+        }
         var keys = Keys;
         for (int i = 0; i < keys.Length; i++)
         {
             var (code, key) = keys[i];
-            if (Rl.IsKeyPressed(key)) state.SetKeyDown(code);
-            else state.SetKeyHeld(code, Rl.IsKeyDown(key));
+            if (!state.GetKeyDown(code)) state.SetKeyHeld(code, Rl.IsKeyDown(key));
         }
     }
 
@@ -96,6 +102,15 @@ public sealed class DesktopInput : IInputSource
         var keys = Keys;
         for (int i = 0; i < keys.Length; i++) if (keys[i].code == code) return keys[i].key;
         return KeyboardKey.Null;
+    }
+
+    static KeyCode[] BuildReverse((KeyCode code, KeyboardKey key)[] keys)
+    {
+        int max = 0;
+        for (int i = 0; i < keys.Length; i++) max = Math.Max(max, (int)keys[i].key);
+        var map = new KeyCode[max + 1];
+        for (int i = 0; i < keys.Length; i++) map[(int)keys[i].key] = keys[i].code;
+        return map;
     }
 
     static (KeyCode, KeyboardKey)[] BuildKeys()
