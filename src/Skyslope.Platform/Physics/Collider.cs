@@ -34,6 +34,13 @@ public abstract class Collider : Behaviour
 
     internal readonly List<RigidBodyShape> _shapes = new(1);
 
+    // The last shapes built and what they were built for: re-enabling a pooled pickup reuses them.
+    internal readonly List<RigidBodyShape> _cachedShapes = new(1);
+    internal int _geometryVersion;
+    internal int _cachedVersion = -1;
+    internal Vec3 _cachedScale, _cachedPosition;
+    internal Quat _cachedRotation;
+
     /// <summary>Transform version the shapes were placed for; another value means the object may have moved.</summary>
     internal int _seenVersion = int.MinValue;
 
@@ -56,7 +63,8 @@ public abstract class Collider : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            GeometryChanged();
+            // Same shapes; only the body's mass and the contacts change.
+            if (_inWorld) _world?.Place(this);
         }
     }
 
@@ -66,25 +74,8 @@ public abstract class Collider : Behaviour
     /// <summary>The body this collider moves with, or null for static geometry.</summary>
     public Rigidbody? attachedRigidbody => _inWorld ? _body : FindBody();
 
-    /// <summary>World-space axis-aligned box around the collider.</summary>
-    public Bounds bounds
-    {
-        get
-        {
-            if (_inWorld && _shapes.Count > 0 && !_needsPlace)
-            {
-                var bb = _shapes[0].WorldBoundingBox;
-                var b = Bounds.FromMinMax(bb.Min.ToVec3(), bb.Max.ToVec3());
-                for (int i = 1; i < _shapes.Count; i++)
-                {
-                    var s = _shapes[i].WorldBoundingBox;
-                    b.Encapsulate(Bounds.FromMinMax(s.Min.ToVec3(), s.Max.ToVec3()));
-                }
-                return b;
-            }
-            return ComputeBounds();
-        }
-    }
+    /// <summary>World-space axis-aligned box around the collider, from its object's current pose.</summary>
+    public Bounds bounds => ComputeBounds();
 
     internal virtual Rigidbody? FindBody()
     {
@@ -100,6 +91,7 @@ public abstract class Collider : Behaviour
     /// <summary>Call from setters of shape parameters.</summary>
     private protected void GeometryChanged()
     {
+        _geometryVersion++;
         if (!_inWorld || _world == null) return;
         _world.Place(this);
     }

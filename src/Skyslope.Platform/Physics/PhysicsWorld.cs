@@ -384,7 +384,18 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         c._placedPosition = pos;
         c._placedRotation = rot;
         c._placedScale = scale;
-        c.BuildShapes(scale, pos, rot, c._shapes);
+        if (c._cachedVersion == c._geometryVersion && c._cachedScale == scale && c._cachedPosition == pos && c._cachedRotation == rot)
+            c._shapes.AddRange(c._cachedShapes);
+        else
+        {
+            c.BuildShapes(scale, pos, rot, c._shapes);
+            c._cachedShapes.Clear();
+            c._cachedShapes.AddRange(c._shapes);
+            c._cachedVersion = c._geometryVersion;
+            c._cachedScale = scale;
+            c._cachedPosition = pos;
+            c._cachedRotation = rot;
+        }
         for (int i = 0; i < c._shapes.Count; i++) carrier.AddShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
         c._carrier = carrier;
         c._seenVersion = t.Version;
