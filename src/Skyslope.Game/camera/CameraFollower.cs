@@ -1,0 +1,91 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// Keeps the camera behind and above the player's rider, turning with its heading but never with its
+/// pitch or roll, and drives the speed lines and the glider effect's size from the rider's speed.
+/// </summary>
+public sealed class CameraFollower : SingletonMB<CameraFollower>
+{
+    public bool isBackView;
+
+    internal Rigidbody _targetBody = null!;                              // wired in the scene: the player's body
+    internal Transform _target = null!;                                  // wired in the scene: the player's rider
+    internal Transform _targetW1 = null!;                                // wired in the scene: first reference point
+    internal Transform _targetW2 = null!;                                // wired in the scene: second reference point
+    internal ParticleSystem _warpParticle = null!;                       // wired in the scene: speed lines
+    internal GliderParticleController _gliderParticleController = null!; // wired in the scene
+
+    Quat _initialRotation;
+    // The rider's heading, smoothed; after the first frame a turn about the vertical axis only.
+    Quat _newTargetRotation;
+    Vec3 _initialPosition;
+    // Rider position minus camera position at start: the camera keeps this offset in the rider's heading frame.
+    Vec3 _offset;
+    // Smoothing velocities of the camera position per axis, in units per second.
+    Vec3 _velocity;
+    internal Vec3 _velocity2 = Vec3.Zero;
+
+    const float MinHeightAboveTarget = 18f;
+    const float MaxHeightAboveTarget = 25f;
+
+    internal Quat NewTargetRotation => _newTargetRotation;
+
+    internal Vec3 Velocity => _velocity;
+
+    protected override void Start()
+    {
+        _offset = _target.position - transform.position;
+        _newTargetRotation = _target.rotation;
+        _initialPosition = transform.position;
+        _initialRotation = transform.rotation;
+    }
+
+    protected override void Update()
+    {
+        BackView();
+        ApplySpeedEffects();
+    }
+
+    /// <summary>Puts the camera back on its starting pose at once; the smoothing carries on from its velocities.</summary>
+    public void Reset() => transform.SetPositionAndRotation(_initialPosition, _initialRotation);
+
+    void BackView()
+    {
+        var a = _targetW1.position;
+        var b = _targetW2.position;
+        var focus = new Vec3((a.X + b.X) / 2f, MathF.Min(a.Y, b.Y), (a.Z + b.Z) / 2f);
+
+        _newTargetRotation = QuatMath.Slerp(_newTargetRotation, _target.rotation, 0.5f);
+        _newTargetRotation = QuatMath.Euler(0f, QuatMath.ToEuler(_newTargetRotation).Y, 0f);
+
+        var desired = focus - Vec3.Transform(_offset, _newTargetRotation);
+        float targetY = _target.position.Y;
+        desired.Y = Mathf.Clamp(desired.Y, targetY + MinHeightAboveTarget, targetY + MaxHeightAboveTarget);
+
+        var current = transform.position;
+        float dt = Time.deltaTime;
+        var next = new Vec3(
+            SmoothDamping.SmoothDamp(current.X, desired.X, ref _velocity.X, 0.1f, dt),
+            SmoothDamping.SmoothDamp(current.Y, desired.Y, ref _velocity.Y, 0.2f, dt),
+            SmoothDamping.SmoothDamp(current.Z, desired.Z, ref _velocity.Z, 0.1f, dt));
+
+        transform.position = next;
+        transform.rotation = QuatMath.LookRotation(focus - next, Vec3.UnitY);
+    }
+
+    void ApplySpeedEffects()
+    {
+        float speed = _targetBody.velocity.Length();
+        float k = Mathf.Clamp01((speed - 100f) / (130f - 100f));
+        _warpParticle.emissionRate = 20f * k;
+        _warpParticle.startSpeed = 50f + 200f * k;
+        _warpParticle.startLifetime = 1f - 0.8f * k;
+
+        if (!_gliderParticleController.IsShown) return;
+        float k2 = Mathf.Clamp01((speed - 100f) / (120f - 100f));
+        float m = _gliderParticleController.IsGliderOpened ? 5f : 2f;
+        _gliderParticleController.SetNewScale(1f + (m - 1f) * k2);
+    }
+}

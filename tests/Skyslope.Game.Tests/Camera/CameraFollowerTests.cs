@@ -1,0 +1,159 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests.Cameras;
+
+public sealed class CameraFollowerTests
+{
+    sealed class Rig
+    {
+        public HeadlessHost host = null!;
+        public CameraFollower follower = null!;
+        public Transform rider = null!;
+        public Rigidbody body = null!;
+        public ParticleSystem warp = null!;
+        public GliderParticleController glider = null!;
+        public ModeChanger modes = null!;
+        public Transform leftEffect = null!;
+    }
+
+    // The rider at the origin facing +z, its reference points either side; the camera behind and above it.
+    static Rig Build(Vec3 cameraPosition, Quat? riderRotation = null)
+    {
+        var rig = new Rig();
+        rig.host = new HeadlessHost(_ =>
+        {
+            var rider = new GameObject("Rider");
+            rider.transform.rotation = riderRotation ?? Quat.Identity;
+            rig.rider = rider.transform;
+            rig.body = rider.AddComponent<Rigidbody>();
+            rig.body.useGravity = false;
+            var w1 = Child("W1", rider.transform, new Vec3(-1f, 1f, 0f));
+            var w2 = Child("W2", rider.transform, new Vec3(1f, 0.5f, 0f));
+
+            rig.modes = rider.AddComponent<ModeChanger>();
+            rig.glider = rider.AddComponent<GliderParticleController>();
+            rig.glider._modeChanger = rig.modes;
+            rig.leftEffect = Child("LeftEffect", rider.transform, Vec3.Zero);
+            rig.glider._left = rig.leftEffect;
+            rig.glider._right = Child("RightEffect", rider.transform, Vec3.Zero);
+            rig.glider._leftWheel = Child("LeftWheel", rider.transform, Vec3.Zero);
+            rig.glider._rightWheel = Child("RightWheel", rider.transform, Vec3.Zero);
+
+            var warp = new GameObject("Warp");
+            rig.warp = warp.AddComponent<ParticleSystem>();
+
+            var cam = new GameObject("Camera");
+            cam.transform.position = cameraPosition;
+            rig.follower = cam.AddComponent<CameraFollower>();
+            rig.follower._target = rider.transform;
+            rig.follower._targetBody = rig.body;
+            rig.follower._targetW1 = w1;
+            rig.follower._targetW2 = w2;
+            rig.follower._warpParticle = rig.warp;
+            rig.follower._gliderParticleController = rig.glider;
+        });
+        return rig;
+
+        static Transform Child(string name, Transform parent, Vec3 local)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent, false);
+            go.transform.localPosition = local;
+            return go.transform;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 50f, 1f)]
+    [InlineData(100f, 0f, 50f, 1f)]
+    [InlineData(115f, 10f, 150f, 0.6f)]
+    [InlineData(130f, 20f, 250f, 0.2f)]
+    [InlineData(400f, 20f, 250f, 0.2f)]
+    public void SpeedLines_GrowWithTheRidersSpeed(float speed, float rate, float startSpeed, float lifetime)
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        rig.body.velocity = new Vec3(0f, 0f, speed);
+        rig.host.Step();
+        Assert.Equal(rate, rig.warp.emissionRate, 3);
+        Assert.Equal(startSpeed, rig.warp.startSpeed, 3);
+        Assert.Equal(lifetime, rig.warp.startLifetime, 4);
+    }
+
+    [Theory]
+    [InlineData(90f, true, 1f)]
+    [InlineData(110f, true, 3f)]
+    [InlineData(110f, false, 1.5f)]
+    [InlineData(120f, true, 5f)]
+    [InlineData(200f, false, 2f)]
+    public void GliderEffect_IsScaledWithSpeed_WhileShown(float speed, bool gliderOpen, float scale)
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        rig.host.Step();
+        rig.glider.ShowParticle();
+        rig.host.Run(40);
+        Assert.True(rig.glider.IsShown);
+
+        rig.modes.mode = gliderOpen ? PlayMode.Gilder : PlayMode.Skater;
+        rig.body.velocity = new Vec3(speed, 0f, 0f);
+        rig.host.Step();
+        Assert.Equal(scale, rig.leftEffect.localScale.X, 3);
+    }
+
+    [Fact]
+    public void GliderEffect_IsLeftAlone_WhileHidden()
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        rig.leftEffect.localScale = new Vec3(7f);
+        rig.body.velocity = new Vec3(0f, 0f, 150f);
+        rig.host.Run(3);
+        Assert.Equal(new Vec3(7f), rig.leftEffect.localScale);
+    }
+
+    [Theory]
+    [InlineData(5f, 18f)]   // an offset asking for too low a camera
+    [InlineData(60f, 25f)]  // and for too high a one
+    [InlineData(20f, 20.5f)] // inside the band: focus height (0.5) plus the offset's 20
+    public void CameraHeight_SettlesInsideItsBandAboveTheRider(float heightAbove, float expected)
+    {
+        var rig = Build(new Vec3(0f, heightAbove, -30f));
+        rig.host.Run(400);
+        Assert.Equal(expected, rig.follower.transform.position.Y, 2);
+    }
+
+    [Fact]
+    public void Heading_FollowsTheRidersYaw_ButNeverItsPitchOrRoll()
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f), QuatMath.Euler(30f, 90f, 20f));
+        rig.host.Step();
+        var heading = QuatMath.ToEuler(rig.follower.NewTargetRotation);
+        Assert.Equal(0f, heading.X, 3);
+        Assert.Equal(0f, heading.Z, 3);
+        Assert.Equal(90f, heading.Y, 2);
+
+        rig.host.Run(300);
+        // Behind a rider that faces +x means on its −x side, looking along +x and down at it.
+        var cam = rig.follower.transform;
+        Assert.True(cam.position.X < -20f, $"camera at {cam.position}");
+        var look = cam.forward;
+        Assert.True(look.X > 0.5f && look.Y < 0f, $"looking along {look}");
+        Assert.Equal(0f, cam.right.Y, 3); // the camera itself never rolls
+    }
+
+    [Fact]
+    public void Reset_PutsTheCameraBackAtOnce_KeepingItsSmoothingVelocities()
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        rig.host.Step();
+        rig.body.velocity = new Vec3(0f, 0f, 40f);
+        rig.host.Run(30);
+        var velocity = rig.follower.Velocity;
+        Assert.NotEqual(Vec3.Zero, velocity);
+
+        rig.follower.Reset();
+        Assert.Equal(new Vec3(0f, 20f, -30f), rig.follower.transform.position);
+        Assert.Equal(velocity, rig.follower.Velocity);
+        Assert.Equal(Quat.Identity, rig.follower.transform.rotation);
+        Assert.Same(rig.follower, CameraFollower.Instance);
+    }
+}
