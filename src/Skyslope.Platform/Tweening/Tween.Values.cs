@@ -58,7 +58,7 @@ public partial class Tween
         _change = Difference(_end, _start);
     }
 
-    static Slots Difference(Slots a, Slots b) => new(a.x - b.x, a.y - b.y, a.z - b.z, a.w - b.w);
+    Slots Difference(Slots end, Slots start) => ValueShape == Shape.Rotation ? Arc(start, end) : new(end.x - start.x, end.y - start.y, end.z - start.z, end.w - start.w);
 
     void ClearValues()
     {
@@ -67,9 +67,15 @@ public partial class Tween
         _start = _end = _change = default;
         _startFixed = false;
         _axis = -1;
+        _transform = null;
+        _subject = null;
     }
 
-    Transform TargetTransform => (Transform)_target!;
+    // What the tween animates, kept apart from the target tag, which SetTarget may change.
+    internal Transform? _transform;
+    internal object? _subject;
+
+    Transform TargetTransform => _transform!;
 
     Slots ReadCurrent()
     {
@@ -114,11 +120,23 @@ public partial class Tween
     /// <summary>Writes start + change × (loops + progress) into the target; rotations and punches ignore the loop count.</summary>
     void WriteValue(long loop, float progress)
     {
+        switch (_kind)
+        {
+            case TweenKind.None: return;
+            case TweenKind.PunchScale:
+                TargetTransform.localScale = _start.Vec + _end.Vec * Punch(progress);
+                return;
+            case TweenKind.Rotation:
+                TargetTransform.rotation = Turn(progress);
+                return;
+            case TweenKind.LocalRotation:
+                TargetTransform.localRotation = Turn(progress);
+                return;
+        }
         double f = loop + progress;
         Slots v = new(_start.x + _change.x * f, _start.y + _change.y * f, _start.z + _change.z * f, _start.w + _change.w * f);
         switch (_kind)
         {
-            case TweenKind.None: return;
             case TweenKind.Float: ((Action<float>)_setter!)((float)v.x); return;
             case TweenKind.Double: ((Action<double>)_setter!)(v.x); return;
             case TweenKind.Vector: ((Action<Vec3>)_setter!)(v.Vec); return;
@@ -141,15 +159,6 @@ public partial class Tween
                 t.localScale = _axis < 0 ? v.Vec : Place(t.localScale, v.x);
                 return;
             }
-            case TweenKind.PunchScale:
-                TargetTransform.localScale = _start.Vec + _end.Vec * Punch(progress);
-                return;
-            case TweenKind.Rotation:
-                TargetTransform.rotation = Turn(progress);
-                return;
-            case TweenKind.LocalRotation:
-                TargetTransform.localRotation = Turn(progress);
-                return;
             case TweenKind.MaterialColor:
             case TweenKind.MaterialAlpha:
                 WriteMaterial(v);
@@ -167,7 +176,37 @@ public partial class Tween
     {
         if (progress == 0f) return _start.Quat;
         if (progress == 1f) return _end.Quat;
-        return Quat.Normalize(Quat.Slerp(_start.Quat, _end.Quat, progress));
+        var a = _start.Quat;
+        var b = _end.Quat;
+        // The arc (_change.x, its angle; _change.y, 1 / its sine; _change.z, the sign that picks the
+        // shorter of the two arcs) is found once when the values are set, leaving two sines per step.
+        float wa, wb;
+        if (_change.y == 0)
+        {
+            wa = 1f - progress;
+            wb = progress;
+        }
+        else
+        {
+            float omega = (float)_change.x, inv = (float)_change.y;
+            wa = MathF.Sin((1f - progress) * omega) * inv;
+            wb = MathF.Sin(progress * omega) * inv;
+        }
+        wb *= (float)_change.z;
+        var q = new Quat(wa * a.X + wb * b.X, wa * a.Y + wb * b.Y, wa * a.Z + wb * b.Z, wa * a.W + wb * b.W);
+        return _change.y == 0 ? Quat.Normalize(q) : q;
+    }
+
+    // The arc between two rotations for Turn, stored in the change slots (unused by rotations otherwise).
+    static Slots Arc(Slots from, Slots to)
+    {
+        double dot = from.x * to.x + from.y * to.y + from.z * to.z + from.w * to.w;
+        double sign = dot < 0 ? -1 : 1;
+        dot = Math.Abs(dot);
+        // Nearly equal rotations: interpolate linearly and normalise, the sine would divide by ~0.
+        if (dot > 0.9999) return new Slots(0, 0, sign);
+        double omega = Math.Acos(Math.Min(dot, 1.0));
+        return new Slots(omega, 1.0 / Math.Sin(omega), sign);
     }
 
     /// <summary>A swing that starts and ends at 0: <c>vibrato</c> half-waves decaying linearly, the back swings scaled by the elasticity.</summary>

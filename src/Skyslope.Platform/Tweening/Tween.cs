@@ -164,7 +164,7 @@ public partial class Tween
     /// <summary>Tags the tween with <paramref name="target"/> for <see cref="Tweens.Kill"/>; a destroyed component or object as target kills it.</summary>
     public virtual Tween SetTarget(object? target)
     {
-        _target = target;
+        AssignTarget(target);
         return this;
     }
 
@@ -263,6 +263,11 @@ public partial class Tween
             loop = _loops > 0 ? _loops - 1 : (long)Math.Max(0.0, Math.Ceiling(local / _duration) - 1);
             pos = _duration;
         }
+        else if (local < _duration)
+        {
+            loop = 0;
+            pos = local;
+        }
         else
         {
             loop = (long)Math.Floor(local / _duration);
@@ -300,12 +305,20 @@ public partial class Tween
         _onKill?.Invoke();
     }
 
-    bool TargetGone() => _target switch
+    bool TargetGone() =>
+        (_transform != null && _transform.IsDestroyed)
+        || (_targetComponent != null ? _targetComponent.IsDestroyed : _targetObject != null && _targetObject.IsDestroyed);
+
+    // The target seen as a scene thing, found once when the target is set, so each step's liveness check costs no type test.
+    internal Component? _targetComponent;
+    internal GameObject? _targetObject;
+
+    internal void AssignTarget(object? target)
     {
-        Component c => c.IsDestroyed,
-        GameObject g => g.IsDestroyed,
-        _ => false,
-    };
+        _target = target;
+        _targetComponent = target as Component;
+        _targetObject = target as GameObject;
+    }
 
     /// <summary>Called once when the delay has passed: takes the start value.</summary>
     internal virtual void Begin() => BeginValues();
@@ -334,7 +347,7 @@ public partial class Tween
         _autoKill = true;
         _ignoreTimeScale = false;
         _updateMode = TweenUpdate.Normal;
-        _target = null;
+        AssignTarget(null);
         _elapsed = 0;
         _started = _complete = _paused = false;
     }
@@ -343,7 +356,7 @@ public partial class Tween
     internal virtual void Clear()
     {
         _parent = null;
-        _target = null;
+        AssignTarget(null);
         _onComplete = _onUpdate = _onStart = _onKill = null;
         ClearValues();
     }

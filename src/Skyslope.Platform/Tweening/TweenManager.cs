@@ -99,7 +99,7 @@ public sealed class TweenManager : IFrameService
         CheckSeconds(duration, nameof(duration));
         var t = _freeTweens.Count > 0 ? _freeTweens.Pop() : new Tween();
         t.Init(this, duration);
-        t._target = target;
+        t.AssignTarget(target);
         t._recyclable = recyclable;
         Track(t);
         return t;
@@ -142,6 +142,8 @@ public sealed class TweenManager : IFrameService
         ArgumentNullException.ThrowIfNull(target);
         var t = Rent(duration, target, recyclable: true);
         t.SetValues(kind, end, axis);
+        t._subject = target;
+        t._transform = target as Transform;
         return t;
     }
 

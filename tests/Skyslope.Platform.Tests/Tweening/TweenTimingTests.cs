@@ -129,6 +129,28 @@ public sealed class TweenTimingTests
         Assert.True(TweenTestScene.AngleBetween(t.localRotation, QuatMath.Euler(0, 270, 0)) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 90f, 0f, 0f)]
+    [InlineData(10f, 200f, 30f, 350f, 20f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 0.01f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 179f, 0f)]
+    public void RotationTween_FollowsTheShorterArcAllAlong(float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        var s = new TweenTestScene();
+        var t = s.NewObject();
+        var from = QuatMath.Euler(x0, y0, z0);
+        var to = QuatMath.Euler(x1, y1, z1);
+        t.localRotation = from;
+        t.DOLocalRotateQuaternion(to, 0.5f).SetEase(Ease.Linear);
+        for (int frame = 1; frame <= 8; frame++)
+        {
+            s.Frames(1);
+            var expected = Quat.Slerp(from, to, frame / 8f);
+            Assert.True(TweenTestScene.AngleBetween(t.localRotation, expected) < 0.05f, $"frame {frame}");
+            Assert.Equal(1f, t.localRotation.Length(), 4);
+        }
+    }
+
     [Fact]
     public void PunchScale_SwingsAndReturnsToTheStart()
     {
