@@ -27,6 +27,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     LevelEnvironment? _levelEnvironment;
     GameManager _gameManager = null!;                   // taken at creation
     RubberBandingManager _rubberBendingManager = null!; // taken at creation
+    CameraFollower _cameraFollower = null!;             // taken at start
 
     internal int _currentLevelIndex;
     bool _firstLaunch;
@@ -46,6 +47,8 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         _playerMovement.ReachFinishEvent += OnLevelCompleted;
         _currentLevelIndex = PrefsStore.GetInt(CurrentLevelKey, 0);
     }
+
+    protected override void Start() => _cameraFollower = CameraFollower.Instance!;
 
     public void OnLevelFailed()
     {
@@ -80,6 +83,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     {
         yield return new WaitForSecondsRealtime(ResetDelay);
         _gameManager.ResetPlayers();
+        _cameraFollower.Reset();
     }
 
     public void LoadNextLevel()

@@ -58,6 +58,8 @@ internal sealed class FlowScene
         Riders.Clear();
         var cam = new GameObject("Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
+        var follower = cam.AddComponent<CameraFollower>();
+        follower._warpParticle = cam.AddComponent<ParticleSystem>();
 
         GameObject input = new("Input");
         input.AddComponent<MouseInputController>();
@@ -99,6 +101,13 @@ internal sealed class FlowScene
             Riders.Add(rig);
             Game.players.Add(rig.Movement);
         }
+        var player = Riders[0];
+        follower._target = player.Root.transform;
+        follower._targetBody = player.Body;
+        follower._targetW1 = player.WheelViews[0];
+        follower._targetW2 = player.WheelViews[3];
+        follower._gliderParticleController = player.Effects;
+
         var hint = new GameObject("SwipeHint");
         hint.SetActive(false);
         SwipeHint = hint;
@@ -152,7 +161,7 @@ internal sealed class FlowScene
         Go.enabled = false;
     }
 
-    /// <summary>A flat level: one 60-wide platform whose top is at height 0 under the whole track, three paths, five collectibles, a straight track from z = -20.</summary>
+    /// <summary>A flat level: one 60-wide, 2-thick platform whose top is at height 0 under the whole track, three paths, five collectibles, a straight track from z = -20.</summary>
     public static Template LevelTemplate(int number, float trackLength = 400f) => new("Level" + number, () =>
     {
         var root = new GameObject("Level" + number);
@@ -165,9 +174,10 @@ internal sealed class FlowScene
         platform.transform.SetParent(root.transform, false);
         platform.transform.localPosition = new Vec3(0f, -1f, trackLength / 2f - 20f);
         var pc = platform.AddComponent<PlatformController>();
-        pc._size = new Vec3(60f, 2f, trackLength);
+        // The steering box reaches 10 above and below the 2-thick road, so a rider riding on it is on the platform.
+        pc._size = new Vec3(60f, 22f, trackLength);
         var solid = platform.AddComponent<BoxCollider>();
-        solid.size = pc._size;
+        solid.size = new Vec3(60f, 2f, trackLength);
         platform.layer = LayerMask.Ground;
         var bucket = platform.AddComponent<WaypointBucketController>();
         pc._waypointBucketController = bucket;

@@ -154,8 +154,11 @@ public sealed class GameFlowTests
         s.UI.OnReplayBtnClick();
         s.Step(20); // 0.33 s
         Assert.NotEqual(0, HorizontalDistance(s.Riders[0].Root.transform.position, start));
-        s.Step(6);  // 0.43 s
-        Assert.Equal(0, HorizontalDistance(s.Riders[0].Root.transform.position, start));
+        // The camera goes back with the riders, in the same frame (it follows again from the next one).
+        var camera = Camera.main!.transform;
+        Assert.True(s.Host.RunUntil(() => HorizontalDistance(s.Riders[0].Root.transform.position, start) == 0, 8));
+        Assert.InRange(s.Frame, 24 + 151, 27 + 151);
+        Assert.Equal(Vec3.Zero, camera.position);
     }
 
     [Fact]

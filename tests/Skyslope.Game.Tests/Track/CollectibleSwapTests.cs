@@ -132,7 +132,8 @@ public sealed class CollectibleSwapTests
     [InlineData(29.9f, 0f, 180f, true)]
     [InlineData(31f, 0f, 180f, false)]
     [InlineData(0f, 0f, 381f, false)]
-    [InlineData(0f, -3f, 180f, false)]
+    [InlineData(0f, 9.9f, 180f, true)]
+    [InlineData(0f, -13f, 180f, false)]
     public void Contains_TestsTheWorldPointAgainstTheLocalBox(float x, float y, float z, bool inside)
     {
         var s = new FlowScene();
