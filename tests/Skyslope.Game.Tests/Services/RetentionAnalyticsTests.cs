@@ -1,0 +1,76 @@
+using System.Globalization;
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests.Services;
+
+public sealed class RetentionAnalyticsTests
+{
+    static readonly DateTime FirstRun = new(2026, 3, 30, 21, 15, 42);
+
+    // Starts the component once at `now` with the given stored text (null: nothing stored) and returns the log lines.
+    static (List<string> lines, string stored) StartAt(DateTime now, string? stored, string culture = "en-US")
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var log = new MemoryLog();
+            var host = new HeadlessHost(log);
+            if (stored != null) PrefsStore.SetString(RetentionAnalytics.FirstRunDateKey, stored);
+            var r = new GameObject("Retention").AddComponent<RetentionAnalytics>();
+            r._now = () => now;
+            host.Step();
+            return (log.Lines.Select(l => l.Message).ToList(), PrefsStore.GetString(RetentionAnalytics.FirstRunDateKey));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    static string Stored(DateTime when, string culture = "en-US") => when.ToString("G", CultureInfo.GetCultureInfo(culture));
+
+    [Fact]
+    public void FirstStart_StoresTheDateInTheCulturesGeneralFormat_AndLogsNothing()
+    {
+        var (lines, stored) = StartAt(FirstRun, null);
+        Assert.Empty(lines);
+        Assert.Equal(Stored(FirstRun), stored);
+        Assert.StartsWith("3/30/2026 9:15:42", stored);
+    }
+
+    [Theory]
+    [InlineData(0.1, null)]
+    [InlineData(0.5, "Day 1 Retention")] // the next calendar day, not yet a whole day on
+    [InlineData(1, "Day 1 Retention")]
+    [InlineData(1.2, null)] // two calendar days on
+    [InlineData(2, null)]
+    [InlineData(3, "Day 3 Retention")]
+    [InlineData(7, "Day 7 Retention")]
+    [InlineData(8, null)]
+    [InlineData(32, null)] // a month on, on the day of the month after the first run
+    public void LaterStart_LogsTheRetentionDay_ItFallsOn(double daysLater, string? expected)
+    {
+        var (lines, stored) = StartAt(FirstRun.AddDays(daysLater), Stored(FirstRun));
+        Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, lines);
+        Assert.Equal(Stored(FirstRun), stored);
+    }
+
+    [Fact]
+    public void StoredDate_IsReadBackInTheCurrentCulture()
+    {
+        var (lines, _) = StartAt(FirstRun.AddDays(3), Stored(FirstRun, "de-DE"), "de-DE");
+        Assert.Equal(new[] { "Day 3 Retention" }, lines);
+    }
+
+    [Fact]
+    public void UnreadableStoredDate_IsReported_AndTodayCountsAsTheFirstRun()
+    {
+        var (lines, stored) = StartAt(FirstRun, "not a date");
+        var line = Assert.Single(lines);
+        Assert.Contains("not a date", line);
+        Assert.Contains(RetentionAnalytics.FirstRunDateKey, line);
+        Assert.Equal(Stored(FirstRun), stored);
+    }
+}
