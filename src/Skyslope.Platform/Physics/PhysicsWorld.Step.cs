@@ -114,7 +114,13 @@ public sealed partial class PhysicsWorld
 
     void PreStep(Rigidbody rb, float dt, Vec3 g)
     {
-        if (rb._parked) return;
+        if (rb._parked)
+        {
+            // Requests made while inactive do not pile up for the moment it comes back.
+            rb._dv = rb._dw = Vec3.Zero;
+            rb._hasMovePosition = rb._hasMoveRotation = false;
+            return;
+        }
         var jb = rb._jb;
         if (rb.isKinematic)
         {

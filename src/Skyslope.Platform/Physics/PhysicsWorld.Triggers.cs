@@ -114,21 +114,37 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
+    readonly Stack<List<long>> _endedLists = new();
+
     /// <summary>Ends every contact of a collider that leaves the world, with its exit calls now.</summary>
     void EndPairsOf(Collider c)
     {
         if (_pairs.Count == 0) return;
         int id = c._id;
-        for (int i = 0; i < _pairs.Count; i++)
+        // Take the pairs out first: an exit call may end more contacts (disable another collider) under us.
+        var ended = _endedLists.Count > 0 ? _endedLists.Pop() : new List<long>();
+        for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             long p = _pairs[i];
             if (First(p) != id && Second(p) != id) continue;
             _pairs.RemoveAt(i);
-            i--;
-            var other = _byId[First(p) == id ? Second(p) : First(p)];
-            if (other == null) continue;
-            Send(c, other, ContactKind.Exit);
-            Send(other, c, ContactKind.Exit);
+            ended.Add(p);
+        }
+        try
+        {
+            for (int i = ended.Count - 1; i >= 0; i--)
+            {
+                long p = ended[i];
+                var other = _byId[First(p) == id ? Second(p) : First(p)];
+                if (other == null) continue;
+                Send(c, other, ContactKind.Exit);
+                Send(other, c, ContactKind.Exit);
+            }
+        }
+        finally
+        {
+            ended.Clear();
+            _endedLists.Push(ended);
         }
     }
 

@@ -116,14 +116,20 @@ public class TriggerTests
         Assert.False(pickup.activeSelf);
     }
 
-    [Fact]
-    public void IgnoredLayerPair_ReportsNoContact()
+    [Theory]
+    [InlineData("ignored layers")]
+    [InlineData("disabled collider")]
+    [InlineData("inactive object")]
+    public void PickupThatTakesNoPart_ReportsNoContact(string why)
     {
         var (s, _, riderProbe) = Rider();
-        Skyslope.Platform.Physics.IgnoreLayerCollision(LayerMask.Rider, LayerMask.Trigger);
-        Pickup(new Vec3(0, 0, 5));
+        var (pickup, probe) = Pickup(new Vec3(0, 0, 5));
+        if (why == "ignored layers") Skyslope.Platform.Physics.IgnoreLayerCollision(LayerMask.Rider, LayerMask.Trigger);
+        else if (why == "disabled collider") pickup.GetComponent<SphereCollider>()!.enabled = false;
+        else pickup.SetActive(false);
         s.Step(60);
-        Assert.Equal(0, riderProbe.enters);
+        Assert.Equal(0, riderProbe.enters + riderProbe.stays + riderProbe.exits);
+        Assert.Equal(0, probe.enters + probe.stays + probe.exits);
     }
 
     [Fact]
