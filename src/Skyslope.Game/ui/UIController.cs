@@ -6,8 +6,6 @@ namespace Skyslope.Game;
 /// <summary>The level's screens and heads-up display: ready and go, place, level progress, tutorial, game over, level up, haptics toggle.</summary>
 public sealed class UIController : SingletonMB<UIController>
 {
-    public const string IsVibrationOnKey = "IsVibrationOn";
-
     public event Action? ReplaBtnClickedEvent;
     public event Action? NextLevelBtnClickedEvent;
 
@@ -38,7 +36,7 @@ public sealed class UIController : SingletonMB<UIController>
     protected override void Awake()
     {
         base.Awake();
-        _hapticBtn.isOn = PrefsStore.GetInt(IsVibrationOnKey, 1) == 1;
+        _hapticBtn.isOn = PrefsStore.GetInt(VibrationManager.IsVibrationOn, 1) == 1;
         _hapticBtn.onValueChanged += OnHaptickBtnClicked;
         _replay.onClick += ReloadScene;
         OnHaptickBtnClicked(_hapticBtn.isOn);
@@ -52,7 +50,7 @@ public sealed class UIController : SingletonMB<UIController>
     {
         _hapticOn.SetActive(isOn);
         _hapticOff.SetActive(!isOn);
-        // Storing and applying the choice through the haptics entry point waits for it to land.
+        VibrationManager.OnHapticStateChanged(isOn);
     }
 
     public void ShowReady()

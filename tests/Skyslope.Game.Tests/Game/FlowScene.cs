@@ -73,6 +73,7 @@ internal sealed class FlowScene
         Collectibles = managers.AddComponent<CollectibleManager>();
         Banding = managers.AddComponent<RubberBandingManager>();
         Progress = managers.AddComponent<PlayerProgressionController>();
+        managers.AddComponent<VibrationManager>();
         var fliers = managers.AddComponent<TextFlierManager>();
         fliers._flyerTextTemplate = new Template("Flier", () =>
         {

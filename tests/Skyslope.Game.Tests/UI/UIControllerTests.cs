@@ -62,6 +62,37 @@ public sealed class UIControllerTests
         Assert.True(s.Tutorial.activeSelf);
     }
 
+    [Theory]
+    [InlineData(-1, true, 1)] // first run: on, one soft impact
+    [InlineData(1, true, 1)]
+    [InlineData(0, false, 0)] // stored off: nothing plays
+    [InlineData(5, false, 0)] // anything but 1 means off
+    public void HapticsChoice_IsAppliedWhenTheSceneLoads(int stored, bool on, int played)
+    {
+        var s = new FlowScene(beforeBuild: _ =>
+        {
+            if (stored >= 0) PrefsStore.SetInt("IsVibrationOn", stored);
+        });
+        var haptics = s.Host.Engine.GetService<Haptics>();
+        Assert.Equal(on, s.HapticToggle.isOn);
+        Assert.Equal(on, s.HapticOn.activeSelf);
+        Assert.Equal(!on, s.HapticOff.activeSelf);
+        Assert.Equal(played, haptics.PlayedCount);
+    }
+
+    [Fact]
+    public void HapticsToggle_StoresTheChoiceAndSwitchesTheIcons()
+    {
+        var s = new FlowScene();
+        s.HapticToggle.isOn = false;
+        Assert.Equal(0, PrefsStore.GetInt("IsVibrationOn", 1));
+        Assert.False(s.HapticOn.activeSelf);
+        Assert.True(s.HapticOff.activeSelf);
+        s.HapticToggle.isOn = true;
+        Assert.Equal(1, PrefsStore.GetInt("IsVibrationOn", 0));
+        Assert.True(s.HapticOn.activeSelf);
+    }
+
     [Fact]
     public void ShowGO_Twice_TheFirstHideSwitchesBothLabelsOffOneSecondAfterTheFirstCall()
     {
