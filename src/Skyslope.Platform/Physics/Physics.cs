@@ -22,6 +22,13 @@ public static class Physics
     public static bool Raycast(Vec3 origin, Vec3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => W.Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    /// <summary>Casts <paramref name="ray"/> (a camera's pointer ray, say), as <see cref="Raycast(Vec3, Vec3, out RaycastHit, float, int)"/>.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => W.Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => W.Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask);
+
     /// <summary>Makes colliders on layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other (and report no trigger contacts), or collide again.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
 

@@ -73,7 +73,12 @@ public class RaycastTests
         ground.transform.position = new Vec3(10, -3, 0);
         Assert.False(P.Raycast(Vec3.Zero, -Vec3.UnitY, 10f, ~0));
         Assert.True(P.Raycast(new Vec3(10, 0, 0), -Vec3.UnitY, 10f, ~0));
+        Assert.True(P.Raycast(new Ray(new Vec3(10, 0, 0), new Vec3(0, -7, 0)), out var hit, 10f));
+        Assert.Equal(2.5f, hit.distance, 3);
         ground.enabled = false;
         Assert.False(P.Raycast(new Vec3(10, 0, 0), -Vec3.UnitY, 10f, ~0));
+        // Nothing to cast along, or no length: no hit rather than a broken one.
+        Assert.False(P.Raycast(new Vec3(10, 0, 0), Vec3.Zero, 10f, ~0));
+        Assert.False(P.Raycast(new Vec3(10, 0, 0), new Vec3(float.NaN, -1, 0), 10f, ~0));
     }
 }
