@@ -52,6 +52,7 @@ public sealed class Glider : Behaviour
     /// <summary>Seconds of gliding per item used up.</summary>
     internal float _collectibleConsumptionDuration;
 
+    CollectibleManager? _collectibleManager;
     int _collectedCount;
     float _elapsedTime;
     readonly List<Transform> _collectibles = new(bagCapacity);
@@ -66,6 +67,7 @@ public sealed class Glider : Behaviour
 
     protected override void Start()
     {
+        _collectibleManager = CollectibleManager.Instance;
         enabled = false;
         BuildWingLine();
     }
@@ -162,8 +164,8 @@ public sealed class Glider : Behaviour
     void ReturnToPool(Transform item)
     {
         if (!item.IsAlive()) return;
-        Tweens.Kill(item);
-        Engine.GetService<ObjectPool>().Free(item.gameObject);
+        var manager = _collectibleManager ?? CollectibleManager.Instance;
+        if (manager != null) manager.Destroy(item.gameObject);
     }
 
     /// <summary>Opens (true) or closes (false) the glider, moving every carried item to the wing or back to the bag.</summary>
@@ -206,6 +208,7 @@ public sealed class Glider : Behaviour
     /// <summary>Throws the rider upwards; the player feels it.</summary>
     public void ApplyUpRightImpulse()
     {
+        if (_modeChanger.mouseControlled) VibrationManager.OnSoftImpact();
         _rigidbody.AddForce(new Vec3(0f, UpRightImpulse, 0f), ForceMode.VelocityChange);
     }
 
@@ -254,12 +257,14 @@ public sealed class Glider : Behaviour
     /// <summary>Gives every carried item back to the pool and empties the cargo; the mode and the wing stay as they are.</summary>
     public void Reset()
     {
+        // A reset can come before this component has started.
+        _collectibleManager = CollectibleManager.Instance;
         for (int i = 0; i < _collectibles.Count; i++)
         {
             var item = _collectibles[i];
             if (!item.IsAlive()) continue;
             SetMesh(item, _capsuleMesh);
-            ReturnToPool(item);
+            _collectibleManager?.Destroy(item.gameObject);
         }
         _collectibles.Clear();
         _collectedCount = 0;

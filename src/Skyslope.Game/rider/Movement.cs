@@ -51,6 +51,7 @@ public sealed class Movement : Behaviour
     internal bool _responsiveControl;
 
     AbstractInputController? _mouseInputController;
+    LevelManager? _levelManager;
     Vec3 _initialPosition;
     Quat _initialRotation;
     Vec3 _lastSteeringValue;
@@ -75,6 +76,7 @@ public sealed class Movement : Behaviour
     protected override void Start()
     {
         _mouseInputController = AbstractInputController.Instance;
+        _levelManager = LevelManager.Instance;
         if (mouseControlled && _mouseInputController != null)
         {
             _mouseInputController.MouseTapEvent += OnTap;
@@ -171,8 +173,13 @@ public sealed class Movement : Behaviour
         _rigidbody.AddTorque(turn, ForceMode.VelocityChange);
     }
 
-    // The per-frame height check against the level's lowest point calls this once levels carry one.
-    internal void FallIntoWater()
+    protected override void Update()
+    {
+        if (!mouseControlled || _levelManager == null) return;
+        if (transform.position.Y < _levelManager.LowestPoint) FallIntoWater();
+    }
+
+    void FallIntoWater()
     {
         enabled = false;
         _rigidbody.velocity = Vec3.Zero;

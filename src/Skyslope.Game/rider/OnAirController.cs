@@ -37,6 +37,7 @@ public sealed class OnAirController : Behaviour
         {
             _gravityController.SetGravity(GroundGravity);
             _modeChanger.ToSkaterMode();
+            if (_movement.mouseControlled) VibrationManager.OnSoftImpact();
             SetTrailsEnabled(true);
             if (_gliderParticleController != null) _gliderParticleController.HideParticle();
             _inAir = false;

@@ -6,7 +6,7 @@ namespace Skyslope.Game.Tests.Cargo;
 
 public sealed class GliderTests
 {
-    static (RiderWorld world, RiderRig rider, ObjectPool manager) Airborne(RigTuning? tuning = null)
+    static (RiderWorld world, RiderRig rider, CollectibleManager manager) Airborne(RigTuning? tuning = null)
     {
         var world = new RiderWorld();
         var manager = world.Collectibles();
@@ -15,7 +15,7 @@ public sealed class GliderTests
         return (world, rider, manager);
     }
 
-    static (RiderWorld world, RiderRig rider, ObjectPool manager) OnGround(RigTuning? tuning = null)
+    static (RiderWorld world, RiderRig rider, CollectibleManager manager) OnGround(RigTuning? tuning = null)
     {
         var world = new RiderWorld();
         var manager = world.Collectibles();
@@ -220,8 +220,7 @@ public sealed class GliderTests
     public void TrackPickUp_CollectsAnItemOnce()
     {
         var (world, rider, manager) = OnGround();
-        var item = manager.Get("C");
-        item.transform.position = rider.Root.transform.position;
+        var item = manager.Instantiate(rider.Root.transform.position, Quat.Identity, Vec3.One, null);
 
         world.Steps(2);
 

@@ -6,7 +6,7 @@ namespace Skyslope.Game.Tests.Cargo;
 
 public sealed class ModeChangerTests
 {
-    static (RiderWorld world, PointerEvents pointer, RiderRig player, RiderRig bot, ObjectPool manager) Scene()
+    static (RiderWorld world, PointerEvents pointer, RiderRig player, RiderRig bot, CollectibleManager manager) Scene()
     {
         var world = new RiderWorld();
         var pointer = world.Engine.Build(() =>

@@ -7,7 +7,7 @@ namespace Skyslope.Game.Tests.Cargo;
 public sealed class RobTests
 {
     // A robber and a bot held side by side in the air, overlapping, so the contact lasts.
-    static (RiderWorld world, RiderRig robber, RiderRig bot, ObjectPool manager) SideBySide(string botTag = RobController.BotTag)
+    static (RiderWorld world, RiderRig robber, RiderRig bot, CollectibleManager manager) SideBySide(string botTag = RobController.BotTag)
     {
         var world = new RiderWorld();
         var manager = world.Collectibles();

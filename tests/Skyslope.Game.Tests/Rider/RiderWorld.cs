@@ -67,8 +67,8 @@ internal sealed class RiderWorld
         return Rider(groundPoint + up * RestHeight(tuning.Spring), tuning, slopeDegrees);
     }
 
-    /// <summary>The scene's collectible pool of plain glowing spheres.</summary>
-    public ObjectPool Collectibles() => Engine.Build(() =>
+    /// <summary>The scene's collectible manager with its pool of plain glowing spheres.</summary>
+    public CollectibleManager Collectibles() => Engine.Build(() =>
     {
         var template = new Template("Collectible", static () =>
         {
@@ -79,19 +79,18 @@ internal sealed class RiderWorld
             item.AddComponent<MeshFilter>().sharedMesh = Mesh.Capsule(0.25f, 1f);
             return item;
         });
-        var pool = Engine.GetService<ObjectPool>();
-        pool.Create("C", template, 30);
-        return pool;
+        var manager = new GameObject("CollectibleManager").AddComponent<CollectibleManager>();
+        manager._collectible = template;
+        return manager;
     });
 
     /// <summary>Hands <paramref name="count"/> pooled items straight to the rider, as a pick-up would.</summary>
-    public List<Transform> GiveCargo(RiderRig rider, ObjectPool manager, int count)
+    public List<Transform> GiveCargo(RiderRig rider, CollectibleManager manager, int count)
     {
         var items = new List<Transform>();
         for (int i = 0; i < count; i++)
         {
-            var item = manager.Get("C");
-            item.transform.position = rider.Root.transform.position;
+            var item = manager.Instantiate(rider.Root.transform.position, Quat.Identity, Vec3.One, null);
             item.GetComponent<Collider>()!.enabled = false;
             rider.Glider.CollectCollectible(item.transform, true);
             items.Add(item.transform);
