@@ -10,6 +10,7 @@ public sealed class InterfaceParts
     public required GameObject LevelUpPanel { get; init; }
     public required GameObject GameOverPanel { get; init; }
     public required GameObject TutorialPanel { get; init; }
+    public required GameObject SwipeHint { get; init; }
     public required Slider LevelSlider { get; init; }
     public required Text LevelText { get; init; }
     public required Toggle HapticToggle { get; init; }
@@ -89,6 +90,19 @@ public static class InterfaceBuilder
         Label(hint.gameObject, "Title", "HOLD TO START", 80f, Accent, Top, new Vec2(1400f, 100f), new Vec2(0f, -20f));
         Label(hint.gameObject, "Hint", "drag to steer  ·  swipe up to glide", 56f, Ink, Bottom, new Vec2(1400f, 80f), new Vec2(0f, 30f));
 
+        var swipeHint = Panel(root, "SwipeHint");
+        var swipeCard = Element<Image>(swipeHint, "Card", Centre, new Vec2(1100f, 300f), new Vec2(0f, -120f));
+        swipeCard.shape = ImageShape.RoundedRect;
+        swipeCard.cornerRadius = 60f;
+        swipeCard.color = Card;
+        swipeCard.raycastTarget = false;
+        var arrow = Icon(swipeCard.gameObject, "Arrow", UIIcon.Play, Accent);
+        arrow.Pin(new Vec2(0.12f, 0.5f), new Vec2(140f, 140f));
+        arrow.transform.localRotation = QuatMath.Euler(0f, 0f, 90f);
+        Label(swipeCard.gameObject, "Title", "SWIPE UP!", 96f, Accent, Centre, new Vec2(800f, 120f), new Vec2(80f, 40f));
+        Label(swipeCard.gameObject, "Hint", "open the glider to fly", 54f, Ink, Centre, new Vec2(800f, 80f), new Vec2(80f, -60f));
+        swipeHint.SetActive(false);
+
         var gameOver = Panel(root, "GameOver");
         AddShade(gameOver);
         var failCard = EndCard(gameOver, "OOPS!", "You fell off the track");
@@ -104,7 +118,7 @@ public static class InterfaceBuilder
 
         return new InterfaceParts
         {
-            Root = root, Hud = hud, LevelUpPanel = levelUp, GameOverPanel = gameOver, TutorialPanel = tutorial,
+            Root = root, Hud = hud, LevelUpPanel = levelUp, GameOverPanel = gameOver, TutorialPanel = tutorial, SwipeHint = swipeHint,
             LevelSlider = slider, LevelText = levelText, HapticToggle = toggle, HapticOn = hapticOn.gameObject,
             HapticOff = hapticOff.gameObject, Restart = restart, NextLevel = next, Retry = retry, Ready = ready, Go = go,
             Place = place, FinalPlace = finalPlace,

@@ -14,6 +14,10 @@ public sealed class RiderParts
     public required GliderParticleController Effects { get; init; }
     public required Transform LookLeft { get; init; }
     public required Transform LookRight { get; init; }
+    public required Collider FinishSensor { get; init; }
+
+    /// <summary>The rider crossed the finish line: its sensor switches itself off until the next reset.</summary>
+    public bool HasFinished => !FinishSensor.enabled;
 }
 
 /// <summary>
@@ -185,7 +189,7 @@ public static class RiderFactory
         return new RiderParts
         {
             Root = root, Body = body, Movement = movement, ModeChanger = modes, Glider = glider, Suspension = suspension,
-            Effects = effects, LookLeft = lookLeft, LookRight = lookRight,
+            Effects = effects, LookLeft = lookLeft, LookRight = lookRight, FinishSensor = sensorCollider,
         };
     }
 

@@ -6,8 +6,14 @@ namespace Skyslope.Game;
 public static class ListUtility
 {
     // Its own generator, apart from the game's shared source, so that dealing slots does not shift the
-    // sequence the riders draw from. Seeded differently on every run.
+    // sequence the riders draw from. Seeded differently on every run unless a replay asks for a seed.
     static readonly RandomSource rng = new(Random.Shared.Next());
+
+    /// <summary>Reseeds the shuffle's generator, so a simulated race deals the same slots again.</summary>
+    public static void InitState(int seed)
+    {
+        lock (rng) rng.InitState(seed);
+    }
 
     /// <summary>Shuffles <paramref name="list"/> in place, every order equally likely.</summary>
     public static void Shuffle<T>(this IList<T> list)

@@ -1,0 +1,24 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>Points an engine's stored settings and analytics at a data folder, once per engine.</summary>
+public static class GameServices
+{
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    /// <summary>
+    /// Opens <c>prefs.json</c> and <c>analytics.jsonl</c> in the folder. A scene reload (the restart button) calls this
+    /// again; the files already open stay open, so nothing stored is read twice or lost.
+    /// </summary>
+    public static void UseDataFolder(Engine engine, string dataFolder)
+    {
+        if (engine.TryGetService<PrefsFile>()?.Path == null)
+            engine.SetService(PrefsFile.Open(Path.Combine(dataFolder, PrefsFile.FileName), engine.Log));
+        var analytics = engine.GetService<AnalyticsSdk>();
+        if (analytics.Path == null) analytics.Open(Path.Combine(dataFolder, AnalyticsFileName), engine.Log);
+    }
+
+    /// <summary>Makes the next race start at the given level index, as if the player had reached it.</summary>
+    public static void StartAtLevel(int levelIndex) => PrefsStore.SetInt(LevelManager.CurrentLevelKey, levelIndex);
+}

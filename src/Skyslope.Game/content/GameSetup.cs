@@ -1,0 +1,20 @@
+namespace Skyslope.Game;
+
+/// <summary>Who drives the player's rider.</summary>
+public enum PlayerControl
+{
+    /// <summary>The pointer: hold to start, drag to steer, swipe up to glide.</summary>
+    Human,
+    /// <summary>The autopilot steers along the track the way the bots do and starts each race itself.</summary>
+    Autopilot,
+    /// <summary>Nobody steers; the rider runs straight.</summary>
+    Idle,
+    /// <summary>Made-up pointer movements steer.</summary>
+    Random,
+}
+
+/// <summary>How a scene is set up beyond its authored content.</summary>
+public sealed record GameSetup
+{
+    public PlayerControl Player { get; init; } = PlayerControl.Human;
+}
