@@ -252,8 +252,13 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         rot = Quat.Normalize(rot);
         rb._jb.Position = (pos + Vec3.Transform(rb.centerOfMass, rot)).ToJ();
         rb._jb.Orientation = rot.ToJ();
-        rb._prevPosition = rb._curPosition = pos;
-        rb._prevRotation = rb._curRotation = rot;
+        // Carry the drawn in-between pose along, so that a nudge every frame does not stop the smoothing
+        // and a reset does not smear the body across the jump.
+        var turn = rot * Quat.Conjugate(rb._curRotation);
+        rb._prevPosition += pos - rb._curPosition;
+        rb._prevRotation = Quat.Normalize(turn * rb._prevRotation);
+        rb._curPosition = pos;
+        rb._curRotation = rot;
         rb._seenVersion = t.Version;
     }
 

@@ -251,6 +251,8 @@ public sealed class Rigidbody : Component
     /// <summary>The pose to draw: between the last two physics poses by <see cref="Clock.physicsInterpolation"/>.</summary>
     public void GetInterpolatedPose(out Vec3 position, out Quat rotation)
     {
+        // A move by game code this frame shows in this frame's picture.
+        _world.SyncIfStale();
         float t = gameObject.Engine.Clock.physicsInterpolation;
         position = Vec3.Lerp(_prevPosition, _curPosition, t);
         rotation = Quat.Slerp(_prevRotation, _curRotation, t);

@@ -204,5 +204,10 @@ public class RigidbodyTests
         rb.GetInterpolatedPose(out var p, out _);
         Assert.Equal(0.5f, s.Engine.Clock.physicsInterpolation, 3);
         Assert.Equal(2.5f * Dt, p.X, 4);
+        // Moved by game code: the drawn pose moves with it, still half a step behind.
+        rb.transform.position += new Vec3(10, 0, 0);
+        s.Host.Step(0f);
+        rb.GetInterpolatedPose(out p, out _);
+        Assert.Equal(10f + 2.5f * Dt, p.X, 4);
     }
 }
