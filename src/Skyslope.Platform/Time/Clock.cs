@@ -8,11 +8,22 @@ namespace Skyslope.Platform;
 /// </remarks>
 public sealed class Clock
 {
-    /// <summary>Seconds of game time simulated per physics step.</summary>
-    public float fixedDeltaTime = 0.02f;
+    float _fixedDeltaTime = 0.02f;
+    float _maximumDeltaTime = 0.333f;
 
-    /// <summary>Upper bound of game time one frame may simulate, in seconds.</summary>
-    public float maximumDeltaTime = 0.333f;
+    /// <summary>Seconds of game time simulated per physics step; a finite value above 0.</summary>
+    public float fixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the physics step must be a finite time above 0 seconds");
+    }
+
+    /// <summary>Upper bound of game time one frame may simulate, in seconds; a finite value above 0.</summary>
+    public float maximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the frame time bound must be a finite time above 0 seconds");
+    }
 
     /// <summary>Frames per second the host is asked to hold.</summary>
     public int targetFrameRate = 60;

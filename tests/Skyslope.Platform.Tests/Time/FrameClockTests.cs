@@ -84,10 +84,28 @@ public sealed class FrameClockTests
     }
 
     [Fact]
-    public void TimeScale_RefusesNegativeAndNonFiniteValues()
+    public void ClockSettings_RefuseValuesThatWouldStallOrBreakTheLoop()
     {
         var clock = new HeadlessHost().Engine.Clock;
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.timeScale = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.timeScale = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.fixedDeltaTime = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.maximumDeltaTime = float.PositiveInfinity);
+    }
+
+    [Fact]
+    public void LongerPhysicsStep_RunsFewerSteps_ButAlwaysAtLeastOneWhenItFitsNoFrame()
+    {
+        var host = new HeadlessHost { FrameTime = 0.1f };
+        host.Engine.Clock.fixedDeltaTime = 0.05f;
+        var counter = new GameObject("Counter").AddComponent<StepCounter>();
+        host.Run(10);
+        Assert.Equal(20, counter.steps);
+
+        host.Engine.Clock.fixedDeltaTime = 0.5f; // longer than the frame clamp
+        counter.steps = 0;
+        host.FrameTime = 0.3f;
+        host.Run(5);
+        Assert.Equal(3, counter.steps);
     }
 }
