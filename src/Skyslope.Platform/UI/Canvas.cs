@@ -1,19 +1,24 @@
 namespace Skyslope.Platform;
 
 /// <summary>How a canvas turns its reference resolution into pixels.</summary>
+/// <remarks>In a landscape window both modes give the same scale; they differ only in portrait.</remarks>
 public enum CanvasScaleMode
 {
     /// <summary>
-    /// The reference turns with the window: 1920×1080 in a landscape window, 1080×1920 in a portrait
-    /// one, scaled to fit (the shorter side of the window holds 1080 reference units unless the longer
-    /// side would then hold fewer than 1920). A layout that fits the reference of the window's
-    /// orientation stays wholly on screen; content meant for both orientations keeps its centred
-    /// parts within 1080 units across and anchors the rest to edges and corners.
+    /// The 1920×1080 reference always fits the window: pixels per unit = min(width / 1920, height / 1080).
+    /// Whatever fits the reference stays wholly on screen in any window, landscape or portrait; in a
+    /// portrait window the interface is smaller (0.375 at 720×1280), since the reference's 1920 units
+    /// must span the window's width.
+    /// </summary>
+    FitLandscape,
+
+    /// <summary>
+    /// The reference turns with the window: 1920×1080 in landscape, 1080×1920 in portrait, scaled to fit
+    /// (the shorter side of the window holds 1080 units unless the longer side would then hold fewer than
+    /// 1920). Larger in portrait, but only content within 1080 units across, or anchored to edges and
+    /// corners, stays on screen there.
     /// </summary>
     ShorterSide,
-
-    /// <summary>The 1920×1080 reference always fits the window, whatever its orientation (small in portrait).</summary>
-    FitLandscape,
 }
 
 /// <summary>
@@ -25,13 +30,15 @@ public enum CanvasScaleMode
 /// The canvas covers the whole window. In reference units it is the window's size divided by
 /// <see cref="scaleFactor"/>, so anchors stretch with the window while sizes keep their proportions.
 /// Canvases with a higher <see cref="sortingOrder"/> are drawn above the others and hit first.
+/// The default <see cref="CanvasScaleMode.FitLandscape"/> keeps a layout authored for 1920×1080 on
+/// screen in portrait windows too, at the price of a smaller interface there.
 /// </remarks>
 public sealed class Canvas : Behaviour
 {
     /// <summary>Landscape reference size in reference units; a portrait window uses it turned.</summary>
     public Vec2 referenceResolution = new(1920f, 1080f);
 
-    public CanvasScaleMode scaleMode = CanvasScaleMode.ShorterSide;
+    public CanvasScaleMode scaleMode = CanvasScaleMode.FitLandscape;
 
     /// <summary>Draw and hit order among canvases: higher is on top.</summary>
     public int sortingOrder;

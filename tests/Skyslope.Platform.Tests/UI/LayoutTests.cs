@@ -19,8 +19,9 @@ public sealed class LayoutTests
         => Assert.Equal(expected, Canvas.ComputeScaleFactor(w, h, new Vec2(1920, 1080), mode), 5);
 
     // A top-right badge, a top bar stretched across, a centred card.
-    static UiScene Hud(int w, int h) => new(w, h, root =>
+    static UiScene Hud(int w, int h, CanvasScaleMode mode) => new(w, h, root =>
     {
+        root.GetComponent<Canvas>()!.scaleMode = mode;
         var badge = UiScene.Add<Image>(root, "badge");
         badge.Pin(new Vec2(1, 1), new Vec2(200, 100), new Vec2(-20, -20));
         var bar = UiScene.Add<Image>(root, "bar");
@@ -33,19 +34,24 @@ public sealed class LayoutTests
         card.sizeDelta = new Vec2(600, 300);
     });
 
+    const CanvasScaleMode Fit = CanvasScaleMode.FitLandscape, Shorter = CanvasScaleMode.ShorterSide;
+
     [Theory]
-    [InlineData(1280, 720, "badge", 1133.333f, 640f, 133.333f, 66.667f)]
-    [InlineData(1920, 1080, "badge", 1700f, 960f, 200f, 100f)]
-    [InlineData(720, 1280, "badge", 573.333f, 1200f, 133.333f, 66.667f)]
-    [InlineData(1280, 720, "bar", 33.333f, 640f, 1213.333f, 53.333f)]
-    [InlineData(1920, 1080, "bar", 50f, 960f, 1820f, 80f)]
-    [InlineData(720, 1280, "bar", 33.333f, 1200f, 653.333f, 53.333f)]
-    [InlineData(1280, 720, "card", 440f, 260f, 400f, 200f)]
-    [InlineData(1920, 1080, "card", 660f, 390f, 600f, 300f)]
-    [InlineData(720, 1280, "card", 160f, 540f, 400f, 200f)]
-    public void Anchors_PlaceElementsInPixels_OriginBottomLeft(int w, int h, string name, float x, float y, float width, float height)
+    [InlineData(1280, 720, Fit, "badge", 1133.333f, 640f, 133.333f, 66.667f)]
+    [InlineData(1920, 1080, Fit, "badge", 1700f, 960f, 200f, 100f)]
+    [InlineData(720, 1280, Fit, "badge", 637.5f, 1235f, 75f, 37.5f)]
+    [InlineData(720, 1280, Shorter, "badge", 573.333f, 1200f, 133.333f, 66.667f)]
+    [InlineData(1280, 720, Fit, "bar", 33.333f, 640f, 1213.333f, 53.333f)]
+    [InlineData(1920, 1080, Fit, "bar", 50f, 960f, 1820f, 80f)]
+    [InlineData(720, 1280, Fit, "bar", 18.75f, 1235f, 682.5f, 30f)]
+    [InlineData(720, 1280, Shorter, "bar", 33.333f, 1200f, 653.333f, 53.333f)]
+    [InlineData(1280, 720, Fit, "card", 440f, 260f, 400f, 200f)]
+    [InlineData(1920, 1080, Fit, "card", 660f, 390f, 600f, 300f)]
+    [InlineData(720, 1280, Fit, "card", 247.5f, 583.75f, 225f, 112.5f)]
+    [InlineData(720, 1280, Shorter, "card", 160f, 540f, 400f, 200f)]
+    public void Anchors_PlaceElementsInPixels_OriginBottomLeft(int w, int h, CanvasScaleMode mode, string name, float x, float y, float width, float height)
     {
-        var scene = Hud(w, h);
+        var scene = Hud(w, h, mode);
         var e = scene.System.DrawList.Single(el => el.name == name);
         var r = e.screenRect;
         Assert.Equal(x, r.x, 2);
@@ -116,17 +122,28 @@ public sealed class LayoutTests
         Assert.True(t.gameObject.activeInHierarchy);
     }
 
-    // Anything pinned to an anchor point (pivot on the anchor) that fits within 1080 reference units
-    // on each side stays wholly on screen, in any window of either orientation.
-    [Property(MaxTest = 200)]
-    public bool PinnedContent_StaysOnScreen_InAnyWindow(ushort wSeed, ushort hSeed, byte ax, byte ay, ushort sw, ushort sh)
+    // Anything pinned to an anchor point (pivot on the anchor) stays wholly on screen in any window of
+    // either orientation: up to the whole reference by default, up to 1080 units a side when the
+    // reference turns with the window.
+    [Property(MaxTest = 300)]
+    public bool PinnedContent_StaysOnScreen_InAnyWindow(ushort wSeed, ushort hSeed, byte ax, byte ay, ushort sw, ushort sh, bool turning)
     {
         int w = 200 + wSeed % 3800, h = 200 + hSeed % 3800;
-        float s = Canvas.ComputeScaleFactor(w, h, new Vec2(1920, 1080), CanvasScaleMode.ShorterSide);
+        var mode = turning ? CanvasScaleMode.ShorterSide : CanvasScaleMode.FitLandscape;
+        float s = Canvas.ComputeScaleFactor(w, h, new Vec2(1920, 1080), mode);
         var canvas = new UIRect(0, 0, w / s, h / s);
         var anchor = new Vec2(ax % 3 * 0.5f, ay % 3 * 0.5f);
-        var r = UIElement.Place(canvas, anchor, anchor, anchor, Vec2.Zero, new Vec2(sw % 1081, sh % 1081));
+        var size = turning ? new Vec2(sw % 1081, sh % 1081) : new Vec2(sw % 1921, sh % 1081);
+        var r = UIElement.Place(canvas, anchor, anchor, anchor, Vec2.Zero, size);
         const float eps = 1e-2f;
         return r.x * s >= -eps && r.y * s >= -eps && r.xMax * s <= w + eps && r.yMax * s <= h + eps;
+    }
+
+    [Fact]
+    public void NewCanvases_FitTheLandscapeReference()
+    {
+        var scene = new UiScene(720, 1280, _ => { });
+        Assert.Equal(CanvasScaleMode.FitLandscape, scene.Canvas.scaleMode);
+        Assert.Equal(0.375f, scene.Canvas.scaleFactor, 5);
     }
 }
