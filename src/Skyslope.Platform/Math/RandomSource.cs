@@ -67,7 +67,7 @@ public sealed class RandomSource
         }
     }
 
-    /// <summary>A unit vector in the plane (x, y), uniform by angle.</summary>
+    /// <summary>A point inside the unit circle in the plane (x, y), uniform by area.</summary>
     public Vec2 insideUnitCircle
     {
         get
