@@ -1,7 +1,12 @@
 #version 330
 
 // Instanced, lit meshes. Per vertex: position, normal, colour; per instance: the model matrix, a
-// colour and (x) the emission. Explicit locations keep clear of raylib's own attribute slots.
+// colour and the emission (params.x). Explicit locations keep clear of raylib's own attribute slots.
+//
+// Lighting is worked out per vertex: the low-poly shapes have a normal per face, so this looks the
+// same as lighting per pixel, and the software rasteriser that draws under a virtual display pays per
+// interpolated value on every triangle. Fog stays per pixel (from the offset to the camera, which
+// interpolates exactly), since one huge triangle of water spans near and far.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 2) in vec3 vertexNormal;
 layout(location = 3) in vec4 vertexColor;
@@ -10,11 +15,15 @@ layout(location = 12) in vec4 instanceColor;
 layout(location = 13) in vec4 instanceParams;
 
 uniform mat4 viewProjection;
+// Direction the sunlight travels (world space, unit length).
+uniform vec3 lightDirection;
+uniform vec3 lightColor;
+uniform vec3 ambientColor;
+uniform vec3 skyColor;
+uniform vec3 cameraPosition;
 
-out vec3 fragWorld;
-out vec3 fragNormal;
 out vec4 fragColor;
-out float fragEmission;
+out vec3 fragOffset;
 
 void main()
 {
@@ -23,9 +32,20 @@ void main()
     // gives the inverse transpose without inverting per vertex.
     mat3 m = mat3(instanceModel);
     vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-10));
-    fragNormal = m * (vertexNormal / s2);
-    fragWorld = world.xyz;
-    fragColor = vertexColor * instanceColor;
-    fragEmission = instanceParams.x;
+    vec3 n = normalize(m * (vertexNormal / s2));
+    vec4 base = vertexColor * instanceColor;
+
+    float sun = max(dot(n, -lightDirection), 0.0);
+    // Sky light from above, a little bounce from below: faces turned away from the sun still read.
+    float hemi = 0.5 + 0.5 * n.y;
+    vec3 ambient = ambientColor * mix(0.75, 1.0, hemi) + skyColor * 0.12 * hemi;
+    vec3 lit = base.rgb * (ambient + lightColor * sun);
+    // A soft rim towards the silhouette keeps shapes crisp against the haze.
+    vec3 toCamera = cameraPosition - world.xyz;
+    float d = length(toCamera);
+    float rim = pow(1.0 - max(dot(n, toCamera / max(d, 1e-4)), 0.0), 3.0) * 0.1;
+    lit += rim * lightColor;
+    fragColor = vec4(mix(lit, base.rgb, clamp(instanceParams.x, 0.0, 1.0)), base.a);
+    fragOffset = world.xyz - cameraPosition;
     gl_Position = viewProjection * world;
 }

@@ -138,7 +138,7 @@ public sealed class DesktopHost : IDisposable
         if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new HostException("no display to open the window on (DISPLAY is not set); run under xvfb-run -a for a virtual one");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Skyslope");
         if (!Raylib.IsWindowReady()) throw new HostException("the window could not be opened (no OpenGL 3.3 display?)");

@@ -11,8 +11,8 @@ namespace Skyslope.Desktop.Rendering;
 /// </summary>
 /// <remarks>
 /// A mesh is uploaded on first sight and again only when its <see cref="Platform.Mesh.Version"/> moves.
-/// Triangles are expanded into plain vertex lists (no index buffer), which frees large merged meshes
-/// from raylib's 16-bit indices. Transparent materials are drawn after the opaque ones, far to near.
+/// Meshes of up to 65,535 vertices draw by 16-bit index (raylib's index size); larger merged meshes are
+/// expanded into plain vertex lists. Transparent materials are drawn after the opaque ones, far to near.
 /// </remarks>
 internal sealed unsafe class MeshPass : IDisposable
 {
@@ -29,7 +29,9 @@ internal sealed unsafe class MeshPass : IDisposable
     {
         public uint vao;
         public uint vbo;
-        public int vertexCount;
+        public uint ebo; // 16-bit indices, when the mesh is small enough for them
+        public int vertexCount; // vertices in the buffer
+        public int indexCount; // 0 when drawn as a plain vertex list
         public int version = int.MinValue;
         public int lastUsedFrame;
         public int drawnFrame;
@@ -146,6 +148,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Rlgl.SetCullFace(1);
         DrawnInstances = _streamCount;
         Evict();
+
     }
 
     void SetUniforms(in FrameView view)
@@ -281,7 +284,8 @@ internal sealed unsafe class MeshPass : IDisposable
         Rlgl.SetVertexAttribute(LocParams, 4, GlFloat, false, InstanceStride, offset + 80);
         Rlgl.EnableVertexAttribute(LocParams);
         Rlgl.SetVertexAttributeDivisor(LocParams, 1);
-        Rlgl.DrawVertexArrayInstanced(0, g.vertexCount, count);
+        if (g.indexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, g.indexCount, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, g.vertexCount, count);
         DrawCalls++;
     }
 
@@ -303,12 +307,15 @@ internal sealed unsafe class MeshPass : IDisposable
         var normals = mesh.Normals;
         var colors = mesh.Colors;
         var tris = mesh.Triangles;
-        int count = tris.Length;
+        // Small meshes keep their shared vertices and draw by index (each vertex shaded once);
+        // raylib's indices are 16-bit, so larger merged meshes are expanded into plain vertex lists.
+        bool indexed = mesh.vertexCount <= ushort.MaxValue;
+        int count = indexed ? mesh.vertexCount : tris.Length;
         if (_vertexScratch.Length < count * VertexFloats) _vertexScratch = new float[count * VertexFloats];
         var v = _vertexScratch;
         for (int i = 0; i < count; i++)
         {
-            int src = tris[i];
+            int src = indexed ? i : tris[i];
             int o = i * VertexFloats;
             var p = positions[src];
             var n = normals[src];
@@ -317,34 +324,39 @@ internal sealed unsafe class MeshPass : IDisposable
             v[o + 3] = n.X; v[o + 4] = n.Y; v[o + 5] = n.Z;
             v[o + 6] = c.r; v[o + 7] = c.g; v[o + 8] = c.b; v[o + 9] = c.a;
         }
-        if (g.vao != 0 && g.vertexCount == count)
+        Release(g);
+        g.vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(g.vao);
+        fixed (float* pv = v) g.vbo = Rlgl.LoadVertexBuffer(pv, count * VertexStride, false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 4, GlFloat, false, VertexStride, 24);
+        Rlgl.EnableVertexAttribute(3);
+        g.indexCount = 0;
+        if (indexed)
         {
-            fixed (float* pv = v) Rlgl.UpdateVertexBuffer(g.vbo, pv, count * VertexStride, 0);
+            if (_indexScratch.Length < tris.Length) _indexScratch = new ushort[tris.Length];
+            for (int i = 0; i < tris.Length; i++) _indexScratch[i] = (ushort)tris[i];
+            fixed (ushort* pi = _indexScratch) g.ebo = Rlgl.LoadVertexBufferElement(pi, tris.Length * sizeof(ushort), false);
+            g.indexCount = tris.Length;
         }
-        else
-        {
-            Release(g);
-            g.vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(g.vao);
-            fixed (float* pv = v) g.vbo = Rlgl.LoadVertexBuffer(pv, count * VertexStride, false);
-            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
-            Rlgl.EnableVertexAttribute(2);
-            Rlgl.SetVertexAttribute(3, 4, GlFloat, false, VertexStride, 24);
-            Rlgl.EnableVertexAttribute(3);
-            Rlgl.DisableVertexArray();
-        }
+        Rlgl.DisableVertexArray();
         g.vertexCount = count;
         g.version = mesh.Version;
     }
+
+    ushort[] _indexScratch = new ushort[1024];
 
     static void Release(GpuMesh g)
     {
         if (g.vao != 0) Rlgl.UnloadVertexArray(g.vao);
         if (g.vbo != 0) Rlgl.UnloadVertexBuffer(g.vbo);
+        if (g.ebo != 0) Rlgl.UnloadVertexBuffer(g.ebo);
         g.vao = 0;
         g.vbo = 0;
+        g.ebo = 0;
     }
 
     void Evict()

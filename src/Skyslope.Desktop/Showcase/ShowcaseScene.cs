@@ -137,12 +137,13 @@ public static class ShowcaseScene
             Shape(engine, "Stripe", cross, new Vec3(0f, 0.025f, -8f + i * 4f), Quat.Identity, i % 2 == 0 ? Terracotta : Stripe);
     }
 
-    // Many small shapes far out on both sides, turning slowly: the load the renderer is measured with.
+    // Many small cubes out on both sides, each its own object turning slowly: the load the renderer is
+    // measured with (one instanced call draws them all; the software rasteriser's cost is per triangle).
     static void BuildSwarm(Engine engine, int count)
     {
         var root = new GameObject(engine, "Swarm");
         var spin = root.AddComponent<Spin>();
-        var shapes = new[] { Mesh.Box(0.9f), Mesh.Sphere(0.5f, 12), Mesh.Cylinder(0.4f, 1f, 12) };
+        var shapes = new[] { Mesh.Box(0.9f) };
         var palette = new[] { Terracotta, Color.FromHex("#2BB3A3"), Color.FromHex("#4C6EF5"), Color.FromHex("#FFD23F"), Color.FromHex("#FF4F79"), Stripe };
         int perSide = (count + 1) / 2;
         int columns = 10;
@@ -157,6 +158,7 @@ public static class ShowcaseScene
             r.transform.SetParent(root.transform, true);
             spin.items.Add(r.transform);
         }
+
     }
 
     static void BuildInterface(Engine engine, ParticleSystem fountain)
