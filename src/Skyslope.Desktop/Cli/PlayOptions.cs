@@ -9,6 +9,9 @@ public sealed record PlayOptions
     /// <summary>Data folder given on the command line, or null for the default one.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>The data folder in use (full path, made if missing), filled in by the host before the scene is built.</summary>
+    public string? DataFolder { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }

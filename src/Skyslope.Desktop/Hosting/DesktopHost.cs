@@ -74,7 +74,7 @@ public sealed class DesktopHost : IDisposable
     {
         OpenWindow();
         _log.Write(LogLevel.Info, $"skyslope: data folder {_dataDir}");
-        _engine.Scenes.Add(_hooks.Scene(_options));
+        _engine.Scenes.Add(_hooks.Scene(_options with { DataFolder = _dataDir }));
         _engine.LoadSceneNow(0);
         OpenStateLog();
 
