@@ -48,6 +48,7 @@ public sealed class Movement : Behaviour
     /// <summary>World units per second.</summary>
     internal float _maxHorizontalSpeed = 120f;
 
+    /// <summary>Sets the turn rate about up to 6 × torque × steering each step instead of adding to it.</summary>
     internal bool _responsiveControl;
 
     AbstractInputController? _mouseInputController;
