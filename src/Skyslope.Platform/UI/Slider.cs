@@ -47,7 +47,7 @@ public sealed class Slider : Selectable
         }
     }
 
-    /// <summary>The value, kept within the range (a non-finite value is refused).</summary>
+    /// <summary>The value, kept within the range. A non-finite value is refused with an error on the log, as the rest of the engine refuses NaN.</summary>
     public float value
     {
         get => _value;
@@ -65,7 +65,11 @@ public sealed class Slider : Selectable
 
     void SetValue(float v, bool notify)
     {
-        if (!float.IsFinite(v)) throw new ArgumentOutOfRangeException(nameof(v), v, $"slider '{name}' takes finite values only");
+        if (!float.IsFinite(v))
+        {
+            Debug.LogError($"slider '{name}': refused the value {v}; it keeps {_value}");
+            return;
+        }
         v = Math.Clamp(v, _min, _max);
         if (wholeNumbers) v = MathF.Round(v);
         if (v == _value) return;

@@ -169,7 +169,9 @@ public sealed class InteractionTests
         Assert.Equal(10f, slider.value);
         slider.value = -3;
         Assert.Equal(0f, slider.value);
-        Assert.Throws<ArgumentOutOfRangeException>(() => slider.value = float.NaN);
+        slider.value = float.NaN;
+        Assert.Equal(0f, slider.value);
+        Assert.Contains(((MemoryLog)scene.Host.Engine.Log).Lines, l => l.Level == LogLevel.Error && l.Message.Contains("bar", StringComparison.Ordinal));
     }
 
     [Fact]
