@@ -16,7 +16,7 @@ public static class DataFolder
         if (!string.IsNullOrWhiteSpace(overrideDir)) dir = Path.GetFullPath(overrideDir);
         else
         {
-            // The base directory specification says a relative XDG_DATA_HOME is invalid and must be ignored.
+            // XDG base directory rules: a relative XDG_DATA_HOME is invalid and must be ignored.
             var xdg = environment("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) dir = Path.Combine(xdg, "skyslope");
             else
