@@ -11,10 +11,32 @@ public sealed partial class PhysicsWorld
     readonly DynamicTree.RayCastFilterPost _rayPost;
     int _rayMask;
 
+    bool _rayStaticOnly;
+
     bool RayPreFilter(IDynamicTreeProxy proxy)
     {
         var c = ShapeOwner.Of(proxy);
-        return c != null && !c.isTrigger && (_rayMask & (1 << c.gameObject.layer)) != 0;
+        return c != null && !c.isTrigger && (_rayMask & (1 << c.gameObject.layer)) != 0 && (!_rayStaticOnly || c._body == null);
+    }
+
+    /// <summary>A ray against static solid colliders only, without catching up with transforms (inside a step).</summary>
+    bool CastStatic(Vec3 origin, Vec3 unitDirection, float maxDistance, int layerMask, out Vec3 point, out Vec3 normal)
+    {
+        point = normal = default;
+        _rayMask = layerMask;
+        _rayStaticOnly = true;
+        bool hit;
+        JVector n;
+        float lambda;
+        try { hit = _jw!.DynamicTree.RayCast(origin.ToJ(), unitDirection.ToJ(), maxDistance, _rayPre, _rayPost, out _, out n, out lambda); }
+        finally { _rayStaticOnly = false; }
+        if (!hit) return false;
+        normal = n.ToVec3();
+        float len = normal.Length();
+        if (len < 1e-6f) return false;
+        normal /= len;
+        point = origin + unitDirection * lambda;
+        return true;
     }
 
     // A ray starting inside a shape reports it at distance 0 with no normal; like the mainstream engines we look past it.

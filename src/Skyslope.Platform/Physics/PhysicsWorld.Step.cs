@@ -157,6 +157,7 @@ public sealed partial class PhysicsWorld
         }
         jb.Velocity = v.ToJ();
         jb.AngularVelocity = w.ToJ();
+        rb._guardFrom = jb.Position.ToVec3() + Vec3.Transform(rb._solidCentre, jb.Orientation.ToQuat());
     }
 
     void PostStep(Rigidbody rb)
@@ -175,6 +176,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         q = Quat.Normalize(q);
+        if (!rb.isKinematic && rb._hasSolid) KeepAboveGround(rb, ref p, q);
         var origin = p - Vec3.Transform(rb.centerOfMass, q);
         if (rb.isKinematic && (rb._hasMovePosition || rb._hasMoveRotation))
         {
@@ -196,6 +198,34 @@ public sealed partial class PhysicsWorld
         rb._seenVersion = t.Version;
         var cols = rb._colliders;
         for (int i = 0; i < cols.Count; i++) cols[i]._seenVersion = cols[i].transform.Version;
+    }
+
+    /// <summary>
+    /// Jitter finds contacts at the end of a step, so a body that moves further in one step than half its
+    /// own thickness can pass through thin static ground (a triangle mesh has no thickness at all): a
+    /// rider falling at 75 units/s went through. When the middle of the body's solid shapes crossed a
+    /// static surface during the step, the body is put back on that surface's front and loses the speed
+    /// it had into it.
+    /// </summary>
+    void KeepAboveGround(Rigidbody rb, ref Vec3 comPosition, Quat rotation)
+    {
+        var ext = rb._solidHalfExtents;
+        var to = comPosition + Vec3.Transform(rb._solidCentre, rotation);
+        var travel = to - rb._guardFrom;
+        float distance = travel.Length();
+        if (distance <= 0.5f * MathF.Min(ext.X, MathF.Min(ext.Y, ext.Z)) || !float.IsFinite(distance)) return;
+        if (!CastStatic(rb._guardFrom, travel / distance, distance, (int)_layerMatrix[rb._solidLayer], out var point, out var normal)) return;
+        if (Vec3.Dot(travel, normal) >= 0f) return;
+        // How far the body's box reaches out along the normal from its middle.
+        var local = Vec3.Transform(normal, Quat.Conjugate(rotation));
+        float reach = MathF.Abs(local.X) * ext.X + MathF.Abs(local.Y) * ext.Y + MathF.Abs(local.Z) * ext.Z;
+        var target = point + normal * reach;
+        comPosition += target - to;
+        var jb = rb._jb;
+        jb.Position = comPosition.ToJ();
+        var v = jb.Velocity.ToVec3();
+        float into = Vec3.Dot(v, normal);
+        if (into < 0f) jb.Velocity = (v - normal * into).ToJ();
     }
 
     /// <summary>The rotation vector (axis × angle in radians) that turns <paramref name="from"/> into <paramref name="to"/> the short way.</summary>

@@ -193,6 +193,29 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         float totalVolume = 0f;
         var centroid = Vec3.Zero;
         var cols = rb._colliders;
+        var lo = new Vec3(float.MaxValue);
+        var hi = new Vec3(float.MinValue);
+        rb._hasSolid = false;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.isTrigger) continue;
+            if (!rb._hasSolid) rb._solidLayer = c.gameObject.layer;
+            rb._hasSolid = true;
+            var e = c.LocalHalfExtents(c._placedScale);
+            var m = System.Numerics.Matrix4x4.CreateFromQuaternion(c._placedRotation);
+            var ext = new Vec3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            lo = Vec3.Min(lo, c._placedPosition - ext);
+            hi = Vec3.Max(hi, c._placedPosition + ext);
+        }
+        if (rb._hasSolid)
+        {
+            rb._solidCentre = (lo + hi) * 0.5f;
+            rb._solidHalfExtents = (hi - lo) * 0.5f;
+        }
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];

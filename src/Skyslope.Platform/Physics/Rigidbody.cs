@@ -27,6 +27,13 @@ public sealed class Rigidbody : Component
     /// <summary>Inverse inertia in the body's own axes, about the centre of mass.</summary>
     internal Sym3 _invInertiaLocal;
 
+    // The box around the solid shapes in the body's frame (centre relative to the centre of mass), and
+    // where that centre was before the step: a fast body must not pass through thin ground.
+    internal Vec3 _solidCentre, _solidHalfExtents;
+    internal bool _hasSolid;
+    internal int _solidLayer;
+    internal Vec3 _guardFrom;
+
     // Requested changes of this step, as velocity changes (units/s, rad/s).
     internal Vec3 _dv, _dw;
 

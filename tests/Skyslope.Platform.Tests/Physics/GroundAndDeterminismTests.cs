@@ -57,6 +57,27 @@ public class GroundAndDeterminismTests
         Assert.True(maxSpin < 0.2f, $"spun up to {maxSpin} rad/s");
     }
 
+    [Theory]
+    [InlineData(true, 60f)]
+    [InlineData(true, 75f)]
+    [InlineData(true, 150f)]
+    [InlineData(true, 300f)]
+    [InlineData(false, 75f)]
+    [InlineData(false, 150f)]
+    [InlineData(false, 300f)]
+    public void FastFallingBox_LandsOnThinGround_InsteadOfPassingThrough(bool meshGround, float speed)
+    {
+        var s = new PhysicsScene(gravity: false);
+        if (meshGround) s.Plane(Vec3.Zero, Quat.Identity, 40, 40);
+        else s.StaticBox(new Vec3(0, -0.5f, 0), new Vec3(40, 1, 40));
+        var rb = s.Box(new Vec3(0, 10, 0), new Vec3(2, 1, 3));
+        rb.centerOfMass = new Vec3(0, -1, 0);
+        rb.velocity = new Vec3(0, -speed, speed * 0.3f);
+        s.Step(30);
+        Assert.InRange(rb.transform.position.Y, 0.4f, 0.6f);
+        Assert.True(MathF.Abs(rb.velocity.Y) < 0.5f, $"still moving {rb.velocity}");
+    }
+
     [Fact]
     public void SolidBodies_OnIgnoredLayers_PassThroughEachOther()
     {
