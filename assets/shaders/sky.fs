@@ -21,7 +21,7 @@ void main()
     vec3 dir = normalize(cameraForward + ndc.x * cameraRight + ndc.y * cameraUp);
     float h = dir.y;
     vec3 color;
-    if (h >= 0.0) color = mix(horizonColor, skyColor, pow(clamp(h * 1.6, 0.0, 1.0), 0.55));
+    if (h >= 0.0) color = mix(horizonColor, skyColor, pow(clamp(h * 2.4, 0.0, 1.0), 0.6));
     else color = mix(horizonColor, groundColor, clamp(-h * 3.0, 0.0, 1.0));
     float sun = max(dot(dir, -lightDirection), 0.0);
     color += lightColor * (pow(sun, 400.0) * 0.8 + pow(sun, 12.0) * 0.18);

@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     readonly Screenshots _screenshots;
     SceneRenderer? _renderer;
     WorldLabelPass? _labels;
+    HapticsPulse? _haptics;
     Font _font;
     bool _windowOpen;
     bool _fontLoaded;
@@ -162,6 +163,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _renderer = new SceneRenderer(Path.Combine(_assets, "shaders"));
         _labels = new WorldLabelPass();
+        _haptics = new HapticsPulse(_log, () => _engine.Clock.realtimeAsDouble);
+        _engine.GetService<Haptics>().Device = _haptics;
     }
 
     static int[]? _codepoints;
@@ -185,6 +188,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         _renderer!.Draw(_engine);
         if (_renderer.HasView) _labels!.Draw(_engine, _font, _renderer.LastView);
+        _haptics!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 

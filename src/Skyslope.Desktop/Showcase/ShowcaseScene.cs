@@ -59,8 +59,6 @@ public static class ShowcaseScene
         sun.transform.rotation = QuatMath.LookRotation(SunDirection, Vec3.UnitY);
         var light = sun.AddComponent<Light>();
         light.color = new Color(1f, 0.96f, 0.88f);
-        light.intensity = 0.78f;
-        light.ambientColor = new Color(0.4f, 0.43f, 0.54f);
 
         var world = RenderWorld.Of(engine);
         world.Settings.fogStartDistance = 60f;
@@ -182,7 +180,12 @@ public static class ShowcaseScene
         buttonText.fontSize = 64f;
         buttonText.Stretch();
         int taps = 0;
-        button.onClick += () => buttonText.text = $"TAPPED {++taps}";
+        var haptics = engine.GetService<Haptics>();
+        button.onClick += () =>
+        {
+            buttonText.text = $"TAPPED {++taps}";
+            haptics.PlayImpact(HapticImpact.Light);
+        };
 
         var toggle = Child<Toggle>(engine, canvasObject, "Particles Toggle");
         toggle.shape = ImageShape.Circle;

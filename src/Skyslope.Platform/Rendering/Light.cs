@@ -5,11 +5,11 @@ public sealed class Light : Behaviour
 {
     public Color color = new(1f, 0.97f, 0.9f);
 
-    /// <summary>Multiplies <see cref="color"/>; 1 is a bright midday sun.</summary>
-    public float intensity = 1f;
+    /// <summary>Multiplies <see cref="color"/>; with the default ambient light, 0.7 keeps sunlit colours from washing out.</summary>
+    public float intensity = 0.7f;
 
-    /// <summary>Light reaching every surface from the sky, whatever way it faces.</summary>
-    public Color ambientColor = new(0.45f, 0.5f, 0.6f);
+    /// <summary>Light reaching every surface from the sky, whatever way it faces (a little blue, as shade under a clear sky is).</summary>
+    public Color ambientColor = new(0.5f, 0.53f, 0.62f);
 
     private protected override void OnAttached() => RenderWorld.Of(gameObject.Engine).Register(this);
 
