@@ -92,6 +92,21 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void AddTorque_OnATurnedBody_UsesTheInertiaOfTheAxisNowAlongIt()
+    {
+        var s = new PhysicsScene(gravity: false);
+        var rb = s.Box(Vec3.Zero, new Vec3(2, 1, 3));
+        rb.angularDrag = 0f;
+        // Rolled a quarter turn about z: the box's own x axis now lies along world y.
+        rb.transform.rotation = QuatMath.Euler(0, 0, 90);
+        rb.AddTorque(new Vec3(0, 1, 0), ForceMode.Impulse);
+        s.Step();
+        // I about the box's x axis: (1² + 3²)/12.
+        Assert.Equal(12f / 10f, rb.angularVelocity.Y, 3);
+        Assert.True(MathF.Abs(rb.angularVelocity.X) + MathF.Abs(rb.angularVelocity.Z) < 1e-3f);
+    }
+
+    [Fact]
     public void Drag_PerSecond_SlowsAgainstNoDrag()
     {
         var s = new PhysicsScene(gravity: false);
