@@ -23,6 +23,9 @@ public abstract class Collider : Behaviour
     /// <summary>Index in the world's list of enabled colliders, -1 when not in it.</summary>
     internal int _liveIndex = -1;
 
+    /// <summary>Index in the world's table of static colliders watched for moves, -1 when not in it.</summary>
+    internal int _staticIndex = -1;
+
     /// <summary>The body the shapes currently ride on, as last resolved; null for static geometry.</summary>
     internal Rigidbody? _body;
 

@@ -16,20 +16,34 @@ public sealed partial class PhysicsWorld
     /// <summary>Catches up with transforms moved by game code, once per frame phase (ray casts call it).</summary>
     internal void SyncIfStale()
     {
-        var clock = _engine.Clock;
-        if (_syncFrame == clock.frameCount && _syncInStep == clock.inFixedTimeStep && _syncFixedTime == clock.fixedTimeAsDouble) return;
+        if (IsCurrentPhase()) return;
         Sync();
     }
 
-    /// <summary>Brings the Jitter world up to date with the scene: moved objects, new bodies, re-parented colliders.</summary>
-    internal void Sync()
+    bool IsCurrentPhase()
+    {
+        var clock = _engine.Clock;
+        return _syncFrame == clock.frameCount && _syncInStep == clock.inFixedTimeStep && _syncFixedTime == clock.fixedTimeAsDouble;
+    }
+
+    void MarkPhaseSynced()
     {
         var clock = _engine.Clock;
         _syncFrame = clock.frameCount;
         _syncInStep = clock.inFixedTimeStep;
         _syncFixedTime = clock.fixedTimeAsDouble;
+    }
+
+    readonly List<Collider> _moved = new();
+
+    /// <summary>Brings the Jitter world up to date with the scene: moved objects, new bodies, re-parented colliders.</summary>
+    /// <param name="scanStatic">Also look for moved static colliders (once per frame phase is enough: they seldom move).</param>
+    internal void Sync(bool scanStatic = true)
+    {
+        if (scanStatic) MarkPhaseSynced();
         if (_jw == null) return;
 
+        _moved.Clear();
         for (int i = _bodies.Count - 1; i >= 0; i--)
         {
             var rb = _bodies[i];
@@ -57,20 +71,42 @@ public sealed partial class PhysicsWorld
                 rb._seenVersion = int.MinValue;
             }
             if (rb.transform.Version != rb._seenVersion) TeleportFromTransform(rb);
+            var cols = rb._colliders;
+            for (int c = 0; c < cols.Count; c++)
+                if (cols[c].transform.Version != cols[c]._seenVersion) _moved.Add(cols[c]);
         }
 
-        bool rehome = _bodiesChanged;
-        _bodiesChanged = false;
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < _dirty.Count; i++)
         {
-            var c = _live[i];
-            if (c._needsPlace) { Place(c); continue; }
+            var c = _dirty[i];
+            if (c._needsPlace && c._inWorld) Place(c);
+            c._needsPlace = false;
+        }
+        _dirty.Clear();
+
+        if (_bodiesChanged)
+        {
+            // A body came or went: colliders below it may belong to another body now.
+            _bodiesChanged = false;
+            for (int i = 0; i < _live.Count; i++)
+                if (_live[i].FindBody() != _live[i]._body) _moved.Add(_live[i]);
+        }
+
+        if (scanStatic)
+        {
+            var statics = _statics;
+            for (int i = 0; i < _staticCount; i++)
+                if (statics[i].Transform.Version != statics[i].Version) _moved.Add(statics[i].Collider);
+        }
+
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            if (!c._inWorld) continue;
             var t = c.transform;
-            bool moved = t.Version != c._seenVersion;
-            if (!moved && !rehome) continue;
             var rb = c.FindBody();
             if (rb != c._body) { Place(c); continue; }
-            if (!moved) continue;
+            if (t.Version == c._seenVersion) continue;
             if (rb == null)
             {
                 var carrier = c._staticBody;
@@ -78,10 +114,12 @@ public sealed partial class PhysicsWorld
                 if (carrier == null || scale != c._placedScale) { Place(c); continue; }
                 var wp = t.position;
                 var wr = Quat.Normalize(t.rotation);
-                if (!JitterConvert.IsFinite(wp) || !JitterConvert.IsFinite(wr)) { c._seenVersion = t.Version; continue; }
-                if (carrier.Position.ToVec3() != wp) carrier.Position = wp.ToJ();
-                if (carrier.Orientation.ToQuat() != wr) carrier.Orientation = wr.ToJ();
-                c._seenVersion = t.Version;
+                if (JitterConvert.IsFinite(wp) && JitterConvert.IsFinite(wr))
+                {
+                    if (carrier.Position.ToVec3() != wp) carrier.Position = wp.ToJ();
+                    if (carrier.Orientation.ToQuat() != wr) carrier.Orientation = wr.ToJ();
+                }
+                SetSeen(c, t.Version);
             }
             else
             {
@@ -93,23 +131,22 @@ public sealed partial class PhysicsWorld
                 else c._seenVersion = t.Version;
             }
         }
+        _moved.Clear();
     }
 
     /// <summary>Integrates one step of <paramref name="dt"/> seconds: requests, gravity and drag, the solver, then poses back to the transforms.</summary>
     public void Step(float dt)
     {
         if (_jw == null) return;
-        Sync();
+        // Bodies are always caught up (a reset in a step hook must count); static ground once per phase.
+        Sync(scanStatic: !IsCurrentPhase());
         var g = gravity;
         for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt, g);
         _jw.Step(dt, multiThread: false);
         for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
         FindTriggerContacts();
         // Transforms now match the bodies; ray casts in the same phase need no catching up.
-        var clock = _engine.Clock;
-        _syncFrame = clock.frameCount;
-        _syncInStep = clock.inFixedTimeStep;
-        _syncFixedTime = clock.fixedTimeAsDouble;
+        MarkPhaseSynced();
     }
 
     void PreStep(Rigidbody rb, float dt, Vec3 g)

@@ -32,6 +32,21 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
 
     bool _bodiesChanged;
 
+    /// <summary>A static collider and its transform, in one flat table: checking hundreds of them for moves
+    /// every step should touch little more than their transforms' versions.</summary>
+    struct StaticEntry
+    {
+        public Collider Collider;
+        public Transform Transform;
+        public int Version;
+    }
+
+    StaticEntry[] _statics = new StaticEntry[64];
+    int _staticCount;
+
+    /// <summary>Colliders to place again at the next sync (their body went away).</summary>
+    readonly List<Collider> _dirty = new();
+
     /// <summary>World gravity in units per second squared, for bodies with <see cref="Rigidbody.useGravity"/>.</summary>
     public Vec3 gravity = new(0f, -9.81f, 0f);
 
@@ -173,6 +188,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             RemoveShapes(c);
             c._body = null;
             c._needsPlace = true;
+            _dirty.Add(c);
         }
         rb._colliders.Clear();
         int index = rb._index;
@@ -350,8 +366,38 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
     }
 
+    void AddStatic(Collider c, Transform t)
+    {
+        if (c._staticIndex >= 0) return;
+        if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
+        c._staticIndex = _staticCount;
+        _statics[_staticCount++] = new StaticEntry { Collider = c, Transform = t, Version = c._seenVersion };
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        int i = c._staticIndex;
+        if (i < 0) return;
+        int last = --_staticCount;
+        if (i != last)
+        {
+            _statics[i] = _statics[last];
+            _statics[i].Collider._staticIndex = i;
+        }
+        _statics[last] = default;
+        c._staticIndex = -1;
+    }
+
+    /// <summary>Records the transform version the collider's shapes now match.</summary>
+    void SetSeen(Collider c, int version)
+    {
+        c._seenVersion = version;
+        if (c._staticIndex >= 0) _statics[c._staticIndex].Version = version;
+    }
+
     void RemoveShapes(Collider c)
     {
+        RemoveStatic(c);
         var carrier = c._carrier;
         if (carrier != null && carrier.IsValid)
         {
@@ -397,6 +443,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             {
                 _engine.Log.Write(LogLevel.Error, $"physics: collider '{c.name}' has a non-finite pose; it stays out of the world until moved");
                 c._seenVersion = t.Version;
+                AddStatic(c, t);
                 return;
             }
             if (carrier.Position.ToVec3() != wp) carrier.Position = wp.ToJ();
@@ -427,6 +474,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         for (int i = 0; i < c._shapes.Count; i++) carrier.AddShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
         c._carrier = carrier;
         c._seenVersion = t.Version;
+        if (rb == null) AddStatic(c, t);
         if (rb != null)
         {
             rb._colliders.Add(c);
