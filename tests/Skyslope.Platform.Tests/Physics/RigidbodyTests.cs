@@ -149,6 +149,11 @@ public class RigidbodyTests
             Assert.Equal(0.1f * i, pusher.transform.position.Z, 4);
         }
         Assert.True(pushed.transform.position.Z > 1.5f, $"pushed body at {pushed.transform.position}");
+        var turn = QuatMath.Euler(0, 30, 0);
+        pusher.MoveRotation(turn);
+        s.Step();
+        Assert.True(QuatMath.Angle(turn, pusher.transform.rotation) < 0.01f);
+        Assert.Equal(Vec3.Zero, pusher.angularVelocity);
     }
 
     [Fact]
