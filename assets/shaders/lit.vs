@@ -1,7 +1,7 @@
 #version 330
 
 // Instanced, lit meshes. Per vertex: position, normal, colour; per instance: the model matrix, a
-// colour and the emission (params.x). Explicit locations keep clear of raylib's own attribute slots.
+// colour, the emission (params.x) and one over the squared scale of each axis (params.yzw). Explicit locations keep clear of raylib's own attribute slots.
 //
 // Lighting is worked out per vertex: the low-poly shapes have a normal per face, so this looks the
 // same as lighting per pixel, and the software rasteriser that draws under a virtual display pays per
@@ -28,23 +28,19 @@ out vec3 fragOffset;
 void main()
 {
     vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-    // The model matrix is rotation times per-axis scale, so dividing by the squared column lengths
-    // gives the inverse transpose without inverting per vertex.
-    mat3 m = mat3(instanceModel);
-    vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-10));
-    vec3 n = normalize(m * (vertexNormal / s2));
+    // The model matrix is rotation times per-axis scale, so scaling the normal by one over the
+    // squared scale before the matrix gives the inverse transpose without inverting anything.
+    vec3 n = normalize(mat3(instanceModel) * (vertexNormal * instanceParams.yzw));
     vec4 base = vertexColor * instanceColor;
 
     float sun = max(dot(n, -lightDirection), 0.0);
     // Sky light from above, a little bounce from below: faces turned away from the sun still read.
-    float hemi = 0.5 + 0.5 * n.y;
-    vec3 ambient = ambientColor * mix(0.75, 1.0, hemi) + skyColor * 0.12 * hemi;
+    vec3 ambient = ambientColor * (0.875 + 0.125 * n.y) + skyColor * (0.06 + 0.06 * n.y);
     vec3 lit = base.rgb * (ambient + lightColor * sun);
     // A soft rim towards the silhouette keeps shapes crisp against the haze.
     vec3 toCamera = cameraPosition - world.xyz;
-    float d = length(toCamera);
-    float rim = pow(1.0 - max(dot(n, toCamera / max(d, 1e-4)), 0.0), 3.0) * 0.1;
-    lit += rim * lightColor;
+    float facing = 1.0 - max(dot(n, toCamera) * inversesqrt(max(dot(toCamera, toCamera), 1e-8)), 0.0);
+    lit += (facing * facing * facing * 0.1) * lightColor;
     fragColor = vec4(mix(lit, base.rgb, clamp(instanceParams.x, 0.0, 1.0)), base.a);
     fragOffset = world.xyz - cameraPosition;
     gl_Position = viewProjection * world;

@@ -24,6 +24,8 @@ void main()
     if (h >= 0.0) color = mix(horizonColor, skyColor, pow(clamp(h * 2.4, 0.0, 1.0), 0.6));
     else color = mix(horizonColor, groundColor, clamp(-h * 3.0, 0.0, 1.0));
     float sun = max(dot(dir, -lightDirection), 0.0);
-    color += lightColor * (pow(sun, 400.0) * 0.8 + pow(sun, 12.0) * 0.18);
+    // Powers by squaring: this runs for every pixel of sky.
+    float s2 = sun * sun, s4 = s2 * s2, s12 = s4 * s4 * s4;
+    color += lightColor * (smoothstep(0.9986, 0.9993, sun) * 0.8 + s12 * 0.18);
     finalColor = vec4(color, 1.0);
 }

@@ -138,6 +138,9 @@ public sealed class DesktopHost : IDisposable
         if (!File.Exists(font)) throw new HostException($"{font}: the interface font is missing");
         if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new HostException("no display to open the window on (DISPLAY is not set); run under xvfb-run -a for a virtual one");
+        // Mesa's GL thread takes the driver's work (with the software rasteriser under a virtual
+        // display, all vertex processing) off the game's thread; other drivers ignore the variable.
+        NativeEnvironment.SetIfUnset("mesa_glthread", "true");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);

@@ -22,6 +22,7 @@ internal sealed class FrameStats
     readonly long _startAllocated = GC.GetTotalAllocatedBytes(true);
     readonly int[] _startCollections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
     long _warmAllocatedStart = -1;
+    long _warmTimestamp;
     long _drawAllocatedAfterWarmup;
 
     public int Count => _count;
@@ -36,7 +37,11 @@ internal sealed class FrameStats
         _cpuMs[_count] = cpuMs;
         _intervalMs[_count] = intervalMs;
         _count++;
-        if (_count == WarmupFrames) _warmAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+        if (_count == WarmupFrames)
+        {
+            _warmAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            _warmTimestamp = Stopwatch.GetTimestamp();
+        }
         else if (_count > WarmupFrames) _drawAllocatedAfterWarmup += drawAllocatedBytes;
     }
 
@@ -51,6 +56,9 @@ internal sealed class FrameStats
         w.WriteNumber("frames", _count);
         w.WriteNumber("seconds", Math.Round(seconds, 3));
         w.WriteNumber("framesPerSecond", Math.Round(seconds > 0 ? _count / seconds : 0, 2));
+        // Start-up (window, shaders, the first frames' compilation) held out: the rate the window holds.
+        double warmSeconds = _warmTimestamp == 0 ? 0 : Stopwatch.GetElapsedTime(_warmTimestamp).TotalSeconds;
+        w.WriteNumber("framesPerSecondAfterFirstSecond", Math.Round(warmSeconds > 0 ? (_count - WarmupFrames) / warmSeconds : 0, 2));
         w.WriteNumber("width", width);
         w.WriteNumber("height", height);
         WritePercentiles(w, "cpuFrameMs", _cpuMs, 0);

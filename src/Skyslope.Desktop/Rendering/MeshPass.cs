@@ -19,7 +19,7 @@ internal sealed unsafe class MeshPass : IDisposable
     const int GlFloat = 0x1406;
     const int VertexFloats = 10; // position, normal, colour
     const int VertexStride = VertexFloats * sizeof(float);
-    const int InstanceFloats = 24; // model matrix, colour, params (x emission)
+    const int InstanceFloats = 24; // model matrix, colour, params (x emission, yzw 1 / scale² per axis)
     const int InstanceStride = InstanceFloats * sizeof(float);
     const uint LocModel = 8, LocColor = 12, LocParams = 13;
     // Meshes not drawn for this many frames give their GPU buffers back (levels come and go).
@@ -238,7 +238,13 @@ internal sealed unsafe class MeshPass : IDisposable
         span[18] = color.b;
         span[19] = color.a;
         span[20] = emission;
+        // Squared lengths of the matrix's axis rows are the squared scales (rotation times per-axis scale).
+        span[21] = InverseSquare(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13);
+        span[22] = InverseSquare(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23);
+        span[23] = InverseSquare(model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33);
     }
+
+    static float InverseSquare(float squared) => squared > 1e-20f ? 1f / squared : 0f;
 
     void EnsureStream(int instances)
     {
