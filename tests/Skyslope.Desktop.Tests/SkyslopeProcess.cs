@@ -44,7 +44,7 @@ public static class SkyslopeProcess
             psi.FileName = "xvfb-run";
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            psi.ArgumentList.Add("-screen 0 2048x2048x24");
             psi.ArgumentList.Add("dotnet");
         }
         else psi.FileName = "dotnet";

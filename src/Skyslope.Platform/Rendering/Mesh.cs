@@ -44,6 +44,9 @@ public sealed partial class Mesh
     /// <summary>Highest corner of the local-space box around every vertex.</summary>
     public Vec3 boundsMax => _boundsMax;
 
+    /// <summary>Local-space box around every vertex.</summary>
+    public Bounds bounds => Bounds.FromMinMax(_boundsMin, _boundsMax);
+
     public Vec3 boundsCenter => (_boundsMin + _boundsMax) * 0.5f;
 
     public Vec3 boundsSize => _boundsMax - _boundsMin;

@@ -54,6 +54,7 @@ public sealed class MeshTests
         Assert.Equal(volume, SignedVolume(m), volume * 0.06f);
         Assert.Equal(Vec3.Zero, m.boundsCenter);
         if (kind == "box") Assert.Equal(new Vec3(2f, 1f, 3f), m.boundsSize);
+        Assert.Equal(m.boundsMax, m.bounds.max);
     }
 
     [Fact]
