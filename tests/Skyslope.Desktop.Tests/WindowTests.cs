@@ -4,6 +4,7 @@ using Skyslope.Desktop.Showcase;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>The real executable in a window (a virtual display on machines without one): what it draws and what it writes.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : IClassFixture<ShowcaseRun>
 {
     Png Shot()
@@ -124,6 +125,7 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
 }
 
 /// <summary>Other window shapes: the picture fills a portrait window and keeps +x on the right.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowShapeTests(ITestOutputHelper output)
 {
     [Fact]
@@ -158,4 +160,11 @@ public sealed class WindowShapeTests(ITestOutputHelper output)
             catch (IOException) { }
         }
     }
+}
+
+/// <summary>Window runs one at a time: virtual displays started side by side can race for a display number.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
 }
