@@ -10,10 +10,18 @@ public sealed partial class LevelEnvironment : Behaviour
     public float lowestPoint;
 
     readonly List<PlatformController> _platforms = new();
+    internal Spline _curve = null!;                    // wired by the level template
+    internal SplineFollower _splineController = null!; // wired by the level template
     internal FloatCurve _difficultyCurve = FloatCurve.Constant(0f);
 
     GameManager? _gameManager;
     GameObject? _player;
+
+    /// <summary>The track's centre line, start to finish.</summary>
+    public Spline Curve => _curve;
+
+    /// <summary>A follower on the track spline, used to turn a track parameter into a distance along the track.</summary>
+    public SplineFollower SplineController => _splineController;
 
     /// <summary>How far ahead of the player the bots' target runs, by the player's relative position.</summary>
     public FloatCurve DifficultyCurve => _difficultyCurve;

@@ -110,6 +110,8 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     /// <summary>The loaded copy's root object.</summary>
     public GameObject? CurrentLevelTransform => CurrentEnvironment?.gameObject;
 
+    public Spline? LevelCurve => CurrentEnvironment?.Curve;
+    public SplineFollower? LevelSplineController => CurrentEnvironment?.SplineController;
     public FloatCurve? DifficultyCurve => CurrentEnvironment?.DifficultyCurve;
 
     /// <summary>World height below which a rider has fallen; minus infinity while no level is loaded.</summary>

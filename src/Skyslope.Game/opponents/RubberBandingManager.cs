@@ -42,5 +42,44 @@ public sealed class RubberBandingManager : SingletonMB<RubberBandingManager>
         _indices.Shuffle();
     }
 
-    // The per-frame slot rule measures along the level's track with its spline follower; it waits for the spline library.
+    protected override void Update()
+    {
+        if (!_hasBeenInitializedOnce || _gameManager.CurrentGameState != GameState.Started) return;
+        var follower = _levelManager.LevelSplineController;
+        var difficulty = _levelManager.DifficultyCurve;
+        if (follower == null || difficulty == null || _progresses.Count < _players.Count) return;
+
+        follower.relativePosition = _progresses[0];
+        float a0 = (float)follower.absolutePosition;
+        float length = (float)follower.Length;
+        float ahead = difficulty.Evaluate(length > 0f ? a0 / length : 0f);
+        float target = a0 + ahead;
+
+        for (int i = 1; i < _players.Count; i++)
+        {
+            follower.relativePosition = _progresses[i];
+            float ai = (float)follower.absolutePosition;
+            float d = ai - target - SlotSpacing * (_indices[i] % SlotCount);
+            float factor;
+            if (d > 0f)
+            {
+                factor = Mathf.Lerp(25f, 30f, 1f - Mathf.InverseLerp(0f, 100f, d));
+            }
+            else
+            {
+                factor = Mathf.Lerp(30f, 200f, 1f - Mathf.InverseLerp(-200f, 0f, d));
+                if (d < -HopelessDistance && Rng.value < RescueChancePerFrame) MoveAbovePlayer(i);
+            }
+            _players[i].AccelerationFactor = factor;
+        }
+    }
+
+    // A bot hopelessly behind drops in from the sky beside the player, so the race stays a race.
+    void MoveAbovePlayer(int i)
+    {
+        var player = _players[0].transform;
+        var spot = player.position + new Vec3(0f, RescueHeight, 0f) + player.right * Rng.Range(-RescueSpread, RescueSpread);
+        _players[i].transform.position = spot;
+        _playerProgressionController.CalculateProgress(i);
+    }
 }

@@ -41,7 +41,9 @@ public sealed class PlayerProgressionController : SingletonMB<PlayerProgressionC
 
     public void CalculateProgress(int i)
     {
-        // The nearest point on the level's track spline; waits for the spline library.
+        var curve = _levelManager.LevelCurve;
+        if (curve == null) return;
+        _progresses[i] = curve.Project(_players[i].transform.position);
     }
 
     /// <summary>1 plus the number of bots strictly ahead of the player.</summary>

@@ -6,5 +6,8 @@ namespace Skyslope.Game;
 /// <remarks>The path queries live in the Steering part of this class.</remarks>
 public sealed partial class WaypointBucketController : Behaviour
 {
-    // The platform's steering paths (splines) join this class with the spline library.
+    /// <summary>The platform's steering paths, index 0 first.</summary>
+    internal List<Spline> _curves = new();
+
+    public IReadOnlyList<Spline> Curves => _curves;
 }

@@ -169,6 +169,15 @@ internal sealed class FlowScene
         var env = root.AddComponent<LevelEnvironment>();
         env.lowestPoint = -50f;
 
+        var track = new GameObject("Track");
+        track.transform.SetParent(root.transform, false);
+        env._curve = track.AddComponent<Spline>();
+        env._curve.SetPoints(new[] { new Vec3(0f, 0f, -20f), new Vec3(0f, 0f, trackLength - 20f) });
+        // The follower moves its own object along the track, so it must not carry the spline.
+        var follower = new GameObject("TrackFollower");
+        follower.transform.SetParent(root.transform, false);
+        env._splineController = follower.AddComponent<SplineFollower>();
+        env._splineController.spline = env._curve;
         env._difficultyCurve = FloatCurve.Constant(0f);
 
         var platform = new GameObject("Platform");
@@ -182,6 +191,15 @@ internal sealed class FlowScene
         platform.layer = LayerMask.Ground;
         var bucket = platform.AddComponent<WaypointBucketController>();
         pc._waypointBucketController = bucket;
+        for (int p = 0; p < 3; p++)
+        {
+            var path = new GameObject("Path" + p);
+            path.transform.SetParent(platform.transform, false);
+            var s = path.AddComponent<Spline>();
+            float x = -10f + 10f * p;
+            s.SetPoints(new[] { new Vec3(x, 1f, -trackLength / 2f), new Vec3(x, 1f, trackLength / 2f) });
+            bucket._curves.Add(s);
+        }
         for (int c = 0; c < 5; c++)
         {
             var item = new GameObject("Authored" + c) { tag = "Collectible" };

@@ -134,6 +134,8 @@ public sealed class GameFlowTests
         Assert.Equal(shown, s.LevelText.text);
         Assert.Equal(expectedEntry + 1, s.Levels.GetCurrentLevelValue());
         Assert.Equal(-50f, s.Levels.LowestPoint);
+        Assert.NotNull(s.Levels.LevelCurve);
+        Assert.NotNull(s.Levels.LevelSplineController);
     }
 
     [Fact]
