@@ -187,4 +187,16 @@ public sealed class GameFlowTests
         s.Game.CurrentGameState = GameState.Failed;
         Assert.Equal(2, raised);
     }
+
+    [Fact]
+    public void PlayerFallingBelowTheLowestPoint_FailsTheLevel()
+    {
+        var s = new FlowScene();
+        s.Step(31);
+        s.Touch();
+        s.Step(70);
+        s.Riders[0].Body.position = new Vec3(0f, -60f, 10f);
+        Assert.True(s.Host.RunUntil(() => s.Game.CurrentGameState == GameState.Failed, 10));
+        Assert.True(s.GameOver.activeSelf);
+    }
 }
