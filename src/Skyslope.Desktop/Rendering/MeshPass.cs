@@ -126,6 +126,8 @@ internal sealed unsafe class MeshPass : IDisposable
         }
         if (_transparentCount > 0)
         {
+            // See-through sheets (a glider wing) show from both sides.
+            Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             int start = total;
             int run = 0;
@@ -141,6 +143,7 @@ internal sealed unsafe class MeshPass : IDisposable
                 }
             }
             Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -330,25 +333,41 @@ internal sealed unsafe class MeshPass : IDisposable
             v[o + 3] = n.X; v[o + 4] = n.Y; v[o + 5] = n.Z;
             v[o + 6] = c.r; v[o + 7] = c.g; v[o + 8] = c.b; v[o + 9] = c.a;
         }
-        Release(g);
-        g.vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(g.vao);
-        fixed (float* pv = v) g.vbo = Rlgl.LoadVertexBuffer(pv, count * VertexStride, false);
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
-        Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 4, GlFloat, false, VertexStride, 24);
-        Rlgl.EnableVertexAttribute(3);
-        g.indexCount = 0;
+        int indexCount = indexed ? tris.Length : 0;
         if (indexed)
         {
             if (_indexScratch.Length < tris.Length) _indexScratch = new ushort[tris.Length];
             for (int i = 0; i < tris.Length; i++) _indexScratch[i] = (ushort)tris[i];
-            fixed (ushort* pi = _indexScratch) g.ebo = Rlgl.LoadVertexBufferElement(pi, tris.Length * sizeof(ushort), false);
-            g.indexCount = tris.Length;
         }
-        Rlgl.DisableVertexArray();
+        if (g.vao != 0 && g.vertexCount == count && g.indexCount == indexCount)
+        {
+            // Same shape of data (a mesh edited every frame): write into the buffers already there.
+            fixed (float* pv = v) Rlgl.UpdateVertexBuffer(g.vbo, pv, count * VertexStride, 0);
+            if (indexed)
+            {
+                // The element buffer binding belongs to the vertex array, so bind that first.
+                Rlgl.EnableVertexArray(g.vao);
+                fixed (ushort* pi = _indexScratch) Rlgl.UpdateVertexBufferElements(g.ebo, pi, indexCount * sizeof(ushort), 0);
+                Rlgl.DisableVertexArray();
+            }
+        }
+        else
+        {
+            Release(g);
+            g.vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(g.vao);
+            fixed (float* pv = v) g.vbo = Rlgl.LoadVertexBuffer(pv, count * VertexStride, false);
+            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttribute(3, 4, GlFloat, false, VertexStride, 24);
+            Rlgl.EnableVertexAttribute(3);
+            if (indexed)
+                fixed (ushort* pi = _indexScratch) g.ebo = Rlgl.LoadVertexBufferElement(pi, indexCount * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
+        g.indexCount = indexCount;
         g.vertexCount = count;
         g.version = mesh.Version;
     }

@@ -119,6 +119,7 @@ public static class ShowcaseScene
         label.color = LabelColor;
         label.fontSize = 0.9f;
 
+        BuildBanner(engine);
         if (extraMeshes > 0) BuildSwarm(engine, extraMeshes);
         BuildInterface(engine, ps);
     }
@@ -133,6 +134,40 @@ public static class ShowcaseScene
         var cross = Mesh.Box(new Vec3(15.2f, 0.05f, 0.35f));
         for (int i = 0; i < 14; i++)
             Shape(engine, "Stripe", cross, new Vec3(0f, 0.025f, -8f + i * 4f), Quat.Identity, i % 2 == 0 ? Terracotta : Stripe);
+    }
+
+    // A chequered banner between two poles, like the finish arch, rippling: a mesh reshaped every frame.
+    static void BuildBanner(Engine engine)
+    {
+        var pole = Mesh.Cylinder(0.15f, 5f, 10);
+        Shape(engine, "Pole L", pole, new Vec3(-4.2f, 2.5f, 16f), Quat.Identity, Stripe);
+        Shape(engine, "Pole R", pole, new Vec3(4.2f, 2.5f, 16f), Quat.Identity, Stripe);
+        const int columns = 12, rows = 3;
+        const float width = 8.4f, height = 1.5f;
+        var vertices = new Vec3[columns * rows * 4];
+        var colors = new Color[vertices.Length];
+        var triangles = new int[columns * rows * 6];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                int cell = r * columns + c;
+                int v = cell * 4;
+                float x0 = -width / 2 + c * width / columns, x1 = x0 + width / columns;
+                float y0 = r * height / rows, y1 = y0 + height / rows;
+                vertices[v] = new Vec3(x0, y0, 0f);
+                vertices[v + 1] = new Vec3(x1, y0, 0f);
+                vertices[v + 2] = new Vec3(x1, y1, 0f);
+                vertices[v + 3] = new Vec3(x0, y1, 0f);
+                var colour = (r + c) % 2 == 0 ? Color.white : new Color(0.12f, 0.12f, 0.16f);
+                for (int k = 0; k < 4; k++) colors[v + k] = colour;
+                // Clockwise seen from −z (from the camera): the banner faces the way we look from.
+                int t = cell * 6;
+                triangles[t] = v; triangles[t + 1] = v + 3; triangles[t + 2] = v + 2;
+                triangles[t + 3] = v; triangles[t + 4] = v + 2; triangles[t + 5] = v + 1;
+            }
+        var mesh = new Mesh(vertices, triangles, default, colors, "Banner");
+        var banner = Shape(engine, "Banner", mesh, new Vec3(0f, 3.3f, 16f), Quat.Identity, Color.white);
+        banner.gameObject.AddComponent<Ripple>().rest = vertices;
     }
 
     // Many small cubes out on both sides, each its own object turning slowly: the load the renderer is
@@ -233,6 +268,29 @@ public static class ShowcaseScene
         {
             float a = Time.time * speed;
             transform.position = centre + new Vec3(MathF.Cos(a) * radius, MathF.Sin(a * 2f) * 0.5f, MathF.Sin(a) * radius);
+        }
+    }
+
+    /// <summary>Ripples a mesh's vertices along z, reusing one array, and re-lights it.</summary>
+    sealed class Ripple : Behaviour
+    {
+        public Vec3[] rest = [];
+        Vec3[] _moved = [];
+        Mesh? _mesh;
+
+        protected override void Update()
+        {
+            _mesh ??= GetComponent<MeshFilter>()!.sharedMesh;
+            if (_mesh == null) return;
+            if (_moved.Length != rest.Length) _moved = new Vec3[rest.Length];
+            float t = Time.time;
+            for (int i = 0; i < rest.Length; i++)
+            {
+                var p = rest[i];
+                _moved[i] = new Vec3(p.X, p.Y, 0.25f * MathF.Sin(p.X * 1.3f - t * 3f) * (0.4f + p.Y));
+            }
+            _mesh.SetVertices(_moved);
+            _mesh.RecalculateNormals();
         }
     }
 

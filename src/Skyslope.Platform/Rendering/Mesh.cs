@@ -206,7 +206,9 @@ public sealed partial class Mesh
 
     void ComputeNormals()
     {
-        var n = new Vec3[_vertices.Length];
+        // Reuse the array when the count is the same: a mesh reshaped every frame allocates nothing.
+        var n = _normals.Length == _vertices.Length ? _normals : new Vec3[_vertices.Length];
+        Array.Clear(n);
         for (int t = 0; t + 2 < _triangles.Length; t += 3)
         {
             int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
