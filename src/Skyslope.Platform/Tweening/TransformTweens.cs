@@ -7,7 +7,8 @@ public static class TransformTweens
     static TweenManager Of(Transform t)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return t.gameObject.Engine.GetService<TweenManager>();
+        var engine = t.gameObject.Engine;
+        return engine.GetService<TweenManager>().For(engine);
     }
 
     static Tween Make(Transform t, TweenKind kind, Tween.Slots end, float duration, sbyte axis = -1) => Of(t).Target(kind, t, end, duration, axis);

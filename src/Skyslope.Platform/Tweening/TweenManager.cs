@@ -5,7 +5,8 @@ namespace Skyslope.Platform;
 /// One per engine (<c>engine.GetService&lt;TweenManager&gt;()</c>, or the <see cref="Tweens"/> facade). The
 /// frame loop advances it in the tween slot: normal and late tweens by the frame's scaled time (or the
 /// unscaled time when they ignore the time scale); manual tweens only through <see cref="ManualUpdate"/>.
-/// Tweens survive scene loads; those whose target is destroyed die silently. Main thread only.
+/// A tween whose target is destroyed dies silently; a scene load kills every tween (the scene's objects,
+/// which their steps and callbacks reach for, are gone), without running completions. Main thread only.
 /// </remarks>
 public sealed class TweenManager : IFrameService
 {
@@ -13,6 +14,20 @@ public sealed class TweenManager : IFrameService
     readonly Stack<Tween> _freeTweens = new();
     readonly Stack<Sequence> _freeSequences = new();
     bool _stepping;
+    Engine? _engine;
+
+    /// <summary>Ties the runner to its engine's scene loads; the facades call it with the engine they serve.</summary>
+    internal TweenManager For(Engine engine)
+    {
+        if (_engine == null)
+        {
+            _engine = engine;
+            engine.SceneUnloaded += OnSceneUnloaded;
+        }
+        return this;
+    }
+
+    void OnSceneUnloaded() => KillAll();
 
     /// <summary>Live tweens not nested in a sequence, paused and completed ones kept alive included.</summary>
     public int ActiveCount
@@ -62,7 +77,9 @@ public sealed class TweenManager : IFrameService
                         continue;
                     }
                 }
-                _running[write++] = t;
+                // Stores only once something was dropped: a list write costs a type check and a GC barrier.
+                if (write != read) _running[write] = t;
+                write++;
             }
         }
         finally
@@ -107,6 +124,8 @@ public sealed class TweenManager : IFrameService
 
     void Track(Tween t)
     {
+        // Made through the engine's service directly (not a facade): find the engine it serves once.
+        if (_engine == null && Engine.CurrentOrNull is { } engine && engine.TryGetService<TweenManager>() == this) For(engine);
         t._listed = true;
         _running.Add(t);
     }

@@ -4,7 +4,14 @@ namespace Skyslope.Platform;
 public static class Tweens
 {
     /// <summary>The tween runner of <see cref="Engine.Current"/>.</summary>
-    public static TweenManager Manager => Engine.Current.GetService<TweenManager>();
+    public static TweenManager Manager
+    {
+        get
+        {
+            var engine = Engine.Current;
+            return engine.GetService<TweenManager>().For(engine);
+        }
+    }
 
     /// <summary>Tweens a float read by <paramref name="getter"/> (when the tween starts) to <paramref name="endValue"/>, writing through <paramref name="setter"/>.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) => Manager.To(getter, setter, endValue, duration);

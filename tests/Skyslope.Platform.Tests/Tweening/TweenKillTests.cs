@@ -118,6 +118,23 @@ public sealed class TweenKillTests
     }
 
     [Fact]
+    public void SceneLoad_KillsEveryTween_WithoutCompletingIt()
+    {
+        var host = new HeadlessHost(_ => new GameObject("level")) { FrameTime = TweenTestScene.Frame };
+        int fired = 0;
+        var t = new GameObject(host.Engine, "label").transform;
+        t.DOScale(2f, 0.5f).OnComplete(() => fired++);
+        Tweens.Sequence().AppendInterval(0.25f).AppendCallback(() => fired++);
+        Tweens.DelayedCall(0.25f, () => fired++);
+        host.Step();
+        host.Engine.LoadSceneNow(0);
+        var fresh = Tweens.DelayedCall(0.125f, () => fired += 10);
+        host.Run(20);
+        Assert.Equal(10, fired);
+        Assert.False(fresh.IsActive());
+    }
+
+    [Fact]
     public void KillAll_StopsEverything()
     {
         var s = new TweenTestScene();
