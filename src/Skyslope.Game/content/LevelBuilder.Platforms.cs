@@ -1,0 +1,117 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+public static partial class LevelBuilder
+{
+    /// <summary>How far above a platform's top (and below its bottom) a rider still counts as on it, in metres.</summary>
+    const float SteeringHeadroom = 8f;
+
+    static void BuildPlatform(Transform root, LevelPlatform platform, int index)
+    {
+        var body = Child(root, "Platform " + index, platform.Position, QuatMath.Euler(platform.Rotation));
+        var controller = body.AddComponent<PlatformController>();
+        // The box that tells the bots they are on the platform reaches above its top, where a riding rider is.
+        controller._size = platform.Size + new Vec3(0f, 2f * SteeringHeadroom, 0f);
+        var bucket = body.AddComponent<WaypointBucketController>();
+        controller._waypointBucketController = bucket;
+
+        if (platform.Deform is { } deform)
+        {
+            BuildDeformedPlatform(body, platform, deform, bucket);
+            return;
+        }
+
+        for (int i = 0; i < platform.Paths.Length; i++)
+        {
+            var path = Child(body.transform, "Path " + i, Vec3.Zero, Quat.Identity).AddComponent<Spline>();
+            path.SetPoints(platform.Paths[i]);
+            bucket._curves.Add(path);
+        }
+        foreach (var position in platform.Collectibles)
+            BuildCollectible(body.transform).transform.localPosition = position;
+
+        var half = platform.Size * 0.5f;
+        IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs =
+        [[
+            new LevelRoadSection(new Vec3(0f, half.Y, -half.Z), Vec3.UnitX, half.X),
+            new LevelRoadSection(new Vec3(0f, half.Y, half.Z), Vec3.UnitX, half.X),
+        ]];
+        var ground = Child(body.transform, "Ground", Vec3.Zero, Quat.Identity);
+        ground.layer = LayerMask.Ground;
+        Show(ground, LevelRoad.Slab(runs, platform.Size.Y, "Platform " + index), Painted("Road"));
+        var (vertices, triangles) = LevelRoad.Top(runs);
+        ground.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
+    }
+
+    /// <summary>
+    /// A platform that bends onto the track: its centre line runs from its back end through its middle to its
+    /// front end, and everything that must follow the bend (road pieces, path points, collectibles) is laid out
+    /// along it by the deformer.
+    /// </summary>
+    static void BuildDeformedPlatform(GameObject body, LevelPlatform platform, LevelDeform deform, WaypointBucketController bucket)
+    {
+        var deformer = body.AddComponent<PlatformDeformer>();
+        var t = body.transform;
+
+        var back = Child(t, "Back", deform.Back, Quat.Identity);
+        var middle = Child(t, "Middle", (deform.Back + deform.Front) * 0.5f, Quat.Identity);
+        var front = Child(t, "Front", deform.Front, Quat.Identity);
+        var centreLine = Child(t, "Centre line", Vec3.Zero, Quat.Identity).AddComponent<Spline>();
+        centreLine.SetControlObjects([back.transform, middle.transform, front.transform]);
+        deformer._back = back;
+        deformer._front = front;
+        deformer._platformSpline = centreLine;
+
+        var sizes = new Vec3[deform.Elements.Length];
+        for (int i = 0; i < deform.Elements.Length; i++)
+        {
+            var element = Child(t, "Element " + i, deform.Elements[i].Position, Quat.Identity);
+            deformer._elements.Add(element);
+            sizes[i] = deform.Elements[i].Size;
+        }
+
+        for (int i = 0; i < platform.Paths.Length; i++)
+        {
+            var points = new List<Transform>(platform.Paths[i].Length);
+            for (int k = 0; k < platform.Paths[i].Length; k++)
+            {
+                var point = Child(t, "Path " + i + " point " + k, platform.Paths[i][k], Quat.Identity);
+                deformer._wayPoints.Add(point);
+                points.Add(point.transform);
+            }
+            var path = Child(t, "Path " + i, Vec3.Zero, Quat.Identity).AddComponent<Spline>();
+            path.SetControlObjects(points);
+            bucket._curves.Add(path);
+        }
+        foreach (var position in platform.Collectibles)
+        {
+            // The holder moves with the bend; the pooled copy that replaces the ball later takes the same parent.
+            var holder = Child(t, "Collectible holder", position, Quat.Identity);
+            deformer._wayPoints.Add(holder);
+            BuildCollectible(holder.transform);
+        }
+        for (int i = 0; i < deform.Waypoints.Length; i++)
+            deformer._wayPoints.Add(Child(t, "Waypoint " + i, deform.Waypoints[i], Quat.Identity));
+
+        // The road stays hidden until the deformer wakes and shows it, already shaped from the pieces.
+        var road = Child(t, "Road", Vec3.Zero, Quat.Identity);
+        road.layer = LayerMask.Ground;
+        road.AddComponent<MeshFilter>();
+        road.AddComponent<MeshRenderer>().sharedMaterial = Painted("Road");
+        road.AddComponent<MeshCollider>();
+        var surface = road.AddComponent<LevelRoadSurface>();
+        surface._deformer = deformer;
+        surface._elements = [.. deformer._elements];
+        surface._sizes = sizes;
+        surface._rows = LevelRoadSurface.Rows(deform.Elements);
+        surface._centreRow = LevelRoadSurface.CentreRow(surface._rows, deform);
+        if (surface._centreRow >= 0)
+        {
+            var first = deform.Elements[surface._rows[surface._centreRow][0]];
+            surface._endLift = first.Position.Y + first.Size.Y * 0.5f - deform.Back.Y;
+        }
+        road.SetActive(false);
+        deformer._generator = road;
+    }
+}

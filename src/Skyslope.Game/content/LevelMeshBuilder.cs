@@ -1,0 +1,55 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>Collects flat-shaded, vertex-coloured quads into one mesh; scenery built this way draws in one call per object.</summary>
+internal sealed class LevelMeshBuilder
+{
+    readonly List<Vec3> _vertices = [];
+    readonly List<Vec3> _normals = [];
+    readonly List<Color> _colors = [];
+    readonly List<int> _triangles = [];
+
+    public int VertexCount => _vertices.Count;
+
+    /// <summary>A quad whose corners <paramref name="a"/> to <paramref name="d"/> go clockwise seen from its front.</summary>
+    public void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Color color)
+    {
+        var normal = Vec3.Cross(b - a, c - a).Normalized();
+        if (normal == Vec3.Zero) normal = Vec3.Cross(c - a, d - a).Normalized();
+        int first = _vertices.Count;
+        _vertices.Add(a);
+        _vertices.Add(b);
+        _vertices.Add(c);
+        _vertices.Add(d);
+        for (int i = 0; i < 4; i++)
+        {
+            _normals.Add(normal);
+            _colors.Add(color);
+        }
+        _triangles.Add(first);
+        _triangles.Add(first + 1);
+        _triangles.Add(first + 2);
+        _triangles.Add(first);
+        _triangles.Add(first + 2);
+        _triangles.Add(first + 3);
+    }
+
+    /// <summary>A box of <paramref name="size"/> around <paramref name="centre"/>, axes along <paramref name="right"/>, <paramref name="up"/> and their forward.</summary>
+    public void Box(Vec3 centre, Vec3 size, Color color) => Box(centre, size, Quat.Identity, color);
+
+    public void Box(Vec3 centre, Vec3 size, Quat rotation, Color color)
+    {
+        var h = size * 0.5f;
+        Vec3 P(float x, float y, float z) => centre + Vec3.Transform(new Vec3(x * h.X, y * h.Y, z * h.Z), rotation);
+        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);     // top
+        Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), color); // bottom
+        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color); // back (-z)
+        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), color);     // front (+z)
+        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), color); // left (-x)
+        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);     // right (+x)
+    }
+
+    public Mesh ToMesh(string name) =>
+        new([.. _vertices], [.. _triangles], [.. _normals], [.. _colors], name);
+}

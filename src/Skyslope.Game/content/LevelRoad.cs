@@ -1,0 +1,138 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>One cross-section of a road: the middle of its top surface, its unit sideways axis and its half width.</summary>
+internal readonly record struct LevelRoadSection(Vec3 Centre, Vec3 Right, float HalfWidth);
+
+/// <summary>
+/// Builds a road's surfaces from its cross-sections (back to front): the striped visible slab and the smooth top
+/// that wheels ride on. Both are one piece per run of sections, so a rider never meets an edge between pieces.
+/// </summary>
+internal static class LevelRoad
+{
+    /// <summary>The top surface as triangles, one quad between each pair of sections, for the ground collider.</summary>
+    public static (Vec3[] Vertices, int[] Triangles) Top(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs)
+    {
+        var vertices = new List<Vec3>();
+        var triangles = new List<int>();
+        foreach (var run in runs)
+        {
+            int first = vertices.Count;
+            foreach (var section in run)
+            {
+                vertices.Add(section.Centre - section.Right * section.HalfWidth);
+                vertices.Add(section.Centre + section.Right * section.HalfWidth);
+            }
+            for (int i = 0; i + 1 < run.Count; i++)
+            {
+                int backLeft = first + 2 * i, backRight = backLeft + 1, frontLeft = backLeft + 2, frontRight = backLeft + 3;
+                triangles.AddRange([backLeft, frontLeft, frontRight, backLeft, frontRight, backRight]);
+            }
+        }
+        return ([.. vertices], [.. triangles]);
+    }
+
+    /// <summary>
+    /// The visible slab of each run: a sand top with white edge stripes, terracotta bands and a white cross
+    /// stripe every few metres, terracotta sides <paramref name="thickness"/> deep and end faces.
+    /// </summary>
+    public static Mesh Slab(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name)
+    {
+        var mesh = new LevelMeshBuilder();
+        foreach (var run in runs)
+        {
+            if (run.Count >= 2) AddSlab(mesh, run, thickness);
+        }
+        return mesh.ToMesh(name);
+    }
+
+    static void AddSlab(LevelMeshBuilder mesh, IReadOnlyList<LevelRoadSection> run, float thickness)
+    {
+        var distances = new float[run.Count];
+        for (int i = 1; i < run.Count; i++) distances[i] = distances[i - 1] + Vec3.Distance(run[i - 1].Centre, run[i].Centre);
+        float total = distances[^1];
+
+        // Stations: every section, and both ends of every cross stripe, so that each stripe is its own quad.
+        var stations = new List<float>(distances);
+        for (float s = LevelLook.CrossStripeSpacing; s < total; s += LevelLook.CrossStripeSpacing)
+        {
+            stations.Add(s);
+            stations.Add(MathF.Min(total, s + LevelLook.CrossStripeLength));
+        }
+        stations.Sort();
+
+        for (int i = 0; i + 1 < stations.Count; i++)
+        {
+            float from = stations[i], to = stations[i + 1];
+            if (to - from < 1e-3f) continue;
+            var back = At(run, distances, from);
+            var front = At(run, distances, to);
+            float middle = (from + to) * 0.5f;
+            bool inStripe = middle % LevelLook.CrossStripeSpacing < LevelLook.CrossStripeLength && middle > LevelLook.CrossStripeSpacing * 0.5f;
+            AddTop(mesh, back, front, inStripe);
+            AddSides(mesh, back, front, thickness);
+        }
+        AddEnd(mesh, At(run, distances, 0f), thickness, facingBack: true);
+        AddEnd(mesh, At(run, distances, total), thickness, facingBack: false);
+    }
+
+    static LevelRoadSection At(IReadOnlyList<LevelRoadSection> run, float[] distances, float s)
+    {
+        int i = 0;
+        while (i + 2 < run.Count && distances[i + 1] < s) i++;
+        float span = distances[i + 1] - distances[i];
+        float f = span > 1e-6f ? Math.Clamp((s - distances[i]) / span, 0f, 1f) : 0f;
+        var a = run[i];
+        var b = run[i + 1];
+        var right = Vec3.Lerp(a.Right, b.Right, f).Normalized();
+        return new LevelRoadSection(Vec3.Lerp(a.Centre, b.Centre, f), right == Vec3.Zero ? a.Right : right, a.HalfWidth + (b.HalfWidth - a.HalfWidth) * f);
+    }
+
+    static void AddTop(LevelMeshBuilder mesh, LevelRoadSection back, LevelRoadSection front, bool inStripe)
+    {
+        float w = back.HalfWidth;
+        bool banded = w > LevelLook.EdgeStripeWidth + LevelLook.EdgeBandWidth + 1f;
+        Span<float> across = banded
+            ? [-1f, -1f + LevelLook.EdgeStripeWidth / w, -1f + (LevelLook.EdgeStripeWidth + LevelLook.EdgeBandWidth) / w,
+               1f - (LevelLook.EdgeStripeWidth + LevelLook.EdgeBandWidth) / w, 1f - LevelLook.EdgeStripeWidth / w, 1f]
+            : [-1f, -1f + LevelLook.EdgeStripeWidth / w, 1f - LevelLook.EdgeStripeWidth / w, 1f];
+        for (int band = 0; band + 1 < across.Length; band++)
+        {
+            bool edge = band == 0 || band == across.Length - 2;
+            bool terracotta = banded && (band == 1 || band == across.Length - 3);
+            var color = edge ? LevelLook.Stripe : terracotta ? LevelLook.Terracotta : inStripe ? LevelLook.Stripe : LevelLook.Sand;
+            mesh.Quad(Edge(back, across[band]), Edge(front, across[band]), Edge(front, across[band + 1]), Edge(back, across[band + 1]), color);
+        }
+    }
+
+    static Vec3 Edge(LevelRoadSection section, float across) => section.Centre + section.Right * (section.HalfWidth * across);
+
+    static Vec3 Down(LevelRoadSection back, LevelRoadSection front, float thickness)
+    {
+        var forward = front.Centre - back.Centre;
+        var up = Vec3.Cross(forward, back.Right).Normalized();
+        return (up == Vec3.Zero ? Vec3.UnitY : up) * -thickness;
+    }
+
+    static void AddSides(LevelMeshBuilder mesh, LevelRoadSection back, LevelRoadSection front, float thickness)
+    {
+        var down = Down(back, front, thickness);
+        var backLeft = Edge(back, -1f);
+        var frontLeft = Edge(front, -1f);
+        var backRight = Edge(back, 1f);
+        var frontRight = Edge(front, 1f);
+        mesh.Quad(frontLeft + down, frontLeft, backLeft, backLeft + down, LevelLook.TerracottaShade);
+        mesh.Quad(backRight + down, backRight, frontRight, frontRight + down, LevelLook.TerracottaShade);
+        mesh.Quad(backLeft + down, backRight + down, frontRight + down, frontLeft + down, LevelLook.TerracottaShade);
+    }
+
+    static void AddEnd(LevelMeshBuilder mesh, LevelRoadSection section, float thickness, bool facingBack)
+    {
+        var up = Vec3.UnitY * thickness;
+        var left = Edge(section, -1f);
+        var right = Edge(section, 1f);
+        if (facingBack) mesh.Quad(left - up, left, right, right - up, LevelLook.Terracotta);
+        else mesh.Quad(right - up, right, left, left - up, LevelLook.Terracotta);
+    }
+}

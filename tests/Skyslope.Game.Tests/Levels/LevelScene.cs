@@ -1,0 +1,45 @@
+using System.Text;
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests.Levels;
+
+/// <summary>A headless scene holding one built level, and the collectible pool its platforms need.</summary>
+internal sealed class LevelScene
+{
+    public HeadlessHost Host { get; }
+    public GameObject Root { get; private set; } = null!;
+    public LevelEnvironment Environment { get; private set; } = null!;
+    public LevelFile Level { get; }
+
+    LevelScene(LevelFile level, Action<GameObject>? beforeFirstFrame)
+    {
+        Level = level;
+        var template = LevelBuilder.Build(level);
+        Host = new HeadlessHost(_ =>
+        {
+            var pool = new GameObject("Collectibles");
+            pool.SetActive(false);
+            pool.AddComponent<CollectibleManager>()._collectible = LevelBuilder.CollectibleTemplate;
+            pool.SetActive(true);
+            Root = Component.Instantiate(template);
+            Environment = Root.GetComponent<LevelEnvironment>()!;
+            Environment.CollectPlatforms();
+            beforeFirstFrame?.Invoke(Root);
+        });
+    }
+
+    public static LevelScene Load(string json, Action<GameObject>? beforeFirstFrame = null)
+    {
+        var result = LevelReader.ReadLevel("test.json", Encoding.UTF8.GetBytes(json));
+        Assert.True(result.IsValid, string.Join("\n", result.Problems));
+        return new LevelScene(result.Value!, beforeFirstFrame);
+    }
+
+    public static LevelScene LoadShipped(string fileName, Action<GameObject>? beforeFirstFrame = null) =>
+        Load(File.ReadAllText(Path.Combine(Content.ShippedLevels.Folder, fileName)), beforeFirstFrame);
+
+    public T[] All<T>(bool includeInactive = false) where T : class => Root.GetComponentsInChildren<T>(includeInactive);
+
+    public PlatformController Platform(int index) => Environment.Platforms[index];
+}
