@@ -93,6 +93,37 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
     }
 
     [Fact]
+    public void Interface_IsDrawnOnTop_ButtonAtTheBottomToggleInTheCorner()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        var png = Shot();
+        int Count(int x0, int y0, int x1, int y1, Platform.Color c)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var (r, g, b) = png[x, y];
+                    if (Math.Abs(r - c.r * 255) < 20 && Math.Abs(g - c.g * 255) < 20 && Math.Abs(b - c.b * 255) < 20) n++;
+                }
+            return n;
+        }
+        // Anchored bottom centre and top right against a 1920×1080 reference: at 1280×720 the button is
+        // about 280×87 pixels, 80 above the bottom edge; the toggle 80 pixels across, 67 in from the corner.
+        int button = Count(440, 520, 840, 700, ShowcaseScene.ButtonColor);
+        int toggle = Count(1080, 20, 1270, 200, ShowcaseScene.ToggleColor);
+        output.WriteLine($"button pixels {button}, toggle pixels {toggle}");
+        Assert.True(button > 12000, $"the button barely shows ({button} pixels of its colour)");
+        Assert.True(toggle > 2500, $"the toggle barely shows ({toggle} pixels of its colour)");
+        // Its label is drawn over the button: light pixels inside the orange.
+        int ink = 0;
+        for (int y = 570; y < 620; y++)
+            for (int x = 560; x < 720; x++)
+                if (png[x, y].r > 230 && png[x, y].g > 230 && png[x, y].b > 230) ink++;
+        Assert.True(ink > 200, $"no label on the button ({ink} light pixels)");
+    }
+
+    [Fact]
     public void PerfReport_HoldsTheFrameFigures()
     {
         if (!SkyslopeProcess.DisplayAvailable(output)) return;

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using Raylib_cs;
 using Skyslope.Desktop.Cli;
+using Skyslope.Desktop.Devices;
+using Skyslope.Desktop.Interface;
 using Skyslope.Desktop.Rendering;
 using Skyslope.Platform;
 
@@ -30,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     SceneRenderer? _renderer;
     WorldLabelPass? _labels;
     HapticsPulse? _haptics;
+    InterfaceRenderer? _interface;
     Font _font;
     bool _windowOpen;
     bool _fontLoaded;
@@ -166,8 +169,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _renderer = new SceneRenderer(Path.Combine(_assets, "shaders"));
         _labels = new WorldLabelPass();
+        _interface = new InterfaceRenderer(_font);
         _haptics = new HapticsPulse(_log, () => _engine.Clock.realtimeAsDouble);
         _engine.GetService<Haptics>().Device = _haptics;
+        _engine.GetService<Clipboard>().Device = new DesktopClipboard();
+        _engine.InputSource = new DesktopInput();
     }
 
     static int[]? _codepoints;
@@ -184,13 +190,14 @@ public sealed class DesktopHost : IDisposable
         return _codepoints = list.ToArray();
     }
 
-    // The draw slot of the engine's frame: the scene, then its world labels, then the interface.
+    // The draw slot of the engine's frame: the scene, its world labels, the interface, then the haptic glow over all.
     void DrawFrame()
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         _renderer!.Draw(_engine);
         if (_renderer.HasView) _labels!.Draw(_engine, _font, _renderer.LastView);
+        _interface!.Draw(_engine);
         _haptics!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
@@ -257,6 +264,7 @@ public sealed class DesktopHost : IDisposable
     {
         _stateWriter?.Dispose();
         _stateStream?.Dispose();
+        _interface?.Dispose();
         _renderer?.Dispose();
         if (_fontLoaded) Raylib.UnloadFont(_font);
         if (_windowOpen) Raylib.CloseWindow();

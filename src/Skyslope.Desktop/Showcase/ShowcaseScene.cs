@@ -32,6 +32,10 @@ public static class ShowcaseScene
     public const string LabelText = "SKYSLOPE";
     public static readonly Color LabelColor = new(0.1f, 0.16f, 0.35f);
 
+    /// <summary>The interface's push button (bottom centre) and toggle (top right corner).</summary>
+    public static readonly Color ButtonColor = Color.FromHex("#FF7A3D");
+    public static readonly Color ToggleColor = Color.FromHex("#2BB3A3");
+
     /// <summary>The sun shines from the left (−x), above and behind the camera.</summary>
     public static readonly Vec3 SunDirection = Vec3.Normalize(new Vec3(0.75f, -0.8f, 0.35f));
 
@@ -202,13 +206,13 @@ public static class ShowcaseScene
         var title = Child<Text>(engine, canvasObject, "Title");
         title.text = "Skyslope renderer showcase";
         title.fontSize = 60f;
-        title.color = Color.white;
+        title.color = LabelColor;
         title.Pin(new Vec2(0.5f, 1f), new Vec2(1400f, 110f), new Vec2(0f, -80f));
 
         var button = Child<Button>(engine, canvasObject, "Play Button");
         button.shape = ImageShape.RoundedRect;
         button.cornerRadius = 50f;
-        button.color = Color.FromHex("#FF7A3D");
+        button.color = ButtonColor;
         button.Pin(new Vec2(0.5f, 0f), new Vec2(420f, 130f), new Vec2(0f, 120f));
         var buttonText = Child<Text>(engine, button.gameObject, "Label");
         buttonText.text = "TAP!";
@@ -224,7 +228,7 @@ public static class ShowcaseScene
 
         var toggle = Child<Toggle>(engine, canvasObject, "Particles Toggle");
         toggle.shape = ImageShape.Circle;
-        toggle.color = Color.FromHex("#2BB3A3");
+        toggle.color = ToggleColor;
         toggle.Pin(new Vec2(1f, 1f), new Vec2(120f, 120f), new Vec2(-100f, -100f));
         toggle.SetIsOnWithoutNotify(true);
         var toggleIcon = Child<Image>(engine, toggle.gameObject, "Icon");
@@ -236,7 +240,7 @@ public static class ShowcaseScene
         {
             if (on) fountain.Play();
             else fountain.Stop();
-            toggle.color = on ? Color.FromHex("#2BB3A3") : Color.gray;
+            toggle.color = on ? ToggleColor : Color.gray;
         };
     }
 
