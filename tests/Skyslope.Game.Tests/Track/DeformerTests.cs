@@ -180,3 +180,32 @@ public sealed class DeformerTests
     static void AssertNear(Vec3 expected, Vec3 actual, float tolerance = 0.05f) =>
         Assert.True(Vec3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
+
+public sealed class DeformerInTheGameTests
+{
+    [Fact]
+    public void ALoadedLevelsDeformer_BendsItsPlatformOntoTheTrack_OnItsOwn()
+    {
+        var scene = new Skyslope.Game.Tests.Game.FlowScene(levels: 1);
+        scene.Host.Run(2);
+        var level = LevelReader.ReadLevelFile(Path.Combine(Content.ShippedLevels.Folder, "03-switchback.json"), "03-switchback.json").Value!;
+        scene.Provider._levelData[0] = new LevelData { levelEnvironment = LevelBuilder.Build(level) };
+
+        scene.Levels.LoadLevel(0, false);
+        var environment = scene.Levels.CurrentEnvironment!;
+        var deformers = environment.GetComponentsInChildren<PlatformDeformer>();
+        var pieces = deformers.Select(d => d._elements[0].transform.position).ToArray();
+        scene.Host.Run(20);
+
+        Assert.NotEmpty(deformers);
+        var track = environment.Curve;
+        for (int i = 0; i < deformers.Length; i++)
+        {
+            var front = deformers[i]._front.transform.position;
+            var nearest = track.GetPoint(track.ProjectHorizontal(front));
+            Assert.True(new Vec2(front.X - nearest.X, front.Z - nearest.Z).Length() < 0.05f, $"deformer {i}'s front at {front}");
+            Assert.Same(track, deformers[i].Path);
+            Assert.NotEqual(pieces[i], deformers[i]._elements[0].transform.position);
+        }
+    }
+}
