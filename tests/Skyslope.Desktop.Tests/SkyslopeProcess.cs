@@ -63,6 +63,41 @@ public static class SkyslopeProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>True when the pointer can be driven in the virtual display (xdotool is installed).</summary>
+    public static bool PointerAvailable => DisplayMode == "xvfb" && OnPath("xdotool");
+
+    /// <summary>
+    /// Runs the window in a fresh virtual display and, once the window is up, drives the pointer with
+    /// <paramref name="pointerScript"/> (xdotool commands; <c>$W</c> is the window).
+    /// </summary>
+    public static Result RunWithPointer(IEnumerable<string> args, string pointerScript, int timeoutSeconds = 120)
+    {
+        var command = new System.Text.StringBuilder("dotnet ").Append(Quote(Executable));
+        foreach (var a in args) command.Append(' ').Append(Quote(a));
+        string script = $"{command} & app=$!; W=$(xdotool search --sync --onlyvisible --name '^Skyslope$' | head -n 1); {pointerScript}; wait $app";
+        var psi = new ProcessStartInfo
+        {
+            FileName = "xvfb-run",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 2048x2048x24", "sh", "-c", script }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"skyslope with pointer script did not finish within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
     static bool OnPath(string name)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";

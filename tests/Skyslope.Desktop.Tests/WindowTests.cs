@@ -193,6 +193,48 @@ public sealed class WindowShapeTests(ITestOutputHelper output)
     }
 }
 
+/// <summary>The mouse drives the interface: a press and release on the button clicks it, on the toggle flips it.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PointerTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void MouseClicks_PressTheButtonAndFlipTheToggle()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        if (!SkyslopeProcess.PointerAvailable)
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail("xdotool is needed to drive the pointer in the window tests");
+            output.WriteLine("no xdotool: pointer test not run on this machine");
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "skyslope-pointer-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var shot = Path.Combine(folder, "after.png");
+            // Held for a fifth of a second each, as a hand clicks: the button at the bottom centre, the toggle in the top right corner.
+            const string clicks = "sleep 0.5; xdotool mousemove --window $W 640 600 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3 mousemove --window $W 1173 107 mousedown 1 sleep 0.2 mouseup 1";
+            var r = SkyslopeProcess.RunWithPointer(["--frames", "300", "--screenshot-at", $"290:{shot}", "--data-dir", Path.Combine(folder, "data")], clicks);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+            var png = Png.Load(shot);
+            // "TAPPED 1" spreads its light letters much wider across the button than "TAP!" did.
+            int left = 0;
+            for (int y = 570; y < 620; y++)
+                for (int x = 520; x < 600; x++)
+                    if (png[x, y].r > 230 && png[x, y].g > 230 && png[x, y].b > 230) left++;
+            output.WriteLine($"light pixels at the left of the button: {left}");
+            Assert.True(left > 100, "the button's label did not change: the click did not reach it");
+            // Switched off, the toggle turns grey.
+            var (tr, tg, tb) = png[1140, 107];
+            Assert.True(Math.Abs(tr - tg) < 12 && Math.Abs(tg - tb) < 12, $"the toggle is still coloured ({tr}, {tg}, {tb}): the click did not flip it");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
+
 /// <summary>Window runs one at a time: virtual displays started side by side can race for a display number.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection
