@@ -78,8 +78,16 @@ public sealed class DesktopHost : IDisposable
     {
         OpenWindow();
         _log.Write(LogLevel.Info, $"skyslope: data folder {_dataDir}");
-        _engine.Scenes.Add(_hooks.Scene(_options with { DataFolder = _dataDir }));
-        _engine.LoadSceneNow(0);
+        try
+        {
+            _engine.Scenes.Add(_hooks.Scene(_options with { DataFolder = _dataDir }));
+            _engine.LoadSceneNow(0);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or JsonException or FormatException)
+        {
+            // A missing or malformed content file: its reader's message names the file and the fault.
+            throw new HostException(e.Message);
+        }
         OpenStateLog();
 
         long last = Stopwatch.GetTimestamp();
