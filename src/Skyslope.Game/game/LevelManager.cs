@@ -104,6 +104,10 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 
     public void DeleteOldLevelAssets() => _levelLoader.UnloadCurrentLevel();
 
+    /// <summary>Where a rider should steer: answered by the loaded level, or the question itself while none is loaded.</summary>
+    public SteeringInfo GetNearestPoint(SteeringInfo currentInfo) =>
+        CurrentEnvironment is { } environment ? environment.GetNearestPoint(currentInfo) : currentInfo;
+
     /// <summary>The loaded level copy, or null before the first load (or after its copy was destroyed).</summary>
     public LevelEnvironment? CurrentEnvironment => _levelEnvironment.IsAlive() ? _levelEnvironment : null;
 

@@ -97,7 +97,11 @@ internal sealed class FlowScene
 
         for (int i = 0; i < riders; i++)
         {
-            var rig = RiderRig.Create(new Vec3(Grid[i], 0f, 0f), Quat.Identity, new RigTuning { Player = i == 0, HullTag = i == 0 ? "Player" : "Bot" });
+            // Steering as the shipped riders have it: the player's responsive, the bots' gentle.
+            var tuning = i == 0
+                ? new RigTuning { Player = true, TorqueFactor = 0.1f, ResponsiveControl = true }
+                : new RigTuning { HullTag = "Bot", TorqueFactor = 0.05f };
+            var rig = RiderRig.Create(new Vec3(Grid[i], 0f, 0f), Quat.Identity, tuning);
             _riderAdded?.Invoke(i, rig);
             Riders.Add(rig);
             Game.players.Add(rig.Movement);
