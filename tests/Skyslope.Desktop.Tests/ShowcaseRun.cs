@@ -23,7 +23,7 @@ public sealed class ShowcaseRun : IDisposable
         Directory.CreateDirectory(Folder);
         _result = new Lazy<SkyslopeProcess.Result>(() => SkyslopeProcess.Run(
         [
-            "play", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "play", "--showcase", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--width", "1280", "--height", "720",
             "--screenshot-at", $"{ShotFrame}:{Screenshot}",
             "--perf-report", PerfReport,

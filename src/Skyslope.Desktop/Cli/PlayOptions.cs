@@ -30,6 +30,9 @@ public sealed record PlayOptions
     /// <summary>File for the frame-time figures written on exit, or null.</summary>
     public string? PerfReport { get; init; }
 
+    /// <summary>Show the renderer's showcase scene instead of the game.</summary>
+    public bool Showcase { get; init; }
+
     /// <summary>Extra meshes in the showcase scene, for measuring the renderer.</summary>
     public int ShowcaseMeshes { get; init; }
 }

@@ -77,6 +77,7 @@ public static class SkyslopeCli
         readonly Option<string[]> _screenshotAt = new("--screenshot-at") { Description = "Write a PNG of frame FRAME to PATH (absolute or relative to the working folder); repeatable.", HelpName = "FRAME:PATH", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
         readonly Option<string?> _stateLog = new("--state-log") { Description = "Write one JSON object every 30 frames to PATH.", HelpName = "PATH" };
         readonly Option<string?> _perfReport = new("--perf-report") { Description = "On exit write frame-time, garbage-collection and allocation figures as JSON to PATH.", HelpName = "PATH" };
+        readonly Option<bool> _showcase = new("--showcase") { Description = "Show the renderer's showcase scene instead of the game." };
         readonly Option<int> _showcaseMeshes = new("--showcase-meshes") { Description = "Add N extra meshes to the showcase scene (for measuring the renderer).", HelpName = "N", DefaultValueFactory = _ => 0 };
 
         public void AddTo(Command c)
@@ -91,6 +92,7 @@ public static class SkyslopeCli
             c.Options.Add(_screenshotAt);
             c.Options.Add(_stateLog);
             c.Options.Add(_perfReport);
+            c.Options.Add(_showcase);
             c.Options.Add(_showcaseMeshes);
         }
 
@@ -126,6 +128,7 @@ public static class SkyslopeCli
                 Screenshots = shots,
                 StateLog = FullPath(r.GetValue(_stateLog)),
                 PerfReport = FullPath(r.GetValue(_perfReport)),
+                Showcase = r.GetValue(_showcase),
                 ShowcaseMeshes = meshes,
             };
             error = "";

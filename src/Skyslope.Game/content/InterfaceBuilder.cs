@@ -88,7 +88,7 @@ public static class InterfaceBuilder
         hint.color = Card;
         hint.raycastTarget = false;
         Label(hint.gameObject, "Title", "HOLD TO START", 80f, Accent, Top, new Vec2(1400f, 100f), new Vec2(0f, -20f));
-        Label(hint.gameObject, "Hint", "drag to steer  ·  swipe up to glide", 56f, Ink, Bottom, new Vec2(1400f, 80f), new Vec2(0f, 30f));
+        Label(hint.gameObject, "Hint", "drag to steer, swipe up to glide", 56f, Ink, Bottom, new Vec2(1400f, 80f), new Vec2(0f, 30f));
 
         var swipeHint = Panel(root, "SwipeHint");
         var swipeCard = Element<Image>(swipeHint, "Card", Centre, new Vec2(1100f, 300f), new Vec2(0f, -120f));

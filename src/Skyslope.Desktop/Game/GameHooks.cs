@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text.Json;
+using Skyslope.Desktop.Cli;
+using Skyslope.Desktop.Hosting;
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Desktop.Game;
+
+/// <summary>Plugs the game into the window: its scene for the play options, and its fields for the state log.</summary>
+public static class GameHooks
+{
+    public static PlayHooks Create() => new(Scene, WriteState);
+
+    static SceneRecipe Scene(PlayOptions options)
+    {
+        if (options.Showcase) return Showcase.ShowcaseScene.Recipe(options);
+        var content = LoadContent();
+        if (options.Level is int level && level >= content.Levels.Length)
+            throw new HostException($"--level {level}: there are {content.Levels.Length} levels, numbered 0 to {content.Levels.Length - 1}");
+        var setup = new GameSetup { Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human };
+        var build = GameScene.Recipe(content, setup);
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        bool first = true;
+        return engine =>
+        {
+            GameServices.UseDataFolder(engine, dataFolder);
+            // Only the first load honours --level; the restart button reloads the scene at the saved level.
+            if (first && options.Level is int start) GameServices.StartAtLevel(start);
+            first = false;
+            build(engine);
+        };
+    }
+
+    /// <summary>Reads the game's levels and riders beside the executable; a broken file stops the game with its problems.</summary>
+    public static GameContent LoadContent()
+    {
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var content = GameContent.Load(assets, out var problems);
+        if (content != null) return content;
+        var lines = problems.IsEmpty ? ["the level list is empty"] : problems.Select(p => p.ToString());
+        throw new HostException("the game's content has problems:\n  " + string.Join("\n  ", lines));
+    }
+
+    static void WriteState(Engine engine, Utf8JsonWriter w)
+    {
+        var refs = engine.TryGetService<GameSceneRefs>();
+        var game = GameManager.Instance;
+        var levels = LevelManager.Instance;
+        if (refs == null || game == null || levels == null || refs.Riders.Count == 0) return;
+        var player = refs.Player;
+        w.WriteString("state", game.CurrentGameState.ToString());
+        w.WriteNumber("levelIndex", levels.CurrentLevelIndex);
+        var progress = PlayerProgressionController.Instance;
+        if (progress != null && progress.Progresses.Count > 0)
+        {
+            w.WriteNumber("place", progress.GetPlayerPlace());
+            w.WriteNumber("progress", Math.Round(progress.Progresses[0], 4));
+        }
+        var p = player.Root.transform.position;
+        w.WriteStartArray("position");
+        w.WriteNumberValue(Math.Round(p.X, 2));
+        w.WriteNumberValue(Math.Round(p.Y, 2));
+        w.WriteNumberValue(Math.Round(p.Z, 2));
+        w.WriteEndArray();
+        w.WriteNumber("speed", Math.Round(player.Body.velocity.Length(), 2));
+        w.WriteString("mode", player.ModeChanger.mode.ToString());
+        w.WriteNumber("cargo", player.Glider.CollectedCount);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections.Immutable;
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// Everything the scene is built from, read once from the assets folder: the levels in play order and the riders'
+/// tuning. A fault in any file is reported by file and field, and the game does not start on broken content.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>The race always has the player and four bots.</summary>
+    public const int BotCount = 4;
+
+    public ImmutableArray<LevelFile> Levels { get; }
+    public ImmutableArray<Template> LevelTemplates { get; }
+    public int RepeatFrom { get; }
+    public int FixedLevel { get; }
+    public ImmutableArray<RiderTuning> Riders { get; }
+
+    GameContent(ImmutableArray<LevelFile> levels, int repeatFrom, int fixedLevel, ImmutableArray<RiderTuning> riders)
+    {
+        Levels = levels;
+        RepeatFrom = repeatFrom;
+        FixedLevel = fixedLevel;
+        Riders = riders;
+        var templates = ImmutableArray.CreateBuilder<Template>(levels.Length);
+        foreach (var level in levels) templates.Add(LevelBuilder.Build(level));
+        LevelTemplates = templates.MoveToImmutable();
+    }
+
+    /// <summary>Reads <c>levels/</c> and <c>riders/</c> of the assets folder; the problems are empty when it all reads.</summary>
+    public static GameContent? Load(string assetsFolder, out ImmutableArray<LevelProblem> problems)
+    {
+        var catalog = LevelCatalog.Load(Path.Combine(assetsFolder, "levels"));
+        var (riders, riderProblems) = RiderTuningReader.ReadFolder(Path.Combine(assetsFolder, "riders"), BotCount);
+        problems = catalog.Problems.AddRange(riderProblems);
+        if (!problems.IsEmpty || catalog.IsEmpty) return null;
+        return new GameContent(catalog.Levels, catalog.RepeatFrom, catalog.FixedLevel, riders);
+    }
+
+    /// <summary>The same riders racing one level only, for trying out a level file.</summary>
+    public GameContent WithOnlyLevel(LevelFile level) => new([level], 0, -1, Riders);
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>How a simulated race ended.</summary>
+public enum RaceOutcome
+{
+    Completed,
+    Failed,
+    Timeout,
+}
+
+/// <summary>One simulated race.</summary>
+public sealed record RaceResult(
+    int Race, int Seed, RaceOutcome Outcome, int Place, double RaceSeconds, int CargoCollected, int BotsFinished, long WallMilliseconds);
+
+/// <summary>What to simulate.</summary>
+public sealed record RaceOptions
+{
+    public int LevelIndex { get; init; }
+    public int Seed { get; init; } = 1;
+    public PlayerControl Player { get; init; } = PlayerControl.Autopilot;
+    /// <summary>Game time a race may take, from the scene's start, before it counts as a timeout.</summary>
+    public double MaxSeconds { get; init; } = 180;
+    public required string DataFolder { get; init; }
+}
+
+/// <summary>
+/// Runs the game headless at full speed with a fixed frame time of 1/60 s: the same scene, riders and rules as the
+/// window, with a made-up touch that starts the race.
+/// </summary>
+public static class RaceSimulator
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Runs one race from a fresh scene; the same content, options and seed give the same race.</summary>
+    public static RaceResult Run(GameContent content, RaceOptions options, int race = 1)
+    {
+        var watch = Stopwatch.StartNew();
+        var log = new MemoryLog();
+        var host = new HeadlessHost(log) { FrameTime = FrameTime };
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        engine.Random.InitState(options.Seed);
+        ListUtility.InitState(options.Seed);
+        var pointer = new HeldPointer();
+        engine.InputSource = pointer;
+        GameServices.UseDataFolder(engine, options.DataFolder);
+        GameServices.StartAtLevel(options.LevelIndex);
+        engine.Scenes.Add(GameScene.Recipe(content, new GameSetup { Player = options.Player }));
+        engine.LoadSceneNow(0);
+
+        var refs = engine.GetService<GameSceneRefs>();
+        var game = GameManager.Instance!;
+        var player = refs.Player;
+        double startTime = -1;
+        int cargo = 0, lastCount = 0;
+        var outcome = RaceOutcome.Timeout;
+        int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameTime);
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            // The start check waits for a held pointer after frame 30; hold it once until the race is on.
+            pointer.Held = game.enabled && engine.Clock.frameCount >= 31;
+            host.Step();
+            if (startTime < 0 && game.CurrentGameState == GameState.Started) startTime = engine.Clock.timeAsDouble;
+
+            int count = player.Glider.CollectedCount;
+            if (count > lastCount) cargo += count - lastCount;
+            lastCount = count;
+
+            var state = game.CurrentGameState;
+            if (state == GameState.Completed) { outcome = RaceOutcome.Completed; break; }
+            if (state == GameState.Failed) { outcome = RaceOutcome.Failed; break; }
+        }
+
+        int place = PlayerProgressionController.Instance?.GetPlayerPlace() ?? 0;
+        int botsFinished = 0;
+        for (int i = 1; i < refs.Riders.Count; i++)
+            if (refs.Riders[i].HasFinished) botsFinished++;
+        double seconds = startTime < 0 ? 0 : engine.Clock.timeAsDouble - startTime;
+        engine.Shutdown();
+        return new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds);
+    }
+
+    /// <summary>A pointer held at the middle of the screen while <see cref="Held"/> is set.</summary>
+    sealed class HeldPointer : IInputSource
+    {
+        public bool Held;
+        bool _wasHeld;
+
+        public void Poll(InputState state, Clock clock)
+        {
+            var centre = new Vec2(640f, 360f);
+            state.PointerPosition = centre;
+            state.PointerDown = Held && !_wasHeld;
+            state.PointerHeld = Held;
+            state.PointerUp = !Held && _wasHeld;
+            _wasHeld = Held;
+        }
+    }
+}

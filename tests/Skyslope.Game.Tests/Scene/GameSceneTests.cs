@@ -1,0 +1,58 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+using Xunit;
+
+namespace Skyslope.Game.Tests.Scene;
+
+/// <summary>The shipped scene and content, raced headless the way <c>skyslope simulate</c> does.</summary>
+public class GameSceneTests
+{
+    static GameContent Content()
+    {
+        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
+        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        return content!;
+    }
+
+    static string TempFolder() => Directory.CreateTempSubdirectory("skyslope-scene-").FullName;
+
+    [Fact]
+    public void The_scene_waits_for_a_touch_then_all_riders_race_down_the_first_level()
+    {
+        var content = Content();
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        var pointer = new ScriptedInput();
+        pointer.Down(40, 640, 360);
+        pointer.Up(42);
+        engine.InputSource = pointer;
+        GameServices.UseDataFolder(engine, TempFolder());
+        engine.Scenes.Add(GameScene.Recipe(content, new GameSetup()));
+        engine.LoadSceneNow(0);
+        var refs = engine.GetService<GameSceneRefs>();
+
+        host.Run(35);
+        Assert.Equal(GameState.Waiting, GameManager.Instance!.CurrentGameState);
+        Assert.True(refs.Interface!.TutorialPanel.activeSelf);
+
+        host.Run(200);
+        Assert.Equal(GameState.Started, GameManager.Instance!.CurrentGameState);
+        Assert.False(refs.Interface.TutorialPanel.activeSelf);
+        foreach (var rider in refs.Riders)
+        {
+            Assert.True(rider.Body.velocity.Z > 10f, rider.Root.name + " is not racing: " + rider.Body.velocity);
+            Assert.True(rider.Suspension.IsInGround || rider.Root.transform.position.Y > content.Levels[0].LowestPoint);
+        }
+    }
+
+    [Fact]
+    public void Simulated_races_replay_identically_from_their_seed()
+    {
+        var content = Content();
+        var options = new RaceOptions { Seed = 3, Player = PlayerControl.Idle, MaxSeconds = 20, DataFolder = TempFolder() };
+        var first = RaceSimulator.Run(content, options);
+        var second = RaceSimulator.Run(content, options with { DataFolder = TempFolder() });
+        Assert.Equal(first with { WallMilliseconds = 0 }, second with { WallMilliseconds = 0 });
+    }
+}
