@@ -20,7 +20,7 @@ public static partial class LevelBuilder
         var plate = Child(pad.transform, "Plate", new Vec3(0f, PadThickness * 0.5f + 0.02f, 0f), Quat.Identity);
         var renderer = Show(plate, Mesh.Box(new Vec3(box.Size.X, PadThickness, box.Size.Z)), new Material(LevelLook.SpeedPad, "Speed pad") { emission = 0.5f });
         var arrow = Child(pad.transform, "Arrow", new Vec3(0f, PadThickness + 0.04f, 0f), Quat.Identity);
-        Show(arrow, Arrow(box.Size.X * 0.6f, box.Size.Z * 0.7f), new Material(Color.white, "Speed pad arrow") { emission = 0.8f });
+        Show(arrow, Arrow(box.Size.X * 0.7f, box.Size.Z * 0.8f), new Material(Color.white, "Speed pad arrow") { emission = 0.8f });
 
         var speeder = pad.AddComponent<SpeederController>();
         speeder._renderer = renderer;
@@ -32,7 +32,7 @@ public static partial class LevelBuilder
     static Mesh Arrow(float width, float length)
     {
         var mesh = new LevelMeshBuilder();
-        float w = width * 0.5f, bar = length * 0.16f;
+        float w = width * 0.5f, bar = length * 0.22f;
         for (int i = 0; i < 2; i++)
         {
             float tip = length * 0.5f - i * length * 0.45f;
@@ -44,7 +44,7 @@ public static partial class LevelBuilder
         return mesh.ToMesh("Speed pad arrow");
     }
 
-    static void BuildFinishLine(Transform root, LevelTriggerBox box)
+    static void BuildFinishLine(Transform root, LevelTriggerBox box, LevelFile level)
     {
         var finish = Child(root, "Finish line", box.Position, QuatMath.Euler(box.Rotation));
         finish.tag = FinishLineTag;
@@ -61,8 +61,37 @@ public static partial class LevelBuilder
         Checkers(mesh, -postX - FinishPostWidth * 0.5f, postX + FinishPostWidth * 0.5f, half.Y - FinishBeamHeight, half.Y, FinishPostWidth * 0.5f);
         Show(arch, mesh.ToMesh("Finish arch"), Painted("Finish arch"));
 
+        BuildFinishStrip(arch.transform, box, level);
+
         var controller = finish.AddComponent<FinishLineController>();
         controller._finishView = arch;
+    }
+
+    /// <summary>A chequered band across the road under the arch, on the top of the platform it stands on.</summary>
+    static void BuildFinishStrip(Transform arch, LevelTriggerBox box, LevelFile level)
+    {
+        foreach (var platform in level.Platforms)
+        {
+            if (platform.Deform is not null || !LevelGeometry.TryGetTopHeight(platform, box.Position.X, box.Position.Z, out float top)) continue;
+            var rotation = QuatMath.Euler(platform.Rotation);
+            var strip = Child(arch, "Finish strip", Vec3.Zero, Quat.Identity);
+            strip.transform.SetPositionAndRotation(new Vec3(box.Position.X, top + 0.03f, box.Position.Z), rotation);
+            var mesh = new LevelMeshBuilder();
+            float half = platform.Size.X * 0.5f;
+            int columns = Math.Max(1, (int)MathF.Round(platform.Size.X / CheckerSize));
+            float cell = platform.Size.X / columns;
+            for (int c = 0; c < columns; c++)
+            {
+                for (int r = 0; r < 2; r++)
+                {
+                    float x0 = -half + c * cell, z0 = (r - 1) * cell;
+                    var color = (c + r) % 2 == 0 ? LevelLook.CheckerDark : LevelLook.CheckerLight;
+                    mesh.Quad(new Vec3(x0, 0f, z0), new Vec3(x0, 0f, z0 + cell), new Vec3(x0 + cell, 0f, z0 + cell), new Vec3(x0 + cell, 0f, z0), color);
+                }
+            }
+            Show(strip, mesh.ToMesh("Finish strip"), Painted("Finish strip"));
+            return;
+        }
     }
 
     /// <summary>A chequered beam from x0 to x1 and y0 to y1, its faces <paramref name="depth"/> in front of and behind the line.</summary>

@@ -16,7 +16,7 @@ public static partial class LevelBuilder
     public const string FinishLineTag = "FinishLine";
 
     /// <summary>How far the water reaches beyond the track on every side, in metres: to the fog, so no edge shows.</summary>
-    const float WaterMargin = 2500f;
+    const float WaterMargin = 20000f;
 
     /// <summary>A template that builds a fresh copy of <paramref name="level"/> each time it is instantiated.</summary>
     public static Template Build(LevelFile level)
@@ -60,7 +60,7 @@ public static partial class LevelBuilder
 
         for (int i = 0; i < level.Platforms.Length; i++) BuildPlatform(root.transform, level.Platforms[i], i);
         for (int i = 0; i < level.SpeedPads.Length; i++) BuildSpeedPad(root.transform, level.SpeedPads[i], i);
-        BuildFinishLine(root.transform, level.FinishLine);
+        BuildFinishLine(root.transform, level.FinishLine, level);
         BuildWater(root.transform, level);
         return root;
     }
