@@ -203,7 +203,7 @@ public sealed class DesktopHost : IDisposable
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
-        _renderer!.Draw(_engine);
+        _renderer!.Draw(_engine, _labels, _font);
         if (_renderer.HasView) _labels!.Draw(_engine, _font, _renderer.LastView);
         _interface!.Draw(_engine);
         _haptics!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -42,7 +42,8 @@ internal sealed class SceneRenderer : IDisposable
         return shader;
     }
 
-    public void Draw(Engine engine)
+    /// <summary>Draws the scene; <paramref name="labels"/> adds the world labels that lie in their object's plane.</summary>
+    public void Draw(Engine engine, WorldLabelPass? labels = null, Font font = default)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var world = RenderWorld.Of(engine);
@@ -70,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
 
         _meshes.Draw(world, view);
         _effects.Draw(world, view);
+        labels?.DrawInPlane(engine, font, view);
 
         // Pops the projection pushed above and puts the 2D screen view back.
         Raylib.EndMode3D();

@@ -124,6 +124,13 @@ public static class ShowcaseScene
         label.fontSize = 0.9f;
 
         BuildBanner(engine);
+        var signObject = new GameObject(engine, "Sign");
+        signObject.transform.SetPositionAndRotation(new Vec3(0f, 0.02f, -2f), QuatMath.Euler(90f, 0f, 0f));
+        var sign = signObject.AddComponent<WorldText>();
+        sign.text = "GO!";
+        sign.faceCamera = false;
+        sign.fontSize = 2.2f;
+        sign.color = Color.white.WithAlpha(0.85f);
         if (extraMeshes > 0) BuildSwarm(engine, extraMeshes);
         BuildInterface(engine, ps);
     }
