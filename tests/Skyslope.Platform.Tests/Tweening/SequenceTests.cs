@@ -60,6 +60,25 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void NestedSequence_PlaysAsOneStep()
+    {
+        var s = new TweenTestScene();
+        var t = s.NewObject();
+        var log = new List<string>();
+        var inner = s.Tweens.CreateSequence()
+            .AppendCallback(() => log.Add($"inner start {s.Engine.Clock.frameCount}"))
+            .Append(t.DOLocalMoveX(1f, 0.25f))
+            .AppendCallback(() => log.Add($"inner end {s.Engine.Clock.frameCount}"));
+        s.Tweens.CreateSequence()
+            .AppendInterval(0.125f)
+            .Append(inner)
+            .AppendCallback(() => log.Add($"outer end {s.Engine.Clock.frameCount}"));
+        s.Frames(10);
+        Assert.Equal(new[] { "inner start 2", "inner end 6", "outer end 6" }, log);
+        Assert.Equal(1f, t.localPosition.X);
+    }
+
+    [Fact]
     public void KilledSequence_NeverRunsAnotherStepCallbackOrCompletion()
     {
         var s = new TweenTestScene();

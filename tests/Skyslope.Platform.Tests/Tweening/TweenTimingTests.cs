@@ -246,6 +246,44 @@ public sealed class TweenTimingTests
     }
 
     [Fact]
+    public void Tweens_AdvanceBetweenUpdateAndLateUpdate()
+    {
+        var log = new List<string>();
+        var host = new HeadlessHost(_ =>
+        {
+            var probe = new GameObject("probe").AddComponent<Probe>();
+            probe.log = log;
+        }) { FrameTime = TweenTestScene.Frame };
+        host.Run(3);
+        // Made in the first frame's Update, stepped in that frame's tween slot, seen by its LateUpdate.
+        Assert.Equal(new[] { "update 0", "late 0.25", "update 0.25", "late 0.5", "update 0.5", "late 0.75" }, log);
+    }
+
+    sealed class Probe : Behaviour
+    {
+        public List<string> log = null!; // set by the scene before the first frame
+
+        protected internal override void Update()
+        {
+            if (Time.frameCount == 1) transform.DOLocalMoveX(1f, 0.25f).SetEase(Ease.Linear);
+            log.Add($"update {transform.localPosition.X}");
+        }
+
+        protected internal override void LateUpdate() => log.Add($"late {transform.localPosition.X}");
+    }
+
+    [Fact]
+    public void OnUpdate_RunsOncePerStep_ThroughTheLastOne()
+    {
+        var s = new TweenTestScene();
+        int updates = 0;
+        float value = 0f;
+        s.Tweens.To(() => value, v => value = v, 1f, 0.25f).OnUpdate(() => updates++);
+        s.Frames(10);
+        Assert.Equal(4, updates);
+    }
+
+    [Fact]
     public void BadDurations_AreRefusedWithAClearError()
     {
         var s = new TweenTestScene();
