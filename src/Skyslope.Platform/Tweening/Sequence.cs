@@ -53,7 +53,7 @@ public sealed class Sequence : Tween
     {
         TweenManager.CheckSeconds(seconds, nameof(seconds));
         CheckOpen();
-        _duration += seconds;
+        SetDuration(_duration + seconds);
         return this;
     }
 
@@ -67,7 +67,7 @@ public sealed class Sequence : Tween
         TweenManager.CheckSeconds(atSeconds, nameof(atSeconds));
         CheckOpen();
         _steps.Add(new Step { at = atSeconds, callback = callback });
-        if (atSeconds > _duration) _duration = atSeconds;
+        if (atSeconds > _duration) SetDuration(atSeconds);
         return this;
     }
 
@@ -76,7 +76,7 @@ public sealed class Sequence : Tween
         _steps.Add(new Step { at = at, tween = tween });
         if (appended) _lastTweenAt = at;
         double end = at + tween.FullDuration;
-        if (end > _duration) _duration = end;
+        if (end > _duration) SetDuration(end);
         return this;
     }
 
@@ -120,7 +120,7 @@ public sealed class Sequence : Tween
     internal override void Render(long loop, double pos)
     {
         double t = pos;
-        if (_ease != Ease.Linear && _duration > 0) t = Math.Clamp(Easing.Evaluate(_ease, (float)(pos / _duration)) * _duration, 0.0, _duration);
+        if (_ease != Ease.Linear && _duration > 0) t = Math.Clamp(Easing.Evaluate(_ease, (float)(pos * _inverseDuration)) * _duration, 0.0, _duration);
         if (_loopType == LoopType.Yoyo && (loop & 1) == 1) t = _duration - t;
 
         if (loop != _cursorLoop)

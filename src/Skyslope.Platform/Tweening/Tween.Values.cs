@@ -316,7 +316,7 @@ public partial class Tween
 
     void AfterChange(float newDuration)
     {
-        if (newDuration >= 0) _duration = newDuration;
+        if (newDuration >= 0) SetDuration(newDuration);
         if (_started || _startFixed) _change = Difference(_end, _start);
         _elapsed = 0;
         _complete = false;

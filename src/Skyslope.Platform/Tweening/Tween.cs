@@ -39,6 +39,11 @@ public partial class Tween
     internal bool _listed;
 
     internal double _duration;
+    // 1 / duration (0 for none), and the loop the clock was last in with its start: stepping forward
+    // within a loop then needs neither a division nor a floor.
+    internal double _inverseDuration;
+    long _loopIndex;
+    double _loopStart;
     internal int _loops = 1;
     internal LoopType _loopType;
     internal double _delay;
@@ -263,15 +268,21 @@ public partial class Tween
             loop = _loops > 0 ? _loops - 1 : (long)Math.Max(0.0, Math.Ceiling(local / _duration) - 1);
             pos = _duration;
         }
-        else if (local < _duration)
+        else if (local >= _loopStart && local < _loopStart + _duration)
         {
-            loop = 0;
-            pos = local;
+            loop = _loopIndex;
+            pos = local - _loopStart;
         }
         else
         {
-            loop = (long)Math.Floor(local / _duration);
-            pos = Math.Min(local - loop * _duration, _duration);
+            loop = (long)Math.Floor(local * _inverseDuration);
+            double start = loop * _duration;
+            // Rounding can put the quotient one loop off at a loop's edge.
+            if (start > local) { loop--; start -= _duration; }
+            else if (local - start >= _duration) { loop++; start += _duration; }
+            pos = local - start;
+            _loopIndex = loop;
+            _loopStart = start;
         }
 
         Render(loop, pos);
@@ -326,7 +337,7 @@ public partial class Tween
     /// <summary>Writes the state at <paramref name="pos"/> seconds into loop <paramref name="loop"/>.</summary>
     internal virtual void Render(long loop, double pos)
     {
-        float p = _duration > 0 ? (float)(pos / _duration) : 1f;
+        float p = _duration > 0 ? (float)(pos * _inverseDuration) : 1f;
         if (_loopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
         float e = Easing.Evaluate(_ease, p);
         WriteValue(_loopType == LoopType.Incremental ? loop : 0, e);
@@ -339,7 +350,7 @@ public partial class Tween
         _parent = null;
         _alive = true;
         _inPool = false;
-        _duration = duration;
+        SetDuration(duration);
         _loops = 1;
         _loopType = LoopType.Restart;
         _delay = 0;
@@ -350,6 +361,14 @@ public partial class Tween
         AssignTarget(null);
         _elapsed = 0;
         _started = _complete = _paused = false;
+    }
+
+    internal void SetDuration(double seconds)
+    {
+        _duration = seconds;
+        _inverseDuration = seconds > 0 ? 1.0 / seconds : 0;
+        _loopIndex = 0;
+        _loopStart = 0;
     }
 
     /// <summary>Drops every reference the tween holds, before its object goes back to the pool.</summary>
