@@ -167,7 +167,7 @@ public sealed class WindowShapeTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(folder, "portrait.png");
-            var r = SkyslopeProcess.Run(["--frames", "31", "--width", "540", "--height", "960", "--screenshot-at", $"30:{shot}", "--data-dir", Path.Combine(folder, "data")], window: true);
+            var r = SkyslopeProcess.Run(["--showcase", "--frames", "31", "--width", "540", "--height", "960", "--screenshot-at", $"30:{shot}", "--data-dir", Path.Combine(folder, "data")], window: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
             var png = Png.Load(shot);
             Assert.Equal(540, png.Width);
@@ -213,7 +213,7 @@ public sealed class PointerTests(ITestOutputHelper output)
             var shot = Path.Combine(folder, "after.png");
             // Held for a fifth of a second each, as a hand clicks: the button at the bottom centre, the toggle in the top right corner.
             const string clicks = "sleep 0.5; xdotool mousemove --window $W 640 600 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3 mousemove --window $W 1173 107 mousedown 1 sleep 0.2 mouseup 1";
-            var r = SkyslopeProcess.RunWithPointer(["--frames", "300", "--screenshot-at", $"290:{shot}", "--data-dir", Path.Combine(folder, "data")], clicks);
+            var r = SkyslopeProcess.RunWithPointer(["--showcase", "--frames", "300", "--screenshot-at", $"290:{shot}", "--data-dir", Path.Combine(folder, "data")], clicks);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
             var png = Png.Load(shot);
             // "TAPPED 1" spreads its light letters much wider across the button than "TAP!" did.
