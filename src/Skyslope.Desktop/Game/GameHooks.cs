@@ -18,7 +18,7 @@ public static class GameHooks
         var content = LoadContent();
         if (options.Level is int level && level >= content.Levels.Length)
             throw new HostException($"--level {level}: there are {content.Levels.Length} levels, numbered 0 to {content.Levels.Length - 1}");
-        var setup = new GameSetup { Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human };
+        var setup = new GameSetup { Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human, AutopilotContinues = true };
         var build = GameScene.Recipe(content, setup);
         string dataFolder = DataFolder.Resolve(options.DataDir);
         bool first = true;

@@ -61,6 +61,19 @@ public static class GameScene
             var tuning = content.Riders[i];
             var start = new Vec3(GridX[i % GridX.Length], RiderFactory.RestHeight(tuning), 0f);
             var parts = RiderFactory.Build(tuning, start, Quat.Identity, riderLook);
+            if (tuning.IsPlayer)
+            {
+                if (setup.Player == PlayerControl.Autopilot)
+                    parts.Root.AddComponent<Autopilot>().continueAfterRace = setup.AutopilotContinues;
+            }
+            else
+            {
+                var bot = parts.Root.AddComponent<BotController>();
+                bot._rigidbody = parts.Body;
+                bot._glider = parts.Glider;
+                bot._movement = parts.Movement;
+                bot._modeChanger = parts.ModeChanger;
+            }
             riders.Add(parts);
             gameManager.players.Add(parts.Movement);
         }

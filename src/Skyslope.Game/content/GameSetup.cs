@@ -17,4 +17,7 @@ public enum PlayerControl
 public sealed record GameSetup
 {
     public PlayerControl Player { get; init; } = PlayerControl.Human;
+
+    /// <summary>The autopilot goes on to the next race by itself (the window's autoplay); simulated races stop instead.</summary>
+    public bool AutopilotContinues { get; init; }
 }
