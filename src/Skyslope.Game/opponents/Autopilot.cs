@@ -17,6 +17,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>After a race ends, press replay (after a fall) or next level (after a finish) once <see cref="continueDelay"/> has passed.</summary>
     public bool continueAfterRace;
 
+    /// <summary>Steer the rider and open its glider; off, the autopilot only starts (and continues) races, for a rider that runs straight or takes made-up input.</summary>
+    public bool steer = true;
+
     /// <summary>Seconds of real time between the end of a race and the autopilot's press of replay or next level.</summary>
     public float continueDelay = 2f;
 
@@ -95,7 +98,7 @@ public sealed class Autopilot : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!_movement.enabled) return;
+        if (!steer || !_movement.enabled) return;
         var p = transform.position;
         // Asked as a rider already on a platform with no path of its own, the query answers with the
         // nearest path rather than a random one: the player keeps to the line it rides, where the cargo lies.

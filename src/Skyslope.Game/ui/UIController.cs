@@ -114,15 +114,17 @@ public sealed class UIController : SingletonMB<UIController>
     /// <summary>Shows the level number (the 0-based index plus 1) with an empty bar.</summary>
     public void SetLevel(int levelIndex) => _levelProgressController.SetLevelIndex(levelIndex);
 
-    public void SetPlayerPlace(int place)
-    {
-        // Places change a few times a race at most; only a change rebuilds the label's text.
-        if (place == _shownPlace) return;
-        _shownPlace = place;
-        _place.text = place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place);
-    }
+    public void SetPlayerPlace(int place) => _place.text = PlaceText(place);
 
-    int _shownPlace = int.MinValue;
+    // The place is written every few frames of a race; each text is made once, so play allocates nothing.
+    readonly List<string?> _placeTexts = new();
+
+    string PlaceText(int place)
+    {
+        if (place < 0 || place > 64) return place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place);
+        while (_placeTexts.Count <= place) _placeTexts.Add(null);
+        return _placeTexts[place] ??= place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place);
+    }
 
     public void Reset() { }
 

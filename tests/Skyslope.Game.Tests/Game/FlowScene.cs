@@ -39,14 +39,14 @@ internal sealed class FlowScene
     // Called for each rider as the scene builds it, to add more (bot controllers, autopilot).
     readonly Action<int, RiderRig>? _riderAdded;
 
-    public FlowScene(int levels = 3, int riders = 5, Action<Engine>? beforeBuild = null, int seed = 7, Action<int, RiderRig>? riderAdded = null, float trackLength = 400f)
+    public FlowScene(int levels = 3, int riders = 5, Action<Engine>? beforeBuild = null, int seed = 7, Action<int, RiderRig>? riderAdded = null, float trackLength = 400f, int collectibles = 5)
     {
         _riderAdded = riderAdded;
         Host = new HeadlessHost();
         Host.Engine.Random.InitState(seed);
         Host.Engine.InputSource = Pointer;
         beforeBuild?.Invoke(Host.Engine);
-        for (int i = 0; i < levels; i++) LevelTemplates.Add(LevelTemplate(i, trackLength));
+        for (int i = 0; i < levels; i++) LevelTemplates.Add(LevelTemplate(i, trackLength, collectibles));
         Host.Engine.Scenes.Add(e => Build(e, riders));
         Host.Engine.LoadSceneNow(0);
     }
@@ -167,7 +167,7 @@ internal sealed class FlowScene
     }
 
     /// <summary>A flat level: one 60-wide, 2-thick platform whose top is at height 0 under the whole track, three paths, five collectibles, a straight track from z = -20.</summary>
-    public static Template LevelTemplate(int number, float trackLength = 400f) => new("Level" + number, () =>
+    public static Template LevelTemplate(int number, float trackLength = 400f, int collectibles = 5) => new("Level" + number, () =>
     {
         var root = new GameObject("Level" + number);
         var env = root.AddComponent<LevelEnvironment>();
@@ -204,7 +204,7 @@ internal sealed class FlowScene
             s.SetPoints(new[] { new Vec3(x, 1f, -trackLength / 2f), new Vec3(x, 1f, trackLength / 2f) });
             bucket._curves.Add(s);
         }
-        for (int c = 0; c < 5; c++)
+        for (int c = 0; c < collectibles; c++)
         {
             var item = new GameObject("Authored" + c) { tag = "Collectible" };
             item.transform.SetParent(platform.transform, false);

@@ -1,0 +1,35 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests.Game;
+
+public sealed class SteadyStateAllocationTests
+{
+    // The race's own bookkeeping, frame after frame: the start check, progress and places every eighth
+    // frame with the bar's tween and the place label, the rubber banding each frame and every bot's
+    // steering query each step. Riders stay on the grid so that no landing, pickup or glide (events
+    // with costs of their own) happens while it is measured.
+    [Fact]
+    public void RaceBookkeeping_AllocatesNothingFromFrameToFrame()
+    {
+        var s = new FlowScene(levels: 1, riderAdded: (i, rig) =>
+        {
+            if (i == 0) return;
+            var bot = rig.Root.AddComponent<BotController>();
+            bot._rigidbody = rig.Body;
+            bot._glider = rig.Glider;
+            bot._movement = rig.Movement;
+            bot._modeChanger = rig.Modes;
+        });
+        s.Step(10);
+        s.Game.CurrentGameState = GameState.Started;
+        s.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(GameState.Started, s.Game.CurrentGameState);
+        Assert.Equal(0, allocated);
+    }
+}
