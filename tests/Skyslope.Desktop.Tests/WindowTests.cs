@@ -198,7 +198,7 @@ public sealed class WindowShapeTests(ITestOutputHelper output)
 public sealed class PointerTests(ITestOutputHelper output)
 {
     [Fact]
-    public void MouseClicks_PressTheButtonAndFlipTheToggle()
+    public void MouseClicks_PressTheButtonAndFlipTheToggle_AndF12SavesAScreenshot()
     {
         if (!SkyslopeProcess.DisplayAvailable(output)) return;
         if (!SkyslopeProcess.PointerAvailable)
@@ -212,7 +212,7 @@ public sealed class PointerTests(ITestOutputHelper output)
         {
             var shot = Path.Combine(folder, "after.png");
             // Held for a fifth of a second each, as a hand clicks: the button at the bottom centre, the toggle in the top right corner.
-            const string clicks = "sleep 0.5; xdotool mousemove --window $W 640 600 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3 mousemove --window $W 1173 107 mousedown 1 sleep 0.2 mouseup 1";
+            const string clicks = "sleep 0.5; xdotool mousemove --window $W 640 600 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3 mousemove --window $W 1173 107 mousedown 1 sleep 0.2 mouseup 1 sleep 0.2 key --window $W F12";
             var r = SkyslopeProcess.RunWithPointer(["--showcase", "--frames", "300", "--screenshot-at", $"290:{shot}", "--data-dir", Path.Combine(folder, "data")], clicks);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
             var png = Png.Load(shot);
@@ -226,6 +226,9 @@ public sealed class PointerTests(ITestOutputHelper output)
             // Switched off, the toggle turns grey.
             var (tr, tg, tb) = png[1140, 107];
             Assert.True(Math.Abs(tr - tg) < 12 && Math.Abs(tg - tb) < 12, $"the toggle is still coloured ({tr}, {tg}, {tb}): the click did not flip it");
+            // The game's own screenshots go under the data folder, through the screenshot service.
+            var saved = Png.Load(Path.Combine(folder, "data", ShowcaseScene.ScreenshotPath));
+            Assert.Equal(1280, saved.Width);
         }
         finally
         {

@@ -132,6 +132,7 @@ public static class ShowcaseScene
         sign.fontSize = 2.2f;
         sign.color = Color.white.WithAlpha(0.85f);
         if (extraMeshes > 0) BuildSwarm(engine, extraMeshes);
+        new GameObject(engine, "Screenshot Key").AddComponent<ScreenshotKey>();
         BuildInterface(engine, ps);
     }
 
@@ -279,6 +280,17 @@ public static class ShowcaseScene
         {
             float a = Time.time * speed;
             transform.position = centre + new Vec3(MathF.Cos(a) * radius, MathF.Sin(a * 2f) * 0.5f, MathF.Sin(a) * radius);
+        }
+    }
+
+    /// <summary>F12 asks the screenshot service for a picture of the finished frame, under the data folder.</summary>
+    public const string ScreenshotPath = "ScreenShots/showcase.png";
+
+    sealed class ScreenshotKey : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.F12)) Engine.GetService<Screenshots>().Capture(ScreenshotPath);
         }
     }
 

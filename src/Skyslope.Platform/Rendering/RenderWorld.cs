@@ -117,8 +117,8 @@ public sealed class RenderSettings
     /// <summary>Colour of the haze at the horizon; fog fades into it.</summary>
     public Color horizonColor = new(0.99f, 0.86f, 0.72f);
 
-    /// <summary>Colour below the horizon (seen only where nothing is drawn).</summary>
-    public Color groundColor = new(0.78f, 0.74f, 0.72f);
+    /// <summary>Colour far below the horizon, seen only where nothing is drawn; the haze by default, so the distance fades into it seamlessly.</summary>
+    public Color groundColor = new(0.99f, 0.86f, 0.72f);
 
     public bool fog = true;
 
