@@ -90,7 +90,7 @@ public static class GameScene
 
         // The camera sits behind and above the player; its follower keeps that offset, turned with the rider's heading.
         var playerStart = player.Root.transform.position;
-        cameraObject.transform.position = playerStart + new Vec3(0f, 20f, -32f);
+        cameraObject.transform.position = playerStart + new Vec3(0f, 18f, -26f);
         cameraObject.transform.LookAt(playerStart + new Vec3(0f, 0f, 3f));
         var follower = cameraObject.AddComponent<CameraFollower>();
         follower._target = player.Root.transform;

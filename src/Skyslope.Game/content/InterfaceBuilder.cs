@@ -51,7 +51,10 @@ public static class InterfaceBuilder
         levelCard.cornerRadius = 40f;
         levelCard.color = new Color(1f, 1f, 1f, 0.75f);
         levelCard.raycastTarget = false;
-        var levelText = Label(levelCard.gameObject, "Level", "LEVEL 1", 52f, Ink, Top, new Vec2(800f, 64f), new Vec2(0f, -12f));
+        Label(levelCard.gameObject, "Caption", "LEVEL", 40f, new Color(0.45f, 0.5f, 0.6f, 1f), Top, new Vec2(200f, 64f), new Vec2(-110f, -14f))
+            .alignment = TextAlignment.MiddleRight;
+        var levelText = Label(levelCard.gameObject, "Level", "1", 56f, Ink, Top, new Vec2(200f, 64f), new Vec2(110f, -12f));
+        levelText.alignment = TextAlignment.MiddleLeft;
         var slider = Element<Slider>(levelCard.gameObject, "Progress", Bottom, new Vec2(760f, 36f), new Vec2(0f, 24f));
         slider.shape = ImageShape.RoundedRect;
         slider.cornerRadius = 18f;
@@ -76,7 +79,7 @@ public static class InterfaceBuilder
         restart.color = Card;
         Icon(restart.gameObject, "Icon", UIIcon.Restart, Ink);
 
-        var ready = Label(hud, "Ready", "READY?", 200f, Color.white, Centre, new Vec2(1200f, 260f), new Vec2(0f, 120f));
+        var ready = Label(hud, "Ready", "READY?", 200f, Ink, Centre, new Vec2(1200f, 260f), new Vec2(0f, 120f));
         ready.enabled = false;
         var go = Label(hud, "Go", "GO!", 260f, Accent, Centre, new Vec2(1200f, 300f), new Vec2(0f, 120f));
         go.enabled = false;

@@ -48,6 +48,8 @@ public static class RaceSimulator
         engine.InputSource = pointer;
         GameServices.UseDataFolder(engine, options.DataFolder);
         GameServices.StartAtLevel(options.LevelIndex);
+        // A simulated rider knows how to glide: the one-time swipe hint, which slows the game until a swipe, stays away.
+        PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
         engine.Scenes.Add(GameScene.Recipe(content, new GameSetup { Player = options.Player }));
         engine.LoadSceneNow(0);
 
@@ -57,8 +59,9 @@ public static class RaceSimulator
         double startTime = -1;
         int cargo = 0, lastCount = 0;
         var outcome = RaceOutcome.Timeout;
-        int maxFrames = (int)Math.Ceiling(options.MaxSeconds / FrameTime);
-        for (int frame = 0; frame < maxFrames; frame++)
+        // The limit is game time; the frame cap only guards against a game clock slowed to a crawl.
+        long frameCap = (long)Math.Ceiling(options.MaxSeconds / FrameTime) * 20;
+        for (long frame = 0; frame < frameCap && engine.Clock.timeAsDouble < options.MaxSeconds; frame++)
         {
             // The start check waits for a held pointer after frame 30; hold it once until the race is on.
             pointer.Held = game.enabled && engine.Clock.frameCount >= 31;
