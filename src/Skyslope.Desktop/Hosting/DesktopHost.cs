@@ -153,6 +153,7 @@ public sealed class DesktopHost : IDisposable
         // display, all vertex processing) off the game's thread; other drivers ignore the variable.
         NativeEnvironment.SetIfUnset("mesa_glthread", "true");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: under the software rasteriser 4× samples cost the 60 frames a second.
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Skyslope");
