@@ -296,6 +296,12 @@ public partial class Tween
         }
         if (_complete) return;
         _complete = true;
+        // A delayed call keeps its call apart from OnComplete, so chaining one does not replace it.
+        if (_kind == TweenKind.None && _setter is Action call)
+        {
+            call();
+            if (!_alive) return;
+        }
         _onComplete?.Invoke();
         if (_alive && _parent == null && _autoKill) KillNow();
     }

@@ -184,7 +184,7 @@ public sealed class TweenManager : IFrameService
         var t = Rent(delay, null, recyclable: true);
         t._ease = Ease.Linear;
         t._ignoreTimeScale = ignoreTimeScale;
-        t.OnComplete(callback);
+        t._setter = callback;
         return t;
     }
 

@@ -215,6 +215,19 @@ public sealed class TweenTimingTests
     }
 
     [Fact]
+    public void DelayedCall_KeepsItsCall_WhenACompletionIsChained()
+    {
+        var s = new TweenTestScene();
+        var log = new List<string>();
+        s.Tweens.DelayedCall(0.125f, () => log.Add("call")).OnComplete(() => log.Add("complete"));
+        var killed = s.Tweens.DelayedCall(0.125f, () => log.Add("killed call"));
+        s.Frames(1);
+        killed.Kill();
+        s.Frames(2);
+        Assert.Equal(new[] { "call", "complete" }, log);
+    }
+
+    [Fact]
     public void ManualTweens_MoveOnlyWhenSteppedByHand()
     {
         var s = new TweenTestScene();
