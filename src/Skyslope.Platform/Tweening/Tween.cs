@@ -196,7 +196,7 @@ public partial class Tween
     /// <summary>Rewinds to the start value (delay included) and plays.</summary>
     public void Restart()
     {
-        if (!_alive) return;
+        if (!_alive || _parent != null) return;
         _paused = false;
         Rewind();
     }

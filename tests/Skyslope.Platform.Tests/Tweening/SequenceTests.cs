@@ -150,6 +150,26 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void KeptAliveSequence_RestartsFromItsBeginning()
+    {
+        var s = new TweenTestScene();
+        var t = s.NewObject();
+        int starts = 0;
+        var seq = s.Tweens.CreateSequence()
+            .AppendCallback(() => starts++)
+            .Append(t.DOLocalMoveX(2f, 0.25f).SetEase(Ease.Linear))
+            .SetAutoKill(false);
+        s.Frames(6);
+        Assert.True(seq.IsComplete);
+        seq.Restart();
+        Assert.Equal(0f, t.localPosition.X);
+        s.Frames(2);
+        Assert.Equal((2, 1f), (starts, t.localPosition.X));
+        s.Frames(2);
+        Assert.Equal(2f, t.localPosition.X);
+    }
+
+    [Fact]
     public void StartedSequence_RefusesNewSteps()
     {
         var s = new TweenTestScene();
