@@ -1,0 +1,132 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+using Xunit;
+
+namespace Skyslope.Game.Tests.Scene;
+
+/// <summary>
+/// The shipped scene racing the first level, the level format's example, with a scripted finger: hold to start,
+/// then either swipe up at the end of the platform before the 150-unit gap, or not.
+/// </summary>
+public class ExampleLevelRaceTests
+{
+    // The example's second platform ends here, where the gap before the third one opens.
+    const float GapStartZ = 470f;
+
+    sealed class Finger : IInputSource
+    {
+        readonly Func<Transform> _player;
+        readonly Func<bool> _hintShown;
+        readonly bool _swipe;
+        int _swipeFrame = -1;
+        int _hintSwipeFrame = -1;
+        float _x = 640f;
+
+        public Finger(Func<Transform> player, Func<bool> hintShown, bool swipe)
+        {
+            _player = player;
+            _hintShown = hintShown;
+            _swipe = swipe;
+        }
+
+        public bool Swiped => _swipeFrame >= 0;
+
+        public bool SwipedForTheHint => _hintSwipeFrame >= 0;
+
+        public void Poll(InputState state, Clock clock)
+        {
+            int f = clock.frameCount;
+            // Press at frame 40 (the start check takes a held pointer after frame 30) and keep holding to steer.
+            if (f < 40) return;
+            var rider = _player();
+            if (_swipe && _swipeFrame < 0 && rider.position.Z > GapStartZ - 40f) _swipeFrame = f;
+            if (_swipeFrame < 0)
+            {
+                Press(state, f == 40, false, Steer(rider), 500f);
+                return;
+            }
+            // Let go of the steering hold, then flick up: 240 pixels in four frames, then let go again.
+            int k = f - _swipeFrame;
+            if (k == 0) Press(state, false, true, _x, 500f);
+            else if (k <= 6) Press(state, k == 1, k == 6, 640f, 300f + 60f * Math.Min(k - 1, 4));
+            // A first flight with cargo slows the game and asks for a swipe up once: give it.
+            if (_hintSwipeFrame < 0 && k > 6 && _hintShown()) _hintSwipeFrame = f;
+            if (_hintSwipeFrame < 0) return;
+            int h = f - _hintSwipeFrame;
+            if (h <= 5) Press(state, h == 0, h == 5, 640f, 300f + 60f * Math.Min(h, 4));
+        }
+
+        // Drags towards the middle lane, where the cargo lies: the drag of a frame is the rider's steering.
+        float Steer(Transform rider)
+        {
+            var forward = rider.forward;
+            float heading = MathF.Atan2(forward.X, forward.Z);
+            float wantedHeading = Math.Clamp(-0.04f * rider.position.X, -0.2f, 0.2f);
+            float dx = Math.Clamp(40f * (wantedHeading - heading), -12f, 12f);
+            _x = Math.Clamp(_x + dx, 0f, 1280f);
+            return _x;
+        }
+
+        static void Press(InputState state, bool down, bool up, float x, float y)
+        {
+            state.PointerPosition = new Vec2(x, y);
+            state.PointerDown = down;
+            state.PointerHeld = !up;
+            state.PointerUp = up;
+        }
+    }
+
+    static (Engine Engine, HeadlessHost Host, GameSceneRefs Refs, Finger Finger) Race(bool swipe)
+    {
+        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
+        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-example-").FullName);
+        GameSceneRefs? refs = null;
+        var finger = new Finger(() => refs!.Player.Root.transform, () => refs!.Interface!.SwipeHint.activeSelf, swipe);
+        engine.InputSource = finger;
+        engine.Scenes.Add(GameScene.Recipe(content!, new GameSetup()));
+        engine.LoadSceneNow(0);
+        refs = engine.GetService<GameSceneRefs>();
+        // Far more than the race takes, in game time (the swipe hint slows the clock); it ends on the first outcome.
+        for (int i = 0; i < 60 * 600 && engine.Clock.timeAsDouble < 60 && GameManager.Instance!.CurrentGameState is GameState.Waiting or GameState.Started; i++)
+        {
+            host.Step();
+            if (i % 15 == 0 && Environment.GetEnvironmentVariable("RACE_TRACE") != null)
+            {
+                var p = refs.Player;
+                Console.WriteLine($"{i} {GameManager.Instance.CurrentGameState} pos {p.Root.transform.position} v {p.Body.velocity} mode {p.ModeChanger.mode} cargo {p.Glider.CollectedCount} ground {p.Suspension.IsInGround}");
+            }
+        }
+        return (engine, host, refs, finger);
+    }
+
+    [Fact]
+    public void A_swipe_up_before_the_gap_glides_across_and_completes_the_level()
+    {
+        var (_, host, refs, finger) = Race(swipe: true);
+        Assert.True(finger.Swiped);
+        Assert.True(finger.SwipedForTheHint);
+        Assert.Equal(1, PrefsStore.GetInt(SwipeTutorialManager.SwipeTutorialStr, 0));
+        Assert.Equal(GameState.Completed, GameManager.Instance!.CurrentGameState);
+        Assert.Equal(1, PrefsStore.GetInt(LevelManager.CurrentLevelKey, 0));
+        host.Run(5);
+        Assert.True(refs.Interface!.LevelUpPanel.activeSelf);
+        Assert.False(refs.Interface.GameOverPanel.activeSelf);
+        Assert.EndsWith("\nPLACE", refs.Interface.FinalPlace.text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_the_swipe_the_rider_falls_into_the_gap_and_the_level_fails()
+    {
+        var (_, host, refs, _) = Race(swipe: false);
+        Assert.Equal(GameState.Failed, GameManager.Instance!.CurrentGameState);
+        Assert.Equal(0, PrefsStore.GetInt(LevelManager.CurrentLevelKey, 0));
+        Assert.True(refs.Player.Root.transform.position.Z > GapStartZ - 20f, "the rider should have reached the gap");
+        host.Run(5);
+        Assert.True(refs.Interface!.GameOverPanel.activeSelf);
+        Assert.False(refs.Interface.LevelUpPanel.activeSelf);
+    }
+}
