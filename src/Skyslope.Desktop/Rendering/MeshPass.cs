@@ -81,6 +81,7 @@ internal sealed unsafe class MeshPass : IDisposable
         _locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
     }
 
+    /// <summary>Gathers and uploads this frame's instances and draws the opaque ones (see <see cref="DrawTransparent"/>).</summary>
     public void Draw(RenderWorld world, in FrameView view)
     {
         _frame++;
@@ -109,6 +110,49 @@ internal sealed unsafe class MeshPass : IDisposable
         SortTransparent();
         Upload();
 
+        _opaqueTotal = total;
+        DrawCalls = 0;
+        DrawnInstances = _streamCount;
+        Begin(view);
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var g = _drawn[i];
+            DrawRun(g, g.batchStart, g.batchCount);
+        }
+        End();
+        Evict();
+    }
+
+    int _opaqueTotal;
+
+    /// <summary>Draws this frame's see-through meshes, far to near, after the opaque scene and the sky.</summary>
+    public void DrawTransparent(in FrameView view)
+    {
+        if (_transparentCount == 0) return;
+        Begin(view);
+        // See-through sheets (a glider wing) show from both sides.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        int start = _opaqueTotal;
+        int run = 0;
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            run++;
+            bool last = i == _transparentCount - 1;
+            if (last || !ReferenceEquals(_transparent[i + 1].mesh, _transparent[i].mesh))
+            {
+                DrawRun(_transparent[i].mesh, start, run);
+                start += run;
+                run = 0;
+            }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        End();
+    }
+
+    void Begin(in FrameView view)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -118,40 +162,14 @@ internal sealed unsafe class MeshPass : IDisposable
         Rlgl.SetCullFace(0);
         Rlgl.EnableShader(_shader.Id);
         SetUniforms(view);
-        DrawCalls = 0;
-        for (int i = 0; i < _drawn.Count; i++)
-        {
-            var g = _drawn[i];
-            DrawRun(g, g.batchStart, g.batchCount);
-        }
-        if (_transparentCount > 0)
-        {
-            // See-through sheets (a glider wing) show from both sides.
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthMask();
-            int start = total;
-            int run = 0;
-            for (int i = 0; i < _transparentCount; i++)
-            {
-                run++;
-                bool last = i == _transparentCount - 1;
-                if (last || !ReferenceEquals(_transparent[i + 1].mesh, _transparent[i].mesh))
-                {
-                    DrawRun(_transparent[i].mesh, start, run);
-                    start += run;
-                    run = 0;
-                }
-            }
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-        }
+    }
+
+    static void End()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
-        DrawnInstances = _streamCount;
-        Evict();
-
     }
 
     void SetUniforms(in FrameView view)

@@ -58,7 +58,6 @@ internal sealed class SceneRenderer : IDisposable
         LastView = view;
         HasView = true;
         Raylib.ClearBackground(RaylibConvert.ToRaylib(camera.backgroundColor));
-        if (world.Settings.skyGradient) _sky.Draw(view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -70,6 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         _meshes.Draw(world, view);
+        if (world.Settings.skyGradient) _sky.Draw(view);
+        _meshes.DrawTransparent(view);
         _effects.Draw(world, view);
         labels?.DrawInPlane(engine, font, view);
 

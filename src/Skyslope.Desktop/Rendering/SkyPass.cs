@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Skyslope.Desktop.Rendering;
 
-/// <summary>Fills the screen with the sky gradient for the camera's view, before anything else is drawn.</summary>
+/// <summary>
+/// Fills the pixels the opaque scene left empty with the sky gradient for the camera's view: drawn
+/// after the opaque meshes at the far depth, so the sky's shading runs only where sky shows.
+/// </summary>
 internal sealed unsafe class SkyPass
 {
     readonly Shader _shader;
@@ -36,8 +39,20 @@ internal sealed unsafe class SkyPass
         Set(_locGround, view.GroundColor);
         Set(_locLightDirection, view.LightDirection);
         Set(_locLightColor, view.LightColor);
-        Raylib.DrawRectangle(0, 0, view.Width, view.Height, Raylib_cs.Color.White);
+        // One screen-filling quad given in clip space; the shader puts it on the far plane.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(7); // quads
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     void Set(int loc, Vector3 v)
