@@ -54,6 +54,13 @@ public static class RiderFactory
         hull.layer = LayerMask.Rider;
         hull.AddComponent<BoxCollider>().size = new Vec3(2f, 1f, 3f);
 
+        // Cargo is picked up across a wider reach than the hull, so a rider a lane-width off still catches a row.
+        var pickup = Child(root, "Pickup", new Vec3(0f, 0.5f, 0f));
+        pickup.layer = LayerMask.Rider;
+        var reach = pickup.AddComponent<BoxCollider>();
+        reach.size = new Vec3(5f, 3f, 4f);
+        reach.isTrigger = true;
+
         if (isBot)
         {
             // What a robber touches to take cargo from a gliding bot.
