@@ -211,9 +211,9 @@ public sealed class PointerTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(folder, "after.png");
-            // Held for a fifth of a second each, as a hand clicks: the button at the bottom centre, the toggle in the top right corner.
-            const string clicks = "sleep 0.5; xdotool mousemove --window $W 640 600 mousedown 1 sleep 0.2 mouseup 1 sleep 0.3 mousemove --window $W 1173 107 mousedown 1 sleep 0.2 mouseup 1 sleep 0.2 key --window $W F12";
-            var r = SkyslopeProcess.RunWithPointer(["--showcase", "--frames", "300", "--screenshot-at", $"290:{shot}", "--data-dir", Path.Combine(folder, "data")], clicks);
+            // Held for a third of a second each, as a hand clicks (and long enough for a slow first frame): the button at the bottom centre, the toggle in the top right corner.
+            const string clicks = "sleep 2; xdotool mousemove --window $W 640 600 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 mousemove --window $W 1173 107 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 key --window $W F12";
+            var r = SkyslopeProcess.RunWithPointer(["--showcase", "--frames", "420", "--screenshot-at", $"410:{shot}", "--data-dir", Path.Combine(folder, "data")], clicks);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
             var png = Png.Load(shot);
             // "TAPPED 1" spreads its light letters much wider across the button than "TAP!" did.
