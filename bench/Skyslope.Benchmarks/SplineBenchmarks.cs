@@ -3,7 +3,7 @@ using Skyslope.Platform;
 
 namespace Skyslope.Benchmarks;
 
-/// <summary>Queries on a 40-point track spline, the size of a level's: nearest parameter (3D and horizontal), point and tangent.</summary>
+/// <summary>Queries on track splines of 40 and 120 points, the sizes of the levels': nearest parameter (3D and horizontal), point and tangent.</summary>
 /// <remarks>Queries allocate nothing; each benchmark runs a fixed set of 64 positions riders might be at, so times are per query.</remarks>
 [MemoryDiagnoser]
 public class SplineBenchmarks
@@ -12,14 +12,17 @@ public class SplineBenchmarks
     Spline _track = null!; // made in Setup, before any benchmark call
     readonly Vec3[] _positions = new Vec3[Queries];
 
+    [Params(40, 120)]
+    public int Points { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         var engine = new HeadlessHost().Engine;
         _track = new GameObject(engine, "Track").AddComponent<Spline>();
-        // A winding downhill track: 40 points about 60 units apart, turning and dropping unevenly.
+        // A winding downhill track: points about 60 units apart, turning and dropping unevenly.
         var rng = new Random(7);
-        var points = new Vec3[40];
+        var points = new Vec3[Points];
         var at = Vec3.Zero;
         float heading = 0f;
         for (int i = 0; i < points.Length; i++)
