@@ -38,6 +38,9 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
         Time.timeScale = TutorialTimeScale;
     }
 
+    /// <summary>The hint is up and waits for its swipe.</summary>
+    internal bool IsWaitingForSwipe => _isTutorialShown && !_isTutorialPassed;
+
     public void ShowTutorial() => _swipeTutorialPanel.SetActive(true);
 
     public void HideTutorial() => _swipeTutorialPanel.SetActive(false);

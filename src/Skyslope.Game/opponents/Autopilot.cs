@@ -3,21 +3,25 @@ using Skyslope.Platform;
 namespace Skyslope.Game;
 
 /// <summary>
-/// Drives the player's rider without a human: taps to start each race, steers towards the points of the
-/// same track steering query the bots ask (keeping to the nearest path, without their weave), and opens the
-/// glider with cargo on leaving a platform.
+/// Drives the player's rider without a human: taps to start each race, steers by pure pursuit, and swipes up
+/// to open the glider when it leaves a platform with cargo (or when the swipe hint asks for it).
 /// </summary>
 /// <remarks>
-/// Sits on the root of the player's rider, next to its drive, mode changer and glider, which it finds there.
-/// The tap goes through the engine's input, wrapped around whatever source the host gave it, so the game sees
-/// an ordinary touch. Steering and gliding happen in the physics step while the drive runs.
+/// It asks the same track steering query the bots ask, as a rider on a platform without a path of its own (so
+/// the answer is the nearest path, not a random one); the answer tells when the rider leaves a platform. It
+/// aims, by default, at the level's track line a little ahead instead of at the answer's point: on platforms
+/// bent onto the track the answer lags the bend, and the player's road is only 40 wide.
+/// <para>Sits on the root of the player's rider, next to its drive, mode changer and glider, which it finds there.
+/// Taps and swipes go through the engine's input, wrapped around whatever source the host gave it, so the
+/// game sees an ordinary touch: the swipe detector, the mode changer and the swipe hint all react as to a
+/// player's. Steering happens in the physics step while the drive runs.</para>
 /// </remarks>
 public sealed class Autopilot : Behaviour
 {
     /// <summary>After a race ends, press replay (after a fall) or next level (after a finish) once <see cref="continueDelay"/> has passed.</summary>
     public bool continueAfterRace;
 
-    /// <summary>Steer the rider and open its glider; off, the autopilot only starts (and continues) races, for a rider that runs straight or takes made-up input.</summary>
+    /// <summary>Steer the rider and open its glider; off, the autopilot only starts (and continues) races and answers the swipe hint, for a rider that runs straight or takes made-up input.</summary>
     public bool steer = true;
 
     /// <summary>Seconds of real time between the end of a race and the autopilot's press of replay or next level.</summary>
@@ -26,11 +30,14 @@ public sealed class Autopilot : Behaviour
     /// <summary>Seconds of real time between the start check turning on and the autopilot's tap.</summary>
     public float tapDelay = 0.5f;
 
-    /// <summary>Turn rate asked for per radian of heading error, per second.</summary>
-    public float headingGain = 2.5f;
+    /// <summary>Steer along the level's track line (the middle of the road) instead of the steering query's point.</summary>
+    public bool followTrack = true;
+
+    /// <summary>How far ahead along the track the autopilot aims when it follows the track, in world units.</summary>
+    public float trackLookAhead = 40f;
 
     /// <summary>Largest turn rate the autopilot asks for, in radians per second.</summary>
-    public float maxTurnRate = 1.5f;
+    public float maxTurnRate = 2.5f;
 
     Movement _movement = null!;       // on the same rider, found at creation
     ModeChanger _modeChanger = null!; // on the same rider, found at creation
@@ -39,14 +46,22 @@ public sealed class Autopilot : Behaviour
     LevelManager _levelManager = null!;
     GameManager _gameManager = null!;
     UIController _uiController = null!;
+    SwipeTutorialManager? _swipeTutorial;
     AutopilotPointer _pointer = null!;
 
     SteeringInfo _lastSteeringInfo = new(false, -1, Vec3.Zero);
     float _waited;
     bool _continued;
+    bool _wantsGlide;
+
+    // Below this speed (units/s) the pursuit still turns a rider standing at the start towards its line.
+    const float MinPursuitSpeed = 10f;
 
     // The game takes no touch before this frame.
     const int SettleFrames = 30;
+
+    /// <summary>The last answer of the steering query, for tools that watch the autopilot.</summary>
+    internal SteeringInfo LastSteeringInfo => _lastSteeringInfo;
 
     /// <summary>Adds an autopilot to the rider of <paramref name="player"/> (the player's drive).</summary>
     public static Autopilot Attach(Movement player) => player.GetComponent<Autopilot>() ?? player.gameObject.AddComponent<Autopilot>();
@@ -67,16 +82,23 @@ public sealed class Autopilot : Behaviour
         _levelManager = LevelManager.Instance!;
         _gameManager = GameManager.Instance!;
         _uiController = UIController.Instance!;
+        _swipeTutorial = SwipeTutorialManager.Instance;
     }
 
     protected override void Update()
     {
         var state = _gameManager.CurrentGameState;
+        // The swipe hint holds the game in slow motion until a swipe: answered even when not steering, so a race never stalls.
+        if (!_pointer.IsBusy && (_wantsGlide || (_swipeTutorial != null && _swipeTutorial.IsWaitingForSwipe)))
+        {
+            _wantsGlide = false;
+            _pointer.SwipeUp();
+        }
         if (_gameManager.enabled)
         {
             // The start check is on: a level is loaded and waits for the touch that starts it.
             _continued = false;
-            if (Time.frameCount <= SettleFrames || _pointer.IsTapping) return;
+            if (Time.frameCount <= SettleFrames || _pointer.IsBusy) return;
             _waited += Time.unscaledDeltaTime;
             if (_waited < tapDelay) return;
             _waited = 0f;
@@ -103,55 +125,80 @@ public sealed class Autopilot : Behaviour
         // Asked as a rider already on a platform with no path of its own, the query answers with the
         // nearest path rather than a random one: the player keeps to the line it rides, where the cargo lies.
         var info = _levelManager.GetNearestPoint(new SteeringInfo(true, -1, p));
+        var target = info.point;
+        if (followTrack && _levelManager.LevelCurve is { } track && track.Length > 0f)
+        {
+            float t = track.ProjectHorizontal(p);
+            target = track.GetPoint(MathF.Min(1f, t + trackLookAhead / track.Length));
+        }
 
         var up = transform.up;
-        var offset = info.point - p;
+        var offset = target - p;
         float sideways = Vec3.Dot(offset, transform.right);
         float ahead = Vec3.Dot(offset, transform.forward);
-        float error = MathF.Atan2(sideways, ahead);
-        float wanted = Math.Clamp(error * headingGain, -maxTurnRate, maxTurnRate);
-        // The drive turns by torque factor × steering: either replacing the turn rate (responsive
-        // control, six times as strong) or adding to it, so ask for exactly the change that gives the wanted rate.
+        // Pure pursuit: the turn rate that puts the rider on a circle through the steering point.
+        float distance = MathF.Max(MathF.Sqrt(sideways * sideways + ahead * ahead), 1f);
+        var velocity = _rigidbody.velocity;
+        float speed = MathF.Max(new Vec2(velocity.X, velocity.Z).Length(), MinPursuitSpeed);
+        float wanted = Math.Clamp(2f * speed * (sideways / distance) / distance, -maxTurnRate, maxTurnRate);
+        // The drive turns by torque factor × steering, adding to the turn rate or, with responsive control,
+        // replacing it by six times that. A replacement is a change of (new − current), and the drive's own
+        // step makes one too (to its pointer value, 0 here) within the same physics step: both read the turn
+        // rate from before the step, so the current rate is taken away twice and is added back once here.
         float torque = _movement._torqueFactor;
         if (torque > 0f)
         {
-            float steering = _movement._responsiveControl
-                ? wanted / (6f * torque)
-                : (wanted - Vec3.Dot(_rigidbody.angularVelocity, up)) / torque;
+            float rate = Vec3.Dot(_rigidbody.angularVelocity, up);
+            float steering = _movement._responsiveControl ? (wanted + rate) / (6f * torque) : (wanted - rate) / torque;
             _movement.Steer(steering);
         }
 
-        if (_lastSteeringInfo.isOnPlatform && !info.isOnPlatform && _glider.HasCollectedAnything) _modeChanger.ToGliderMode();
+        // The swipe itself goes out with the next frame's input.
+        if (_lastSteeringInfo.isOnPlatform && !info.isOnPlatform && _glider.HasCollectedAnything && _modeChanger.mode == PlayMode.Skater) _wantsGlide = true;
         _lastSteeringInfo = info;
     }
 
-    /// <summary>The host's input with one made-up touch at the screen centre laid over it when asked.</summary>
+    /// <summary>The host's input with made-up touches at the screen centre laid over it when asked: a tap, or a quick upward swipe.</summary>
     sealed class AutopilotPointer(IInputSource? inner) : IInputSource
     {
-        int _phase;
+        // Frames of the gesture under way: 0 down, 1..n-2 moves, n-1 up; rise per frame as a fraction of the screen height.
+        int _frame = -1;
+        int _length;
+        float _rise;
 
-        public bool IsTapping => _phase != 0;
+        public bool IsBusy => _frame >= 0;
 
-        public void Tap() => _phase = 1;
+        public void Tap() => Begin(2, 0f);
+
+        // Each frame rises a twentieth of the screen height: about six input units, twice the swipe threshold.
+        public void SwipeUp() => Begin(5, 0.05f);
+
+        void Begin(int length, float rise)
+        {
+            _frame = 0;
+            _length = length;
+            _rise = rise;
+        }
 
         public void Poll(InputState state, Clock clock)
         {
             inner?.Poll(state, clock);
-            if (_phase == 0) return;
-            var engine = Engine.Current;
-            state.PointerPosition = new Vec2(engine.Screen.width * 0.5f, engine.Screen.height * 0.5f);
-            if (_phase == 1)
+            if (_frame < 0) return;
+            var screen = Engine.Current.Screen;
+            int step = Math.Min(_frame, _length - 2);
+            state.PointerPosition = new Vec2(screen.width * 0.5f, screen.height * (0.5f + _rise * step));
+            if (_frame == 0)
             {
                 state.PointerDown = true;
                 state.PointerHeld = true;
-                _phase = 2;
             }
+            else if (_frame < _length - 1) state.PointerHeld = true;
             else
             {
                 state.PointerHeld = false;
                 state.PointerUp = true;
-                _phase = 0;
             }
+            if (++_frame >= _length) _frame = -1;
         }
     }
 }

@@ -7,21 +7,17 @@ public static class ListUtility
 {
     // Its own generator, apart from the game's shared source, so that dealing slots does not shift the
     // sequence the riders draw from. Seeded differently on every run unless a replay asks for a seed.
-    static readonly RandomSource rng = new(Random.Shared.Next());
+    // One per thread, as engines are: a game on one thread (a seeded simulated race) never sees the
+    // draws of games running on others (tests in parallel).
+    [ThreadStatic] static RandomSource? _rng;
 
-    /// <summary>Reseeds the shuffle's generator, so a simulated race deals the same slots again.</summary>
-    public static void InitState(int seed)
-    {
-        lock (rng) rng.InitState(seed);
-    }
+    static RandomSource Rng => _rng ??= new RandomSource(Random.Shared.Next());
+
+    /// <summary>Reseeds the shuffle's generator of the calling thread, so a simulated race deals the same slots again.</summary>
+    public static void InitState(int seed) => Rng.InitState(seed);
 
     /// <summary>Shuffles <paramref name="list"/> in place, every order equally likely.</summary>
-    public static void Shuffle<T>(this IList<T> list)
-    {
-        // The game calls this on the main thread only; the lock keeps tests that shuffle in parallel
-        // from tearing the generator's state.
-        lock (rng) Shuffle(list, rng);
-    }
+    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, Rng);
 
     /// <summary>Fisher–Yates from the back with the given generator: m elements draw m − 1 numbers.</summary>
     internal static void Shuffle<T>(IList<T> list, RandomSource random)

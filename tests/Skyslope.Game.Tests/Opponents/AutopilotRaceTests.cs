@@ -1,0 +1,35 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests.Opponents;
+
+/// <summary>The autopilot in the shipped scene and content, racing headless.</summary>
+public sealed class AutopilotRaceTests
+{
+    [Fact]
+    public void Autopilot_FinishesTheFirstLevel_GlidingItsGapAndPassingTheSwipeHint()
+    {
+        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
+        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        engine.Random.InitState(11);
+        GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-autopilot-").FullName);
+        engine.Scenes.Add(GameScene.Recipe(content!, new GameSetup { Player = PlayerControl.Autopilot }));
+        engine.LoadSceneNow(0);
+        var refs = engine.GetService<GameSceneRefs>();
+        var game = GameManager.Instance!;
+
+        bool glided = false;
+        for (int f = 0; f < 60 * 90 && game.CurrentGameState is not (GameState.Completed or GameState.Failed); f++)
+        {
+            host.Step();
+            glided |= refs.Player.ModeChanger.mode == PlayMode.Gilder;
+        }
+
+        Assert.Equal(GameState.Completed, game.CurrentGameState);
+        Assert.True(glided, "the autopilot never opened the glider");
+        Assert.Equal(1, PrefsStore.GetInt(SwipeTutorialManager.SwipeTutorialStr));
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
