@@ -178,6 +178,19 @@ public sealed class InterfaceSystem : IInputStage
 
     void HandlePointer(InputState input)
     {
+        // A press that lands on a control belongs to the interface until it ends: the game below sees no
+        // pointer then, so tapping the haptics toggle neither steers the rider nor starts a race.
+        if (OperateControls(input))
+        {
+            input.PointerDown = false;
+            input.PointerHeld = false;
+            input.PointerUp = false;
+        }
+    }
+
+    /// <summary>Drives the pressed control; true when the primary pointer belongs to a control in this frame.</summary>
+    bool OperateControls(InputState input)
+    {
         var pos = input.PointerPosition;
         if (input.PointerDown)
         {
@@ -204,11 +217,13 @@ public sealed class InterfaceSystem : IInputStage
         if (input.PointerUp || (!input.PointerHeld && !input.PointerDown))
         {
             var sel = _pressed;
-            if (sel == null) return;
+            if (sel == null) return false;
             Release();
             // A source that loses the pointer without a release (a device change) presses nothing.
             if (input.PointerUp && sel.IsInteractable()) sel.OnPointerUp(pos, SelectableAt(pos) == sel);
+            return true;
         }
+        return _pressed != null;
     }
 
     void Release()

@@ -215,4 +215,24 @@ public sealed class InteractionTests
         Assert.False(input.IsPointerOverInterface(8));
         Assert.False(input.IsPointerOverInterface(3));
     }
+
+    [Fact]
+    public void A_press_on_a_control_is_hidden_from_the_game_while_a_press_elsewhere_reaches_it()
+    {
+        var p = new Pair();
+        p.Scene.Script.Hold(2, 4, OnA).Hold(8, 10, Outside);
+        var seen = new List<(int Frame, bool Down, bool Held, bool Up)>();
+        for (int i = 0; i < 12; i++)
+        {
+            p.Scene.Host.Step();
+            var input = p.Scene.Host.Engine.Input;
+            if (input.PointerDown || input.PointerHeld || input.PointerUp)
+                seen.Add((p.Scene.Host.Engine.Clock.frameCount, input.PointerDown, input.PointerHeld, input.PointerUp));
+        }
+        Assert.Equal(1, p.ClicksA);
+        // Only the press outside the controls shows: down, held, released.
+        Assert.Equal(new[] { 8, 9, 10 }, seen.Select(s => s.Frame).ToArray());
+        Assert.True(seen[0].Down);
+        Assert.True(seen[^1].Up);
+    }
 }
