@@ -3,12 +3,12 @@ using Skyslope.Platform;
 namespace Skyslope.Game;
 
 /// <summary>
-/// Drives the player's rider without a human: taps to start each race, steers by pure pursuit, and swipes up
-/// to open the glider when it leaves a platform with cargo (or when the swipe hint asks for it).
+/// Drives the player's rider without a human: taps to start each race, steers by pure pursuit, swipes up to
+/// open the glider over a gap with cargo (or when the swipe hint asks for it) and down to land over a platform.
 /// </summary>
 /// <remarks>
 /// It asks the same track steering query the bots ask, as a rider on a platform without a path of its own (so
-/// the answer is the nearest path, not a random one); the answer tells when the rider leaves a platform. It
+/// the answer is the nearest path, not a random one); the answer tells when the rider is off the platforms. It
 /// aims, by default, at the level's track line a little ahead instead of at the answer's point: on platforms
 /// bent onto the track the answer lags the bend, and the player's road is only 40 wide.
 /// <para>Sits on the root of the player's rider, next to its drive, mode changer and glider, which it finds there.
@@ -43,6 +43,7 @@ public sealed class Autopilot : Behaviour
     ModeChanger _modeChanger = null!; // on the same rider, found at creation
     Glider _glider = null!;           // on the same rider, found at creation
     Rigidbody _rigidbody = null!;     // on the same rider, found at creation
+    Suspension _suspension = null!;   // on the same rider, found at creation
     LevelManager _levelManager = null!;
     GameManager _gameManager = null!;
     UIController _uiController = null!;
@@ -53,9 +54,16 @@ public sealed class Autopilot : Behaviour
     float _waited;
     bool _continued;
     bool _wantsGlide;
+    bool _wantsLanding;
 
     // Below this speed (units/s) the pursuit still turns a rider standing at the start towards its line.
     const float MinPursuitSpeed = 10f;
+
+    // How far below the rider a platform counts as under it, in world units: deeper than any glide rises above
+    // the road, shallower than the drop of a gap.
+    const float GroundProbe = 80f;
+
+    static readonly int GroundMask = 1 << LayerMask.Ground;
 
     // The game takes no touch before this frame.
     const int SettleFrames = 30;
@@ -72,6 +80,7 @@ public sealed class Autopilot : Behaviour
         _modeChanger = GetComponent<ModeChanger>()!;
         _glider = GetComponent<Glider>()!;
         _rigidbody = GetComponent<Rigidbody>()!;
+        _suspension = GetComponent<Suspension>()!;
         // A reloaded scene makes a new autopilot; it takes over the wrapper the last one installed.
         if (Engine.InputSource is AutopilotPointer existing) _pointer = existing;
         else Engine.InputSource = _pointer = new AutopilotPointer(Engine.InputSource);
@@ -91,8 +100,13 @@ public sealed class Autopilot : Behaviour
         // The swipe hint holds the game in slow motion until a swipe: answered even when not steering, so a race never stalls.
         if (!_pointer.IsBusy && (_wantsGlide || (_swipeTutorial != null && _swipeTutorial.IsWaitingForSwipe)))
         {
-            _wantsGlide = false;
-            _pointer.SwipeUp();
+            _wantsGlide = _wantsLanding = false;
+            _pointer.Swipe(up: true);
+        }
+        else if (!_pointer.IsBusy && _wantsLanding)
+        {
+            _wantsLanding = false;
+            _pointer.Swipe(up: false);
         }
         if (_gameManager.enabled)
         {
@@ -153,10 +167,20 @@ public sealed class Autopilot : Behaviour
             _movement.Steer(steering);
         }
 
-        // The swipe itself goes out with the next frame's input.
-        if (_lastSteeringInfo.isOnPlatform && !info.isOnPlatform && _glider.HasCollectedAnything && _modeChanger.mode == PlayMode.Skater) _wantsGlide = true;
+        // Over a gap (off the platforms, off the ground, nothing below): open the glider with a swipe up.
+        // Over a platform again with the glider open: close it with a swipe down and land, or the glide
+        // floats the rider high over the road and past the cargo it needs for the next gap. (Between two
+        // platforms that meet the query is briefly off the platforms too, and a glider opened on the ground
+        // throws the rider up and wastes cargo.) The swipe goes out with the next frame's input.
+        var mode = _modeChanger.mode;
+        if (mode == PlayMode.Skater && !info.isOnPlatform && !_suspension.IsInGround && _glider.HasCollectedAnything && !GroundBelow(p))
+            _wantsGlide = true;
+        else if (mode == PlayMode.Gilder && GroundBelow(p))
+            _wantsLanding = true;
         _lastSteeringInfo = info;
     }
+
+    static bool GroundBelow(Vec3 position) => Physics.Raycast(position, -Vec3.UnitY, GroundProbe, GroundMask);
 
     /// <summary>The host's input with made-up touches at the screen centre laid over it when asked: a tap, or a quick upward swipe.</summary>
     sealed class AutopilotPointer(IInputSource? inner) : IInputSource
@@ -170,8 +194,8 @@ public sealed class Autopilot : Behaviour
 
         public void Tap() => Begin(2, 0f);
 
-        // Each frame rises a twentieth of the screen height: about six input units, twice the swipe threshold.
-        public void SwipeUp() => Begin(5, 0.05f);
+        // Each frame moves a twentieth of the screen height: about six input units, twice the swipe threshold.
+        public void Swipe(bool up) => Begin(5, up ? 0.05f : -0.05f);
 
         void Begin(int length, float rise)
         {
