@@ -51,17 +51,36 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
     /// <summary>Puts the camera back on its starting pose at once; the smoothing carries on from its velocities.</summary>
     public void Reset() => transform.SetPositionAndRotation(_initialPosition, _initialRotation);
 
+    // The rider moves in physics steps but is drawn between its last two step poses; following where it is drawn,
+    // not where the last step left it, keeps it steady on screen at speed.
+    Vec3 _stepPosition, _drawnPosition;
+    Quat _stepRotation, _drawnRotation;
+
+    void TakeDrawnPose()
+    {
+        var body = _targetBody.transform;
+        _stepPosition = body.position;
+        _stepRotation = body.rotation;
+        _targetBody.GetInterpolatedPose(out _drawnPosition, out _drawnRotation);
+    }
+
+    Vec3 Drawn(Vec3 point) =>
+        _drawnPosition + Vec3.Transform(Vec3.Transform(point - _stepPosition, Quat.Conjugate(_stepRotation)), _drawnRotation);
+
+    Quat Drawn(Quat rotation) => _drawnRotation * Quat.Conjugate(_stepRotation) * rotation;
+
     void BackView()
     {
-        var a = _targetW1.position;
-        var b = _targetW2.position;
+        TakeDrawnPose();
+        var a = Drawn(_targetW1.position);
+        var b = Drawn(_targetW2.position);
         var focus = new Vec3((a.X + b.X) / 2f, MathF.Min(a.Y, b.Y), (a.Z + b.Z) / 2f);
 
-        _newTargetRotation = QuatMath.Slerp(_newTargetRotation, _target.rotation, 0.5f);
+        _newTargetRotation = QuatMath.Slerp(_newTargetRotation, Drawn(_target.rotation), 0.5f);
         _newTargetRotation = QuatMath.Euler(0f, QuatMath.ToEuler(_newTargetRotation).Y, 0f);
 
         var desired = focus - Vec3.Transform(_offset, _newTargetRotation);
-        float targetY = _target.position.Y;
+        float targetY = Drawn(_target.position).Y;
         desired.Y = Mathf.Clamp(desired.Y, targetY + MinHeightAboveTarget, targetY + MaxHeightAboveTarget);
 
         var current = transform.position;

@@ -9,7 +9,8 @@ public class MaterialProvider : Behaviour
     internal Material _pieceBurnedMaterial = null!;
     internal Material _pieceMissedMaterial = null!;
 
-    static MaterialProvider? _instance;
+    // Per thread, like the engine, so scenes run side by side in tests keep their own.
+    [ThreadStatic] static MaterialProvider? _instance;
 
     public static MaterialProvider? Instance => _instance;
     public static Material PieceDefaultMaterial => _instance!._pieceDefaultMaterial;
