@@ -127,26 +127,27 @@ public static class SimulateCli
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    static (int Completed, int Failed, int Timeout, double MeanPlace, double MeanSeconds) Summarise(List<RaceResult> results)
+    static (int Completed, int Failed, int Timeout, double MeanPlace, double MeanSeconds, double MeanBots) Summarise(List<RaceResult> results)
     {
         int completed = 0, failed = 0, timeout = 0;
-        double places = 0, seconds = 0;
+        double places = 0, seconds = 0, bots = 0;
         foreach (var r in results)
         {
+            bots += r.BotsFinished;
             if (r.Outcome == RaceOutcome.Completed) completed++;
             else if (r.Outcome == RaceOutcome.Failed) failed++;
             else timeout++;
             places += r.Place;
             seconds += r.RaceSeconds;
         }
-        return (completed, failed, timeout, places / results.Count, seconds / results.Count);
+        return (completed, failed, timeout, places / results.Count, seconds / results.Count, bots / results.Count);
     }
 
     static string SummaryText(List<RaceResult> results)
     {
         var s = Summarise(results);
         return string.Create(CultureInfo.InvariantCulture,
-            $"summary: {results.Count} races, {s.Completed} completed, {s.Failed} failed, {s.Timeout} timeout, mean place {s.MeanPlace:0.00}, mean race {s.MeanSeconds:0.00} s");
+            $"summary: {results.Count} races, {s.Completed} completed, {s.Failed} failed, {s.Timeout} timeout, mean place {s.MeanPlace:0.00}, mean race {s.MeanSeconds:0.00} s, mean bots finished {s.MeanBots:0.00}");
     }
 
     static string SummaryJson(List<RaceResult> results)
@@ -162,6 +163,7 @@ public static class SimulateCli
             w.WriteNumber("timeout", s.Timeout);
             w.WriteNumber("meanPlace", Math.Round(s.MeanPlace, 3));
             w.WriteNumber("meanRaceSeconds", Math.Round(s.MeanSeconds, 3));
+            w.WriteNumber("meanBotsFinished", Math.Round(s.MeanBots, 3));
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());

@@ -11,7 +11,7 @@ public enum RaceOutcome
     Timeout,
 }
 
-/// <summary>One simulated race.</summary>
+/// <summary>One simulated race; <see cref="BotsFinished"/> counts bots over the line within 20 s after the player's race ended.</summary>
 public sealed record RaceResult(
     int Race, int Seed, RaceOutcome Outcome, int Place, double RaceSeconds, int CargoCollected, int BotsFinished, long WallMilliseconds);
 
@@ -33,6 +33,9 @@ public sealed record RaceOptions
 public static class RaceSimulator
 {
     public const float FrameTime = 1f / 60f;
+
+    /// <summary>Game time after the player's race ends within which a bot that crosses the line counts as finished.</summary>
+    public const double BotGraceSeconds = 20;
 
     /// <summary>Runs one race from a fresh scene; the same content, options and seed give the same race.</summary>
     public static RaceResult Run(GameContent content, RaceOptions options, int race = 1)
@@ -78,12 +81,30 @@ public static class RaceSimulator
         }
 
         int place = PlayerProgressionController.Instance?.GetPlayerPlace() ?? 0;
-        int botsFinished = 0;
-        for (int i = 1; i < refs.Riders.Count; i++)
-            if (refs.Riders[i].HasFinished) botsFinished++;
         double seconds = startTime < 0 ? 0 : engine.Clock.timeAsDouble - startTime;
+
+        // The bots ride on after the player's race ends; those that cross the line within the grace time count.
+        int botsFinished = BotsFinished(refs);
+        if (outcome != RaceOutcome.Timeout)
+        {
+            double until = engine.Clock.timeAsDouble + BotGraceSeconds;
+            while (engine.Clock.timeAsDouble < until && botsFinished < refs.Riders.Count - 1)
+            {
+                pointer.Held = false;
+                host.Step();
+                botsFinished = BotsFinished(refs);
+            }
+        }
         engine.Shutdown();
         return new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds);
+    }
+
+    static int BotsFinished(GameSceneRefs refs)
+    {
+        int finished = 0;
+        for (int i = 1; i < refs.Riders.Count; i++)
+            if (refs.Riders[i].HasFinished) finished++;
+        return finished;
     }
 
     /// <summary>A pointer held at the middle of the screen while <see cref="Held"/> is set.</summary>

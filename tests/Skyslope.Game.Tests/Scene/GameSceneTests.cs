@@ -55,4 +55,26 @@ public class GameSceneTests
         var second = RaceSimulator.Run(content, options with { DataFolder = TempFolder() });
         Assert.Equal(first with { WallMilliseconds = 0 }, second with { WallMilliseconds = 0 });
     }
+
+    [Fact]
+    public void The_autopilot_finishes_the_example_level_with_the_bots_close_behind_and_an_idle_rider_never_does()
+    {
+        var content = Content();
+        string folder = TempFolder();
+        int completed = 0, bots = 0;
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var r = RaceSimulator.Run(content, new RaceOptions { Seed = seed, Player = PlayerControl.Autopilot, DataFolder = folder });
+            if (r.Outcome == RaceOutcome.Completed) completed++;
+            bots += r.BotsFinished;
+        }
+        Assert.True(completed >= 18, completed + " of 20 completed");
+        Assert.True(bots >= 3 * 20, bots / 20.0 + " bots finished on average");
+
+        for (int seed = 1; seed <= 5; seed++)
+        {
+            var idle = RaceSimulator.Run(content, new RaceOptions { Seed = seed, Player = PlayerControl.Idle, DataFolder = folder });
+            Assert.NotEqual(RaceOutcome.Completed, idle.Outcome);
+        }
+    }
 }
