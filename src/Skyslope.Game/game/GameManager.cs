@@ -21,7 +21,6 @@ public sealed class GameManager : SingletonMB<GameManager>
     const int SettleFrames = 30;
     const float ReadyDuration = 1f;
 
-
     public GameState CurrentGameState
     {
         get => _currentGameState;
