@@ -67,3 +67,62 @@ public class ToolCommandTests
         Assert.Contains("broken.json: format: must be 1", r.StdOut, StringComparison.Ordinal);
     }
 }
+
+public class StatsCommandTests
+{
+    [Fact]
+    public void Stats_after_simulated_races_prints_their_rows()
+    {
+        string data = Directory.CreateTempSubdirectory("skyslope-stats-").FullName;
+        try
+        {
+            Assert.Equal(0, SkyslopeProcess.Run(["simulate", "--level", "0", "--races", "2", "--data-dir", data], window: false, timeoutSeconds: 180).ExitCode);
+            Assert.Equal(0, SkyslopeProcess.Run(["simulate", "--level", "0", "--races", "1", "--player", "idle", "--data-dir", data], window: false, timeoutSeconds: 180).ExitCode);
+            var r = SkyslopeProcess.Run(["stats", "--data-dir", data], window: false, timeoutSeconds: 60);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            var row = r.StdOut.Split('\n').Single(l => l.StartsWith("Level_0", StringComparison.Ordinal));
+            var cells = row.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            // starts, fails, completes, rate: the autopilot finished twice, the idle rider fell once.
+            Assert.Equal(new[] { "Level_0", "3", "1", "2", "66.7", "%" }, cells);
+
+            var none = SkyslopeProcess.Run(["stats", "--data-dir", Path.Combine(data, "empty")], window: false, timeoutSeconds: 60);
+            Assert.Equal(2, none.ExitCode);
+            Assert.Contains("analytics.jsonl", none.StdErr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
+
+[Collection(WindowCollection.Name)]
+public sealed class GameScreenshotTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void F12_in_the_game_saves_a_screenshot_of_the_window_size_under_the_data_folder()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        if (!SkyslopeProcess.PointerAvailable)
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail("xdotool is needed to press keys in the window tests");
+            output.WriteLine("no xdotool: key test not run on this machine");
+            return;
+        }
+        string data = Directory.CreateTempSubdirectory("skyslope-f12-").FullName;
+        try
+        {
+            var r = SkyslopeProcess.RunWithPointer(["--frames", "200", "--width", "1024", "--height", "600", "--data-dir", data], "sleep 2; xdotool key --window $W F12");
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+            var shots = Directory.GetFiles(Path.Combine(data, "ScreenShots"), "*.png");
+            var shot = Assert.Single(shots);
+            Assert.Equal("Skyslope_1024x600.png", Path.GetFileName(shot));
+            var png = Png.Load(shot);
+            Assert.Equal((1024, 600), (png.Width, png.Height));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}

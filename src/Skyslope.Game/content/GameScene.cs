@@ -106,6 +106,8 @@ public static class GameScene
 
         var ui = InterfaceBuilder.Build();
         refs.Interface = ui;
+        // The place label carries a shake, ready for a jolt when the order changes.
+        ui.Place.gameObject.AddComponent<ShakeableTransform>();
         var uiController = ui.Root.AddComponent<UIController>();
         var bar = ui.Root.AddComponent<LevelProgressController>();
         bar._levelSlider = ui.LevelSlider;
@@ -129,7 +131,12 @@ public static class GameScene
 
         var services = new GameObject("Services");
         services.AddComponent<VibrationManager>();
-        services.AddComponent<ScreenCapturer>();
+        services.AddComponent<ScreenCapturer>().prefix = "Skyslope";
+        services.AddComponent<ScreenshotKey>();
+        var materials = services.AddComponent<MaterialProvider>();
+        materials._pieceDefaultMaterial = new Material(Color.FromHex("#F3D9A4"), "Piece");
+        materials._pieceBurnedMaterial = new Material(Color.FromHex("#6B3A2A"), "Piece Burned");
+        materials._pieceMissedMaterial = new Material(Color.FromHex("#B8C2CC"), "Piece Missed");
         var analytics = new GameObject("Analytics");
         analytics.AddComponent<AnalyticsManager>()._levelManager = levelManager;
         analytics.AddComponent<PublisherAnalyticsHandler>();

@@ -79,6 +79,20 @@ public sealed class AnalyticsSdk
         Report(new AnalyticsEvent(FinishedEvent, Now(), Session, levelId ?? "", success, float.IsFinite(score) ? score : 0f, props));
     }
 
+    /// <summary>Reads one line as written by <see cref="ToJsonLine"/>; null when it is not an analytics event.</summary>
+    public static AnalyticsEvent? FromJsonLine(string line)
+    {
+        try
+        {
+            var e = JsonSerializer.Deserialize(line, AnalyticsJsonContext.Default.AnalyticsEvent);
+            return e is { Event: not null, LevelId: not null } ? e : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The JSON line written for <paramref name="e"/> (without the line break).</summary>
     public static string ToJsonLine(AnalyticsEvent e) => JsonSerializer.Serialize(e, AnalyticsJsonContext.Default.AnalyticsEvent);
 
