@@ -14,6 +14,7 @@ public sealed class AutopilotRaceTests
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.Random.InitState(11);
+        ListUtility.InitState(11);
         GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-autopilot-").FullName);
         engine.Scenes.Add(GameScene.Recipe(content!, new GameSetup { Player = PlayerControl.Autopilot }));
         engine.LoadSceneNow(0);
@@ -27,7 +28,9 @@ public sealed class AutopilotRaceTests
             glided |= refs.Player.ModeChanger.mode == PlayMode.Gilder;
         }
 
-        Assert.Equal(GameState.Completed, game.CurrentGameState);
+        var at = refs.Player.Root.transform.position;
+        Assert.True(game.CurrentGameState == GameState.Completed,
+            $"{game.CurrentGameState} at frame {engine.Clock.frameCount}, time {engine.Clock.time:F2}, rider at {at}, mode {refs.Player.ModeChanger.mode}, cargo {refs.Player.Glider.CollectedCount}");
         Assert.True(glided, "the autopilot never opened the glider");
         Assert.Equal(1, PrefsStore.GetInt(SwipeTutorialManager.SwipeTutorialStr));
         Assert.Equal(1f, Time.timeScale);
