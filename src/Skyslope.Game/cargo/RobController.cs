@@ -15,7 +15,13 @@ public sealed class RobController : Behaviour
     float _elapsedTime;
     bool _startCountdown;
 
-    protected override void OnTriggerStay(Collider other)
+    // The physics sends the first step of a contact as an enter and only the steps after it as stays;
+    // a touch that lasts one step is still a touch, so both attempt.
+    protected override void OnTriggerEnter(Collider other) => TryRob(other);
+
+    protected override void OnTriggerStay(Collider other) => TryRob(other);
+
+    void TryRob(Collider other)
     {
         if (_startCountdown) return;
         if (!other.CompareTag(BotTag)) return;

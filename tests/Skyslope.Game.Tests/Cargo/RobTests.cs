@@ -46,6 +46,28 @@ public sealed class RobTests
         Assert.Equal(5, robber.Bag.childCount);
     }
 
+    // A bot that only brushes past overlaps the robber for a single physics step, which the physics
+    // reports as an enter with no stay after it; that touch still takes an item.
+    [Fact]
+    public void Robber_TakesAnItem_OnAContactOfASingleStep()
+    {
+        var (world, robber, bot, manager) = SideBySide();
+        var apart = new Vec3(50f, 500f, 0f);
+        bot.Body.position = apart;
+        world.Seconds(0.2f); // the contact has ended and the pause it started is over
+        world.GiveCargo(bot, manager, 3);
+        bot.Modes.ToGliderMode();
+        world.Steps(1);
+
+        bot.Body.position = new Vec3(1f, 500f, 0f);
+        world.Steps(1);
+        bot.Body.position = apart;
+        world.Seconds(0.3f);
+
+        Assert.Equal(2, bot.Glider.CollectedCount);
+        Assert.Equal(1, robber.Glider.CollectedCount);
+    }
+
     [Fact]
     public void BotOnItsBoard_IsNeverRobbed()
     {
