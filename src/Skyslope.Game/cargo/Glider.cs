@@ -59,6 +59,12 @@ public sealed class Glider : Behaviour
 
     Action? _deactivateView;
 
+    // Items past the capacity on their way to the first slot, each with its scale tween. They all share
+    // one completion, so a full rider driving over cargo makes no closure per item.
+    readonly record struct Overflowing(Transform item, TweenHandle scaling);
+    readonly List<Overflowing> _overflowing = new(4);
+    Action? _returnOverflowed;
+
     public int CollectedCount => _collectedCount;
 
     public bool HasReachedMax => _collectedCount > 23;
@@ -152,7 +158,26 @@ public sealed class Glider : Behaviour
         if (onWing) item.DOLocalRotate(WingItemEuler, PlaceDuration);
         else item.DOLocalRotateQuaternion(Quat.Identity, PlaceDuration);
         var scaling = item.DOScale(scale, PlaceDuration);
-        if (overflow) scaling.OnComplete(() => ReturnToPool(item));
+        if (overflow)
+        {
+            _returnOverflowed ??= ReturnOverflowed;
+            _overflowing.Add(new Overflowing(item, scaling.Handle));
+            scaling.OnComplete(_returnOverflowed);
+        }
+    }
+
+    // Runs inside the completion of one overflow tween: that one is complete and still alive now.
+    void ReturnOverflowed()
+    {
+        for (int i = _overflowing.Count - 1; i >= 0; i--)
+        {
+            var entry = _overflowing[i];
+            var tween = entry.scaling.Tween;
+            if (tween != null && !tween.IsComplete) continue;
+            _overflowing.RemoveAt(i);
+            // A killed tween means the item was taken back already (the pool, a scene load): not ours to return.
+            if (tween != null) ReturnToPool(entry.item);
+        }
     }
 
     static void SetMesh(Transform item, Mesh? mesh)

@@ -18,7 +18,9 @@ public sealed class GliderParticleController : Behaviour
     internal Transform _leftWheel = null!;
     internal Transform _rightWheel = null!;
 
-    Sequence? _seq;
+    // Sequences are recycled once they end, so only a version-checked handle is kept: killing through it
+    // never reaches a sequence that has since been reused by someone else.
+    TweenHandle _seq;
     bool _isShown;
 
     Action? _activateEffects;
@@ -40,8 +42,8 @@ public sealed class GliderParticleController : Behaviour
     /// <summary>Turns the wheels outwards, then brings the effects in; shown after 0.4 s.</summary>
     public void ShowParticle()
     {
-        _seq?.Kill();
-        var seq = Tweens.Sequence();
+        _seq.Kill();
+        var seq = Tweens.Sequence().SetRecyclable(true);
         seq.Append(_leftWheel.DOLocalRotate(LeftWheelOut, StepDuration));
         seq.Join(_rightWheel.DOLocalRotate(RightWheelOut, StepDuration));
         _left.localScale = Vec3.One;
@@ -50,20 +52,20 @@ public sealed class GliderParticleController : Behaviour
         seq.Append(_left.DOScale(1f, StepDuration));
         seq.Join(_right.DOScale(1f, StepDuration));
         seq.AppendCallback(_markShown!);
-        _seq = seq;
+        _seq = seq.Handle;
     }
 
     /// <summary>Undoes the speed scaling, turns the wheels back, then hides the effects.</summary>
     public void HideParticle()
     {
-        _seq?.Kill();
-        var seq = Tweens.Sequence();
+        _seq.Kill();
+        var seq = Tweens.Sequence().SetRecyclable(true);
         seq.Append(_left.DOScale(1f, StepDuration));
         seq.Join(_right.DOScale(1f, StepDuration));
         seq.Append(_leftWheel.DOLocalRotate(Vec3.Zero, StepDuration));
         seq.Join(_rightWheel.DOLocalRotate(Vec3.Zero, StepDuration));
         seq.OnComplete(_finishHide!);
-        _seq = seq;
+        _seq = seq.Handle;
     }
 
     /// <summary>Scales both effects at once; the camera follower calls it each frame from the speed.</summary>

@@ -7,14 +7,15 @@ public sealed class GliderEffectsTests
 {
     sealed class Rig
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host;
         public GliderParticleController Effects = null!;
         public ModeChanger Modes = null!;
         public GameObject Left = null!, Right = null!;
         public Transform LeftWheel = null!, RightWheel = null!;
 
-        public Rig()
+        public Rig(HeadlessHost? host = null)
         {
+            Host = host ?? new HeadlessHost();
             Host.Engine.Build(() =>
             {
                 var root = new GameObject("Rider");
@@ -98,6 +99,27 @@ public sealed class GliderEffectsTests
         Assert.True(rig.Left.activeSelf);
         Assert.True(rig.Effects.IsShown);
         Assert.Equal(1f, rig.Left.transform.localScale.X, 3);
+    }
+
+    // Finished sequences are reused: the one a rider's landing would cancel may by then belong to another
+    // rider's take-off, which must go on.
+    [Fact]
+    public void LandingAfterAFinishedShow_LeavesAnotherRidersShowRunning()
+    {
+        var a = new Rig();
+        var b = new Rig(a.Host);
+        a.Effects.ShowParticle();
+        a.Seconds(0.5f);
+        Assert.True(a.Effects.IsShown);
+
+        b.Effects.ShowParticle();
+        b.Seconds(0.02f);
+        a.Effects.HideParticle();
+        a.Seconds(0.5f);
+
+        Assert.False(a.Effects.IsShown);
+        Assert.True(b.Effects.IsShown);
+        Assert.True(b.Left.activeSelf);
     }
 
     [Fact]
