@@ -37,7 +37,7 @@ public class RaceBenchmarks
     [Benchmark]
     public void Frame() => _host.Step();
 
-    static string FindAssets()
+    internal static string FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
