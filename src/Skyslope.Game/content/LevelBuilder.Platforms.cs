@@ -55,10 +55,13 @@ public static partial class LevelBuilder
         var t = body.transform;
 
         var back = Child(t, "Back", deform.Back, Quat.Identity);
-        var middle = Child(t, "Middle", (deform.Back + deform.Front) * 0.5f, Quat.Identity);
+        var controls = new List<Transform> { back.transform };
+        if (deform.Through.IsDefaultOrEmpty) controls.Add(Child(t, "Middle", (deform.Back + deform.Front) * 0.5f, Quat.Identity).transform);
+        else for (int i = 0; i < deform.Through.Length; i++) controls.Add(Child(t, "Through " + i, deform.Through[i], Quat.Identity).transform);
         var front = Child(t, "Front", deform.Front, Quat.Identity);
+        controls.Add(front.transform);
         var centreLine = Child(t, "Centre line", Vec3.Zero, Quat.Identity).AddComponent<Spline>();
-        centreLine.SetControlObjects([back.transform, middle.transform, front.transform]);
+        centreLine.SetControlObjects(controls);
         deformer._back = back;
         deformer._front = front;
         deformer._platformSpline = centreLine;

@@ -100,7 +100,7 @@ public static partial class LevelBuilder
         if (parent != null) collectible.transform.SetParent(parent, false);
         var sphere = collectible.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
-        sphere.radius = LevelLook.CollectibleRadius;
+        sphere.radius = LevelLook.CollectibleReach;
         Show(collectible, Mesh.Sphere(LevelLook.CollectibleRadius), new Material(LevelLook.Collectible, "Collectible") { emission = 0.7f });
         return collectible;
     }

@@ -16,4 +16,10 @@ public sealed record LevelDeform
 
     /// <summary>Points laid along the centre line; may be empty.</summary>
     public required ImmutableArray<Vec3> Waypoints { get; init; }
+
+    /// <summary>
+    /// Control points of the centre line between the back and the front, back to front, which stay where they are
+    /// while the ends slide onto the track; without any, the midpoint of the two ends.
+    /// </summary>
+    public ImmutableArray<Vec3> Through { get; init; } = [];
 }

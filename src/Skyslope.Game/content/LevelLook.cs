@@ -28,6 +28,12 @@ public static class LevelLook
     /// <summary>Length of one cross stripe along the road, in metres.</summary>
     public const float CrossStripeLength = 1f;
 
-    /// <summary>Radius of a collectible's glowing ball and of its trigger sphere.</summary>
+    /// <summary>Radius of a collectible's glowing ball.</summary>
     public const float CollectibleRadius = 0.8f;
+
+    /// <summary>
+    /// Radius of a collectible's trigger sphere: wider than the ball, so that a rider steering along a row at speed
+    /// takes the row instead of slipping between its balls.
+    /// </summary>
+    public const float CollectibleReach = 2.5f;
 }

@@ -7,7 +7,7 @@ public static partial class LevelReader
 {
     static readonly string[] LevelFields = ["format", "name", "lowestPoint", "difficulty", "track", "platforms", "speedPads", "finishLine"];
     static readonly string[] PlatformFields = ["position", "rotation", "size", "paths", "collectibles", "deform"];
-    static readonly string[] DeformFields = ["front", "back", "elements", "waypoints"];
+    static readonly string[] DeformFields = ["front", "back", "through", "elements", "waypoints"];
     static readonly string[] ElementFields = ["position", "size"];
     static readonly string[] TriggerBoxFields = ["position", "rotation", "size"];
 
@@ -233,8 +233,12 @@ public static partial class LevelReader
         if (fields.TryGetValue("waypoints", out var waypointsValue))
             waypoints = ReadPoints(reader, waypointsValue, JsonFieldReader.Field(path, "waypoints"), 0, "waypoint");
 
+        var through = ImmutableArray<Vec3>.Empty;
+        if (fields.TryGetValue("through", out var throughValue))
+            through = ReadPoints(reader, throughValue, JsonFieldReader.Field(path, "through"), 0, "point");
+
         if (reader.ProblemCount > before) return null;
-        return new LevelDeform { Front = front, Back = back, Elements = ToImmutable(elements), Waypoints = waypoints };
+        return new LevelDeform { Front = front, Back = back, Through = through, Elements = ToImmutable(elements), Waypoints = waypoints };
     }
 
     /// <summary>A posed box; without <paramref name="defaultSize"/> its size is required.</summary>

@@ -53,6 +53,16 @@ internal static class LevelValidator
         if (deform.Front.Z <= deform.Back.Z)
             reader.Report(JsonFieldReader.Field(deformAt, "front"),
                 "must lie ahead of back (a greater local z than " + JsonFieldReader.Format(deform.Back.Z) + ")");
+        float previous = deform.Back.Z;
+        for (int i = 0; i < deform.Through.Length; i++)
+        {
+            float z = deform.Through[i].Z;
+            if (z <= previous || z >= deform.Front.Z)
+                reader.Report(JsonFieldReader.Item(JsonFieldReader.Field(deformAt, "through"), i),
+                    "must lie between the point before it and front, in local z (" + JsonFieldReader.Format(previous) + " < z < "
+                    + JsonFieldReader.Format(deform.Front.Z) + "), not " + JsonFieldReader.Format(z));
+            previous = MathF.Max(previous, z);
+        }
     }
 
     static void CheckStartGrid(LevelFile level, JsonFieldReader reader)

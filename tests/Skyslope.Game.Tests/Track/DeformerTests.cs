@@ -188,7 +188,7 @@ public sealed class DeformerInTheGameTests
     {
         var scene = new Skyslope.Game.Tests.Game.FlowScene(levels: 1);
         scene.Host.Run(2);
-        var level = LevelReader.ReadLevelFile(Path.Combine(Content.ShippedLevels.Folder, "03-switchback.json"), "03-switchback.json").Value!;
+        var level = LevelReader.ReadLevelFile(Path.Combine(Content.ShippedLevels.Folder, "02-sunny-gap.json"), "02-sunny-gap.json").Value!;
         scene.Provider._levelData[0] = new LevelData { levelEnvironment = LevelBuilder.Build(level) };
 
         scene.Levels.LoadLevel(0, false);
