@@ -22,6 +22,9 @@ public sealed class SpeederController : Behaviour
 
         // The renderer's own copy, so other pads keep their colour.
         var material = _renderer.material;
+        // A flash still running would take the next one's start colour from wherever it stands and end
+        // there, leaving the pad tinted; a new entry starts over from the pad's own colour.
+        Tweens.Kill(material);
         material.color = _initialColor;
         material.DOColor(_fadeColor, FlashDuration).SetLoops(2, LoopType.Yoyo);
     }
