@@ -113,6 +113,48 @@ public sealed class GliderTests
         Assert.Equal(24, rider.Bag.childCount);
     }
 
+    [Fact]
+    public void Wing_OverflowFliesToTheFirstWingSlot_ThenGoesBackToThePool()
+    {
+        var (world, rider, manager) = Airborne(new RigTuning { ConsumptionDuration = 100f });
+        world.GiveCargo(rider, manager, 24);
+        rider.Modes.ToGliderMode();
+        world.Seconds(0.3f);
+
+        var extra = world.GiveCargo(rider, manager, 1)[0];
+        world.Steps(5);
+        Assert.Equal(rider.Wing, extra.parent); // still on its way to slot 0
+        Assert.Same(rider.Glider._capsuleMesh, extra.GetComponent<MeshFilter>()!.sharedMesh);
+        world.Steps(6);
+
+        Assert.Equal(24, rider.Glider.CollectedCount);
+        Assert.False(extra.gameObject.activeSelf);
+        Assert.Equal(24, rider.Wing.childCount);
+    }
+
+    // The cargo is used up once per frame at most, however long the frame; the time left over counts
+    // towards the next item.
+    [Theory]
+    [InlineData(0.1f, new[] { 2, 1, 0 })]   // 0.3 s leaves 0.2, then 0.22 and 0.14 are each past 0.1
+    [InlineData(0.25f, new[] { 2, 2, 2 })]  // 0.3 s leaves 0.05; two more frames make only 0.09
+    [InlineData(0.29f, new[] { 2, 2, 2 })]
+    public void AFrameLongerThanTheDuration_UsesUpOneItem_AndCarriesTheRestOver(float duration, int[] counts)
+    {
+        var (world, rider, manager) = Airborne(new RigTuning { ConsumptionDuration = duration });
+        world.GiveCargo(rider, manager, 3);
+        rider.Modes.ToGliderMode();
+
+        var seen = new int[3];
+        world.Host.Step(0.3f);
+        seen[0] = rider.Glider.CollectedCount;
+        world.Host.Step(0.02f);
+        seen[1] = rider.Glider.CollectedCount;
+        world.Host.Step(0.02f);
+        seen[2] = rider.Glider.CollectedCount;
+
+        Assert.Equal(counts, seen);
+    }
+
     [Theory]
     [InlineData(0, 0f, 0f, 0f)]
     [InlineData(2, 1f, 0f, 0f)]
