@@ -94,4 +94,31 @@ public sealed class AirTests
         var forward = rider.Root.transform.forward;
         Assert.InRange(MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg, 35f, 45f);
     }
+
+    // Upright already, the stabiliser's pull towards upright is zero and only its damping acts: an angular
+    // acceleration of −ω, so a spin about up loses ω × 0.02 of its rate each step (angular drag off here).
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(-5f)]
+    [InlineData(0.5f)]
+    public void UprightRider_InTheAir_OnlyHasItsSpinDamped(float spin)
+    {
+        var world = new RiderWorld();
+        var rider = world.Rider(new Vec3(0f, 500f, 0f));
+        rider.Body.angularDrag = 0f;
+        world.Steps(1);
+        rider.Body.angularVelocity = new Vec3(0f, spin, 0f);
+
+        var rates = new float[10];
+        for (int i = 0; i < rates.Length; i++)
+        {
+            world.Steps(1);
+            rates[i] = rider.Body.angularVelocity.Y;
+        }
+
+        for (int i = 0; i < rates.Length; i++)
+            Assert.Equal(spin * MathF.Pow(1f - RiderWorld.Step, i + 1), rates[i], 4);
+        Assert.True(Vec3.Dot(rider.Root.transform.up, Vec3.UnitY) > 0.99999f);
+    }
 }
+

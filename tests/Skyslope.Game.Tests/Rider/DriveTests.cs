@@ -161,4 +161,56 @@ public sealed class DriveTests
         Assert.True(rider.HorizontalSpeed < 0.1f);
         Assert.False(rider.Body.isKinematic);
     }
+
+    // A bot held in the air facing +z, its own gravity off: no ground drag and no suspension, so one
+    // step's change of velocity is the drive's alone.
+    static (RiderWorld world, RiderRig rider) Flying(RigTuning tuning, Vec3 velocity)
+    {
+        var world = new RiderWorld();
+        var rider = world.Rider(new Vec3(0f, 500f, 0f), tuning with { DriftFriction = 0f });
+        rider.Gravity.enabled = false;
+        world.Steps(1);
+        rider.Movement.StartMovement();
+        rider.Body.velocity = velocity;
+        return (world, rider);
+    }
+
+    // The thrust multiplier is read off the curve at the alignment of velocity and heading: 0 at rest
+    // (no direction to align), negative for a rider sliding backwards.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 10f, 1f)]
+    [InlineData(0f, -10f, -1f)]
+    [InlineData(10f, 10f, 0.70710677f)]
+    [InlineData(-10f, -10f, -0.70710677f)]
+    public void Thrust_FollowsTheCurveAtTheAlignment(float vx, float vz, float alignment)
+    {
+        var curve = FloatCurve.Linear(-1f, 0.5f, 1f, 2.5f); // 1.5 + alignment: every input gives its own thrust
+        var (world, rider) = Flying(new RigTuning { AccelerationFactor = 10f, AccelerationCurve = curve }, new Vec3(vx, 0f, vz));
+
+        world.Steps(1);
+
+        Assert.Equal(10f * curve.Evaluate(alignment) * RiderWorld.Step, rider.Velocity.Z - vz, 4);
+        Assert.Equal(vx, rider.Velocity.X, 4);
+    }
+
+    // Thrust of exactly 1 unit/s per step; the limit of 120 on the horizontal speed after it.
+    [Theory]
+    [InlineData(0f, 100f, -20f, 0f, 101f)]               // well below: the thrust is added
+    [InlineData(0f, 119f, -20f, 0f, 120f)]               // exactly at the limit: nothing to clamp
+    [InlineData(30f, 119f, 15f, 29.104275f, 116.4171f)]   // above: the limit along the thrust's result
+    [InlineData(0f, 130f, -60f, 0f, 120f)]               // already past it (after a pad): back to the limit
+    public void HorizontalSpeed_IsLimitedToExactly120_LeavingTheVerticalAlone(float vx, float vz, float vy, float expectedX, float expectedZ)
+    {
+        var (world, rider) = Flying(new RigTuning { AccelerationFactor = 50f }, new Vec3(vx, vy, vz));
+
+        world.Steps(1);
+
+        var v = rider.Velocity;
+        Assert.Equal(expectedX, v.X, 3);
+        Assert.Equal(expectedZ, v.Z, 3);
+        Assert.Equal(vy, v.Y, 4);
+        Assert.True(rider.HorizontalSpeed <= 120.001f);
+    }
 }
+

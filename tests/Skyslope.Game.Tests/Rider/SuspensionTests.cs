@@ -115,4 +115,27 @@ public sealed class SuspensionTests
         world.Steps(40);
         Assert.Equal(rest.Y, rider.WheelViews[0].localPosition.Y, 3);
     }
+
+    // One step of a level rider held still above flat ground, its own gravity off: the four springs alone
+    // push it, each by spring × (2 − height), and the step's drag of 0.6 per second takes its share after.
+    [Theory]
+    [InlineData(2f, 0f)]    // at the rest height: no spring at all
+    [InlineData(1.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(3f, -1f)]   // farther than the rest height but within the ray: the spring pulls down
+    public void Spring_PushesBySpringTimesTheGapBelowTwoUnits(float height, float compression)
+    {
+        const float spring = 25f;
+        var world = new RiderWorld();
+        world.Ground(Vec3.Zero, new Vec3(40f, 1f, 40f));
+        var rider = world.Rider(new Vec3(0f, height, 0f), new RigTuning { Spring = spring, Damping = 0f });
+        rider.Gravity.enabled = false;
+
+        world.Steps(1);
+
+        float expected = 4f * spring * compression * RiderWorld.Step * (1f - 0.6f * RiderWorld.Step);
+        Assert.Equal(expected, rider.Velocity.Y, 4);
+        Assert.True(rider.Body.angularVelocity.Length() < 1e-4f);
+    }
 }
+
