@@ -120,5 +120,45 @@ public sealed class AirTests
             Assert.Equal(spin * MathF.Pow(1f - RiderWorld.Step, i + 1), rates[i], 4);
         Assert.True(Vec3.Dot(rider.Root.transform.up, Vec3.UnitY) > 0.99999f);
     }
+
+    // Coming down hard after a gap onto a gentle slope, level from the flight: the wheels take the fall and
+    // the board stays on them, on its heading. (Steeper slopes and the top falling speed can still pitch a
+    // rider over: the springs and dampers of the first wheels in reach turn the whole body.)
+    [Theory]
+    [InlineData(0f, -60f, 0f)]
+    [InlineData(0f, -146f, 0f)]
+    [InlineData(10f, -60f, 5f)]
+    [InlineData(10f, -80f, 0f)]
+    [InlineData(10f, -100f, 5f)]
+    [InlineData(10f, -120f, 0f)]
+    public void HardLanding_OnAGentleSlope_StaysOnItsWheelsAndHeading(float slope, float fallSpeed, float roll)
+    {
+        var world = new RiderWorld();
+        var tilt = QuatMath.Euler(slope, 0f, 0f);
+        world.Ground(Vec3.Zero, new Vec3(30f, 1f, 6000f), slope);
+        var start = Vec3.Transform(new Vec3(0f, 0f, -2500f), tilt) + new Vec3(0f, 25f, 0f);
+        var rider = world.Engine.Build(() => RiderRig.Create(start, QuatMath.Euler(0f, 0f, roll), new RigTuning()));
+        world.Steps(1);
+        rider.Movement.StartMovement();
+        rider.Body.velocity = new Vec3(0f, fallSpeed, 120f);
+        Assert.True(world.StepUntil(() => rider.Suspension.CalculateIsInGround(), 100), "never came down");
+
+        var surfaceUp = Vec3.Transform(Vec3.UnitY, tilt);
+        float worstTilt = 0f, worstHeading = 0f;
+        int airborne = 0;
+        for (int i = 0; i < 75; i++)
+        {
+            world.Steps(1);
+            if (!rider.Suspension.CalculateIsInGround()) airborne++;
+            var t = rider.Root.transform;
+            worstTilt = MathF.Max(worstTilt, VecMath.Angle(t.up, surfaceUp));
+            worstHeading = MathF.Max(worstHeading, MathF.Abs(MathF.Atan2(t.forward.X, t.forward.Z) * Mathf.Rad2Deg));
+        }
+
+        Assert.Equal(0, airborne);
+        Assert.True(worstTilt < slope + 3f, $"tilted {worstTilt} degrees against the slope");
+        Assert.True(worstHeading < 1f, $"turned {worstHeading} degrees");
+        Assert.True(MathF.Abs(rider.Root.transform.position.X) < 5f);
+    }
 }
 
