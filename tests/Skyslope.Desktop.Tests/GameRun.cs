@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Skyslope.Desktop.Tests;
+
+/// <summary>
+/// One race of the first level in a real window, played by a mouse button held from about frame 40 to the
+/// end: screenshots before the press, through the count-in and down the track, and the state log.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public const int Frames = 900;
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    /// <summary>Before the press: the game waits with its tutorial card up.</summary>
+    public const int WaitingFrame = 30;
+
+    /// <summary>
+    /// Every fifth frame across the count-in, then sparser, so the ready and go labels (a second of game time each)
+    /// are caught whenever the press lands and however slowly a loaded machine draws.
+    /// </summary>
+    public static readonly int[] CountInFrames = [.. Enumerable.Range(0, 18).Select(i => 35 + 5 * i), 140, 170, 200];
+
+    /// <summary>Down the track, long after the count-in.</summary>
+    public static readonly int[] RaceFrames = [300, 600, 900];
+
+    /// <summary>Where the button is held: the middle of the track, clear of the corner buttons.</summary>
+    public const int PressX = 640, PressY = 400;
+
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "skyslope-game-" + Guid.NewGuid().ToString("N"));
+    public string StateLog => Path.Combine(Folder, "state.jsonl");
+    public string DataDir => Path.Combine(Folder, "data");
+    public string ShotPath(int frame) => Path.Combine(Folder, "shots", $"frame{frame}.png");
+
+    readonly Lazy<SkyslopeProcess.Result> _result;
+    readonly Dictionary<int, Png> _shots = new();
+
+    public GameRun()
+    {
+        Directory.CreateDirectory(Folder);
+        _result = new Lazy<SkyslopeProcess.Result>(Play);
+    }
+
+    SkyslopeProcess.Result Play()
+    {
+        var args = new List<string>
+        {
+            "play", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
+            "--state-log", StateLog, "--data-dir", DataDir,
+        };
+        foreach (int frame in new[] { WaitingFrame }.Concat(CountInFrames).Concat(RaceFrames))
+        {
+            args.Add("--screenshot-at");
+            args.Add($"{frame}:{ShotPath(frame)}");
+        }
+        // The first state-log line is written at frame 30, after that frame's screenshot: the press waits for
+        // it (or for the game to end), so the waiting screenshot is always taken before the button goes down.
+        // raylib reads the button once a frame, so it is held to the end rather than clicked.
+        string log = Quote(StateLog);
+        string press =
+            $"while [ ! -s {log} ] && kill -0 $app 2>/dev/null; do sleep 0.02; done; sleep 0.15; " +
+            $"xdotool mousemove --window $W {PressX} {PressY} mousedown 1";
+        return SkyslopeProcess.RunWithPointer(args, press, timeoutSeconds: 240);
+    }
+
+    /// <summary>Runs the race once, on first use, and checks that it exited cleanly.</summary>
+    public SkyslopeProcess.Result Result
+    {
+        get
+        {
+            var r = _result.Value;
+            Assert.True(r.ExitCode == 0, $"skyslope play exited with {r.ExitCode}\nstdout: {r.StdOut}\nstderr: {r.StdErr}");
+            return r;
+        }
+    }
+
+    /// <summary>The screenshot of a frame, at the window's size.</summary>
+    internal Png Shot(int frame)
+    {
+        _ = Result;
+        lock (_shots)
+        {
+            if (_shots.TryGetValue(frame, out var png)) return png;
+            png = Png.Load(ShotPath(frame));
+            Assert.Equal(Width, png.Width);
+            Assert.Equal(Height, png.Height);
+            return _shots[frame] = png;
+        }
+    }
+
+    /// <summary>One line of the state log.</summary>
+    public sealed record State(int Frame, double Time, string? GameState, int? Place, double? Progress, double[]? Position, double? Speed);
+
+    /// <summary>The state log's lines in order.</summary>
+    public IReadOnlyList<State> States()
+    {
+        _ = Result;
+        var lines = new List<State>();
+        foreach (var line in File.ReadAllLines(StateLog))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var o = doc.RootElement;
+            lines.Add(new State(
+                o.GetProperty("frame").GetInt32(),
+                o.GetProperty("time").GetDouble(),
+                o.TryGetProperty("state", out var s) ? s.GetString() : null,
+                o.TryGetProperty("place", out var p) ? p.GetInt32() : null,
+                o.TryGetProperty("progress", out var g) ? g.GetDouble() : null,
+                o.TryGetProperty("position", out var x) ? x.EnumerateArray().Select(e => e.GetDouble()).ToArray() : null,
+                o.TryGetProperty("speed", out var v) ? v.GetDouble() : null));
+        }
+        return lines;
+    }
+
+    static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
