@@ -16,6 +16,10 @@ public sealed partial class PlatformController : Behaviour
 
     readonly List<SphereCollider> _sphereColliders = new();
 
+    // Only these came from the pool. Authored items that were never swapped (a level unloaded or a scene
+    // reloaded in its first frames, or in the very frame of the swap) go down with the level's tree.
+    readonly HashSet<GameObject> _pooledCopies = new();
+
     // Authored collectibles stand in until the level has settled; then pooled copies take their places.
     const int FramesBeforeSwap = 3;
 
@@ -42,18 +46,22 @@ public sealed partial class PlatformController : Behaviour
         for (int i = 0; i < authored.Length; i++)
         {
             var t = authored[i].transform;
-            _collectibleManager.Instantiate(t.position, t.rotation, t.localScale, t.parent);
+            _pooledCopies.Add(_collectibleManager.Instantiate(t.position, t.rotation, t.localScale, t.parent));
             Destroy(authored[i].gameObject);
         }
     }
 
     protected override void OnDestroy()
     {
-        var manager = _collectibleManager ?? CollectibleManager.Instance;
-        if (manager == null) return;
+        if (_pooledCopies.Count == 0) return;
         gameObject.GetComponentsInChildren(_sphereColliders, includeInactive: false);
         var lying = _sphereColliders.ToArray();
         _sphereColliders.Clear();
-        for (int i = 0; i < lying.Length; i++) manager.Destroy(lying[i].gameObject);
+        for (int i = 0; i < lying.Length; i++)
+        {
+            var item = lying[i].gameObject;
+            if (_pooledCopies.Contains(item)) _collectibleManager.Destroy(item);
+        }
+        _pooledCopies.Clear();
     }
 }

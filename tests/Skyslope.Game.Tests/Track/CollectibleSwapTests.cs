@@ -82,6 +82,33 @@ public sealed class CollectibleSwapTests
         });
     }
 
+    // The swap runs in frame 5; a scene reload or a level replay before it, or in its very frame, must not
+    // hand the authored items to the pool (which did not make them and would warn about each).
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    public void LeavingTheLevelInItsFirstFrames_LogsNothing(int frame, bool sceneReload)
+    {
+        var s = new FlowScene();
+        var log = (MemoryLog)s.Host.Engine.Log;
+        s.Step(frame - 1);
+        // Before frame 1 the level is not placed yet; its platform then has not even started when it goes.
+        var platform = frame > 1 ? Platform(s) : null;
+        if (sceneReload) s.Restart.Click();
+        else s.UI.OnReplayBtnClick();
+        s.Step(); // the reload or the unload happens at the end of this frame
+        Assert.True(platform?.gameObject.IsDestroyed ?? true);
+
+        s.Step(10);
+        Assert.Empty(log.Lines);
+        // The level that came in its place swapped its own items as usual.
+        Assert.Equal(5, Items(Platform(s), "Collectible").Count);
+    }
+
     [Fact]
     public void ACopyHandedOutAgain_HasItsColliderOn_AndSitsWhereAsked()
     {
