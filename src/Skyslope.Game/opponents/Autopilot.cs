@@ -173,7 +173,7 @@ public sealed class Autopilot : Behaviour
         // platforms that meet the query is briefly off the platforms too, and a glider opened on the ground
         // throws the rider up and wastes cargo.) The swipe goes out with the next frame's input.
         var mode = _modeChanger.mode;
-        if (mode == PlayMode.Skater && !info.isOnPlatform && !_suspension.IsInGround && _glider.HasCollectedAnything && !GroundBelow(p))
+        if (mode == PlayMode.Skater && !info.isOnPlatform && _glider.HasCollectedAnything && !GroundBelow(p))
             _wantsGlide = true;
         else if (mode == PlayMode.Gilder && GroundBelow(p))
             _wantsLanding = true;
