@@ -21,6 +21,9 @@ public sealed class Spline : Behaviour
 {
     // Parameter samples per segment: the arc-length table and the coarse table of the nearest-point search.
     const int Samples = 10;
+    // Segments per group of the coarse search: a query first bounds whole groups, then only the segments of
+    // groups that could hold the answer, rather than every segment of a track with a hundred of them.
+    const int GroupSize = 8;
     const float DuplicateDistance = 1e-5f;
 
     readonly List<Vec3> _localPoints = new();
@@ -40,7 +43,9 @@ public sealed class Spline : Behaviour
     Vec3[] _samples = Array.Empty<Vec3>();
     Vec3[] _boundCentre = Array.Empty<Vec3>();
     float[] _boundRadius = Array.Empty<float>();
-    float[] _lowerBound = Array.Empty<float>();
+    Vec3[] _groupCentre = Array.Empty<Vec3>();
+    float[] _groupRadius = Array.Empty<float>();
+    int _groups;
     float _maxSampleArc;
     float _length;
 
@@ -189,8 +194,8 @@ public sealed class Spline : Behaviour
             _d = new Vec3[_segments];
             _boundCentre = new Vec3[_segments];
             _boundRadius = new float[_segments];
-            _lowerBound = new float[_segments];
             _scanned = new bool[_segments];
+            _scannedList = new int[_segments];
         }
         int sampleCount = _segments * Samples + 1;
         if (_arc.Length < sampleCount)
@@ -231,6 +236,33 @@ public sealed class Spline : Behaviour
             // Every curve point lies within half a sample's arc of a sample, hence inside this sphere.
             _boundCentre[i] = centre;
             _boundRadius[i] = r + _maxSampleArc * 0.5f + 1e-4f;
+        }
+        BuildGroups();
+    }
+
+    // A sphere around the spheres of each group of segments, so that a far group is ruled out by one test.
+    void BuildGroups()
+    {
+        _groups = (_segments + GroupSize - 1) / GroupSize;
+        if (_groupCentre.Length < _groups)
+        {
+            _groupCentre = new Vec3[_groups];
+            _groupRadius = new float[_groups];
+        }
+        for (int g = 0; g < _groups; g++)
+        {
+            int from = g * GroupSize, to = Math.Min(_segments, from + GroupSize);
+            Vec3 min = _boundCentre[from] - new Vec3(_boundRadius[from]), max = _boundCentre[from] + new Vec3(_boundRadius[from]);
+            for (int i = from + 1; i < to; i++)
+            {
+                min = Vec3.Min(min, _boundCentre[i] - new Vec3(_boundRadius[i]));
+                max = Vec3.Max(max, _boundCentre[i] + new Vec3(_boundRadius[i]));
+            }
+            var centre = (min + max) * 0.5f;
+            float r = 0f;
+            for (int i = from; i < to; i++) r = MathF.Max(r, Vec3.Distance(centre, _boundCentre[i]) + _boundRadius[i]);
+            _groupCentre[g] = centre;
+            _groupRadius[g] = r;
         }
     }
 
@@ -349,28 +381,52 @@ public sealed class Spline : Behaviour
         if (_segments == 0 || _length <= 0f || !p.IsFinite()) return 0f;
 
         // Coarse: the samples of every segment whose bounding sphere could hold a point nearer than the
-        // nearest sample seen so far; the most promising segment first, so the rest mostly drop out.
+        // nearest sample seen so far; the most promising segment first (the lowest bound, the earliest on a
+        // tie), so the rest mostly drop out. A group whose bound cannot beat (or tie) the running figure is
+        // passed over whole: no segment in it could change the outcome.
         int first = 0;
-        for (int i = 0; i < _segments; i++)
+        float firstBound = float.PositiveInfinity;
+        for (int g = 0; g < _groups; g++)
         {
-            var off = _boundCentre[i] - p;
-            if (horizontal) off.Y = 0f;
-            float lb = MathF.Max(0f, off.Length() - _boundRadius[i]);
-            _lowerBound[i] = lb;
-            if (lb < _lowerBound[first]) first = i;
+            if (GroupBound(g, p, horizontal) >= firstBound) continue;
+            for (int i = g * GroupSize, to = Math.Min(_segments, i + GroupSize); i < to; i++)
+            {
+                float lb = SegmentBound(i, p, horizontal);
+                if (lb < firstBound)
+                {
+                    firstBound = lb;
+                    first = i;
+                }
+            }
         }
         _best = float.PositiveInfinity;
         _bestG = 0;
         ScanSegment(first, p, horizontal);
-        for (int i = 0; i < _segments; i++)
+        _scanned[first] = true;
+        int scannedCount = 0;
+        for (int g = 0; g < _groups; g++)
         {
-            _scanned[i] = i == first;
-            if (i != first && _lowerBound[i] <= _best)
+            if (GroupBound(g, p, horizontal) > _best) continue;
+            for (int i = g * GroupSize, to = Math.Min(_segments, i + GroupSize); i < to; i++)
             {
-                ScanSegment(i, p, horizontal);
-                _scanned[i] = true;
+                if (i == first) continue;
+                if (SegmentBound(i, p, horizontal) <= _best)
+                {
+                    ScanSegment(i, p, horizontal);
+                    _scanned[i] = true;
+                    _scannedList[scannedCount++] = i;
+                }
             }
         }
+        // The first segment takes its place in order along the curve, as the fine search walks them so.
+        int at = scannedCount;
+        while (at > 0 && _scannedList[at - 1] > first)
+        {
+            _scannedList[at] = _scannedList[at - 1];
+            at--;
+        }
+        _scannedList[at] = first;
+        scannedCount++;
 
         // Fine: branch and bound over the sample intervals. Distance changes by at most the arc walked,
         // so an interval whose ends lie d0 and d1 away along an arc a holds nothing nearer than
@@ -380,18 +436,41 @@ public sealed class Spline : Behaviour
         int bestK = Math.Min((int)Math.Round(_bestG * Samples), _segments * Samples);
         if (bestK > 0 && _scanned[(bestK - 1) / Samples]) Search(bestK - 1, p, horizontal);
         if (bestK < _segments * Samples && _scanned[bestK / Samples]) Search(bestK, p, horizontal);
-        for (int i = 0; i < _segments; i++)
+        for (int n = 0; n < scannedCount; n++)
         {
-            if (!_scanned[i]) continue;
+            int i = _scannedList[n];
             for (int k = i * Samples; k < (i + 1) * Samples; k++)
                 if (k != bestK && k != bestK - 1) Search(k, p, horizontal);
         }
+        for (int n = 0; n < scannedCount; n++) _scanned[_scannedList[n]] = false;
         return Math.Clamp((float)(DistanceAt(_bestG) / _length), 0f, 1f);
+    }
+
+    /// <summary>No point of segment <paramref name="i"/> lies nearer to <paramref name="p"/> than this.</summary>
+    float SegmentBound(int i, Vec3 p, bool horizontal)
+    {
+        var off = _boundCentre[i] - p;
+        if (horizontal) off.Y = 0f;
+        return MathF.Max(0f, off.Length() - _boundRadius[i]);
+    }
+
+    /// <summary>
+    /// No segment bound of group <paramref name="g"/> is below this. The group's sphere holds its segments'
+    /// spheres, so the bound holds exactly; the slack covers the rounding of both figures far from the origin.
+    /// </summary>
+    float GroupBound(int g, Vec3 p, bool horizontal)
+    {
+        var off = _groupCentre[g] - p;
+        if (horizontal) off.Y = 0f;
+        float distance = off.Length();
+        float r = _groupRadius[g];
+        return distance - r - 1e-5f * (distance + r) - 1e-3f;
     }
 
     // Nearest-point search state, kept in fields so that a query allocates nothing.
     float[] _sampleDistance = Array.Empty<float>();
-    bool[] _scanned = Array.Empty<bool>();
+    bool[] _scanned = Array.Empty<bool>(); // all false between queries
+    int[] _scannedList = Array.Empty<int>();
     readonly Interval[] _stack = new Interval[32];
     float _best;
     double _bestG;

@@ -143,6 +143,36 @@ public sealed class SplineTests
         }
     }
 
+    // A long switchback track (a hundred points, its runs 25 units apart) so that segments far along the
+    // curve lie close to the query, also kilometres from the origin, where a level's far end is.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(4800f, -900f, 6200f)]
+    public void Project_OnALongSwitchbackTrack_FindsTheNearestRunAnywhereAlongIt(float x, float y, float z)
+    {
+        var origin = new Vec3(x, y, z);
+        var points = new Vec3[100];
+        for (int i = 0; i < points.Length; i++)
+        {
+            int run = i / 10, along = run % 2 == 0 ? i % 10 : 9 - i % 10;
+            points[i] = origin + new Vec3(along * 30f + run * 3f, -i * 2f, run * 25f + MathF.Sin(i) * 4f);
+        }
+        var spline = Make(new HeadlessHost(), points);
+        float length = spline.Length;
+        var rng = new Random(11);
+        for (int q = 0; q < 40; q++)
+        {
+            var p = spline.GetPoint(rng.NextSingle()) + new Vec3(rng.NextSingle() - 0.5f, rng.NextSingle() * 2f, rng.NextSingle() - 0.5f) * 8f;
+            foreach (bool horizontal in new[] { false, true })
+            {
+                float t = horizontal ? spline.ProjectHorizontal(p) : spline.Project(p);
+                var (bruteT, bruteDist) = BruteForceNearest(spline, p, horizontal);
+                float dist = Distance(spline.GetPoint(t), p, horizontal);
+                Assert.True(dist <= bruteDist + length * 1e-5f, $"query {p}, horizontal {horizontal}: t {t} at {dist} vs brute force {bruteT} at {bruteDist}");
+            }
+        }
+    }
+
     static float Distance(Vec3 a, Vec3 b, bool horizontal)
     {
         var d = a - b;
