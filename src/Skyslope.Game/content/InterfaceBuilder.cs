@@ -94,16 +94,13 @@ public static class InterfaceBuilder
         Label(hint.gameObject, "Hint", "drag to steer, swipe up to glide", 56f, Ink, Bottom, new Vec2(1400f, 80f), new Vec2(0f, 30f));
 
         var swipeHint = Panel(root, "SwipeHint");
-        var swipeCard = Element<Image>(swipeHint, "Card", Centre, new Vec2(1100f, 300f), new Vec2(0f, -120f));
+        var swipeCard = Element<Image>(swipeHint, "Card", Centre, new Vec2(1100f, 300f), new Vec2(0f, 200f));
         swipeCard.shape = ImageShape.RoundedRect;
         swipeCard.cornerRadius = 60f;
         swipeCard.color = Card;
         swipeCard.raycastTarget = false;
-        var arrow = Icon(swipeCard.gameObject, "Arrow", UIIcon.Play, Accent);
-        arrow.Pin(new Vec2(0.12f, 0.5f), new Vec2(140f, 140f));
-        arrow.transform.localRotation = QuatMath.Euler(0f, 0f, 90f);
-        Label(swipeCard.gameObject, "Title", "SWIPE UP!", 96f, Accent, Centre, new Vec2(800f, 120f), new Vec2(80f, 40f));
-        Label(swipeCard.gameObject, "Hint", "open the glider to fly", 54f, Ink, Centre, new Vec2(800f, 80f), new Vec2(80f, -60f));
+        Label(swipeCard.gameObject, "Title", "SWIPE UP!", 96f, Accent, Centre, new Vec2(1000f, 120f), new Vec2(0f, 40f));
+        Label(swipeCard.gameObject, "Hint", "open the glider to fly", 54f, Ink, Centre, new Vec2(1000f, 80f), new Vec2(0f, -60f));
         swipeHint.SetActive(false);
 
         var gameOver = Panel(root, "GameOver");
