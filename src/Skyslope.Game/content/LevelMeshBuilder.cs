@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Skyslope.Platform;
 
 namespace Skyslope.Game;
@@ -50,6 +51,7 @@ internal sealed class LevelMeshBuilder
         Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);     // right (+x)
     }
 
+    // The mesh copies what it is given, so the lists are lent to it rather than copied twice.
     public Mesh ToMesh(string name) =>
-        new([.. _vertices], [.. _triangles], [.. _normals], [.. _colors], name);
+        new(CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_triangles), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_colors), name);
 }

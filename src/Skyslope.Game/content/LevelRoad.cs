@@ -39,12 +39,110 @@ internal static class LevelRoad
     /// </summary>
     public static Mesh Slab(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name)
     {
+        var cache = _slabs ??= new SlabCache();
+        if (cache.TryGet(runs, thickness, name, out var cached)) return cached;
+        var built = BuildSlab(runs, thickness, name);
+        cache.Add(runs, thickness, name, built);
+        return built;
+    }
+
+    /// <summary>The slab built afresh, bypassing the cache.</summary>
+    internal static Mesh BuildSlab(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name)
+    {
         var mesh = new LevelMeshBuilder();
         foreach (var run in runs)
         {
             if (run.Count >= 2) AddSlab(mesh, run, thickness);
         }
         return mesh.ToMesh(name);
+    }
+
+    // Every replay builds the level again from its template, and the same sections give the same slab: handing out
+    // the mesh built last time spares the megabytes and milliseconds of building it (and the renderer's upload).
+    // One cache per thread, as tests run engines side by side.
+    [ThreadStatic] static SlabCache? _slabs;
+
+    /// <summary>Slabs built lately, by their exact inputs, the least recently used dropped past a vertex budget.</summary>
+    internal sealed class SlabCache
+    {
+        // About two levels' worth of roads.
+        public const int VertexBudget = 200_000;
+
+        sealed class Entry
+        {
+            public required LevelRoadSection[][] Runs;
+            public required float Thickness;
+            public required string Name;
+            public required int Hash;
+            public required Mesh Mesh;
+            public long LastUsed;
+        }
+
+        readonly List<Entry> _entries = new();
+        long _clock;
+        int _vertices;
+
+        public int Count => _entries.Count;
+
+        public bool TryGet(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name, out Mesh mesh)
+        {
+            int hash = Hash(runs, thickness, name);
+            foreach (var e in _entries)
+            {
+                if (e.Hash != hash || e.Thickness != thickness || e.Name != name || !Same(e.Runs, runs)) continue;
+                e.LastUsed = ++_clock;
+                mesh = e.Mesh;
+                return true;
+            }
+            mesh = null!;
+            return false;
+        }
+
+        public void Add(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name, Mesh mesh)
+        {
+            var copy = new LevelRoadSection[runs.Count][];
+            for (int r = 0; r < copy.Length; r++)
+            {
+                copy[r] = new LevelRoadSection[runs[r].Count];
+                for (int i = 0; i < copy[r].Length; i++) copy[r][i] = runs[r][i];
+            }
+            _entries.Add(new Entry { Runs = copy, Thickness = thickness, Name = name, Hash = Hash(runs, thickness, name), Mesh = mesh, LastUsed = ++_clock });
+            _vertices += mesh.vertexCount;
+            while (_vertices > VertexBudget && _entries.Count > 1)
+            {
+                int oldest = 0;
+                for (int i = 1; i < _entries.Count; i++)
+                    if (_entries[i].LastUsed < _entries[oldest].LastUsed) oldest = i;
+                _vertices -= _entries[oldest].Mesh.vertexCount;
+                _entries.RemoveAt(oldest);
+            }
+        }
+
+        static int Hash(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name)
+        {
+            var h = new HashCode();
+            h.Add(thickness);
+            h.Add(name);
+            for (int r = 0; r < runs.Count; r++)
+            {
+                var run = runs[r];
+                h.Add(run.Count);
+                for (int i = 0; i < run.Count; i++) h.Add(run[i]);
+            }
+            return h.ToHashCode();
+        }
+
+        static bool Same(LevelRoadSection[][] a, IReadOnlyList<IReadOnlyList<LevelRoadSection>> b)
+        {
+            if (a.Length != b.Count) return false;
+            for (int r = 0; r < a.Length; r++)
+            {
+                if (a[r].Length != b[r].Count) return false;
+                for (int i = 0; i < a[r].Length; i++)
+                    if (!a[r][i].Equals(b[r][i])) return false;
+            }
+            return true;
+        }
     }
 
     static void AddSlab(LevelMeshBuilder mesh, IReadOnlyList<LevelRoadSection> run, float thickness)

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         get
         {
             if (_jw != null) return _jw;
+            PhysicsWarmup.EnsureRun();
             var w = new World
             {
                 SolveMode = SolveMode.Deterministic,

@@ -61,6 +61,17 @@ public sealed class AnalyticsSdk
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
         _writeFailed = false;
+        WarmSerializer();
+    }
+
+    static int _serializerWarm;
+
+    // The first serialisation sets up the generated metadata and compiles its code: about 20 ms, which would
+    // otherwise land in the frame a race starts. Opening the file happens while the scene loads.
+    static void WarmSerializer()
+    {
+        if (Interlocked.Exchange(ref _serializerWarm, 1) != 0) return;
+        ToJsonLine(new AnalyticsEvent(FinishedEvent, DateTimeOffset.UnixEpoch, "", "", true, 0f, new Dictionary<string, string> { [""] = "" }));
     }
 
     /// <summary>Stops writing to the file; events are still kept in memory.</summary>

@@ -1,0 +1,56 @@
+using BenchmarkDotNet.Attributes;
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Benchmarks;
+
+/// <summary>One headless frame of the shipped race scene: five riders racing the first level, the autopilot driving the player.</summary>
+/// <remarks>
+/// Before each iteration a fresh scene is run into the race and three seconds on, past the first contacts and
+/// glides; the iteration then times the next 300 frames (five seconds of racing, one physics step on most frames),
+/// reported per frame. The memory column should stay near zero: only events such as a landing allocate a little.
+/// </remarks>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+[SimpleJob(warmupCount: 2, iterationCount: 12)]
+public class GameFrameBenchmarks
+{
+    HeadlessHost _host = null!; // made in Setup, before any benchmark call
+    GameContent _content = null!;
+    string _dataFolder = null!;
+
+    const int Frames = 300;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
+        if (content == null || !problems.IsEmpty) throw new InvalidOperationException("the shipped content has problems:\n" + string.Join("\n", problems));
+        _content = content;
+        _dataFolder = Directory.CreateTempSubdirectory("skyslope-bench-").FullName;
+    }
+
+    [IterationSetup]
+    public void StartRace()
+    {
+        _host = new HeadlessHost();
+        var engine = _host.Engine;
+        engine.MakeCurrent();
+        GameServices.UseDataFolder(engine, _dataFolder);
+        // Always the first level, and no swipe hint slowing the game.
+        GameServices.StartAtLevel(0);
+        PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
+        engine.Scenes.Add(GameScene.Recipe(_content, new GameSetup { Player = PlayerControl.Autopilot, AutopilotContinues = true }));
+        engine.LoadSceneNow(0);
+        var game = GameManager.Instance!;
+        if (!_host.RunUntil(() => game.CurrentGameState == GameState.Started, 900)) throw new InvalidOperationException("the autopilot never started the race");
+        _host.Run(180);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame()
+    {
+        var engine = _host.Engine;
+        for (int i = 0; i < Frames; i++) engine.RunFrame(1f / 60f);
+    }
+}
