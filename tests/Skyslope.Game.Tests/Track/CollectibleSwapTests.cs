@@ -121,15 +121,56 @@ public sealed class CollectibleSwapTests
 
         var parent = new GameObject("holder").transform;
         parent.position = new Vec3(5f, 5f, 5f);
-        GameObject again = copy;
-        // The pool may hand out any free copy; take them until the one given back comes out.
-        for (int i = 0; i < 200 && !ReferenceEquals(again = s.Collectibles.Instantiate(new Vec3(1f, 2f, 3f), Quat.Identity, new Vec3(3f), parent), copy); i++) { }
-        Assert.Same(copy, again);
+        var again = HandOutAgain(s, copy, new Vec3(1f, 2f, 3f), Quat.Identity, new Vec3(3f), parent);
         Assert.True(again.activeSelf);
         Assert.True(again.GetComponent<SphereCollider>()!.enabled);
         Assert.Same(parent, again.transform.parent);
         Assert.True(Vec3.Distance(new Vec3(1f, 2f, 3f), again.transform.position) < 1e-4f);
         Assert.Equal(new Vec3(3f), again.transform.localScale);
+    }
+
+    // The pool may hand out any free copy; take them until the one given back comes out.
+    static GameObject HandOutAgain(FlowScene s, GameObject copy, Vec3 position, Quat rotation, Vec3 scale, Transform? parent)
+    {
+        GameObject again = copy;
+        for (int i = 0; i < 200 && !ReferenceEquals(again = s.Collectibles.Instantiate(position, rotation, scale, parent), copy); i++) { }
+        Assert.Same(copy, again);
+        return again;
+    }
+
+    [Theory]
+    [InlineData("move")]
+    [InlineData("rotate")]
+    [InlineData("scale")]
+    [InlineData("sequence")]
+    public void ACopyGivenBackMidTween_ComesOutAgainWithoutIt_AndTheTweenNeverCompletes(string kind)
+    {
+        var s = new FlowScene();
+        s.Step(5);
+        var copy = Items(Platform(s), "Collectible")[0];
+        var t = copy.transform;
+        int completed = 0;
+        Tween tween = kind switch
+        {
+            "move" => t.DOMove(t.position + new Vec3(0f, 20f, 0f), 1f),
+            "rotate" => t.DOLocalRotate(new Vec3(0f, 90f, 0f), 1f),
+            _ => t.DOScale(5f, 1f),
+        };
+        // A completion step is where a holder would give the item back; it must not run for the old holder.
+        tween.OnComplete(() => completed++);
+        // The sequence has no target of its own; only its steps on the item stop.
+        if (kind == "sequence") Tweens.Sequence().AppendInterval(0.1f).Append(t.DOMove(t.position + new Vec3(0f, 20f, 0f), 1f)).Join(tween);
+        s.Step(15); // well under way
+        Assert.True(tween.IsActive());
+
+        s.Collectibles.Destroy(copy);
+        var rotation = QuatMath.Euler(0f, 30f, 0f);
+        var again = HandOutAgain(s, copy, new Vec3(1f, 2f, 3f), rotation, new Vec3(2f), null);
+        s.Step(90); // past the end the tween would have had
+        Assert.True(Vec3.Distance(new Vec3(1f, 2f, 3f), again.transform.position) < 1e-4f);
+        Assert.True(MathF.Abs(Quat.Dot(rotation, again.transform.rotation)) > 0.99999f);
+        Assert.Equal(new Vec3(2f), again.transform.localScale);
+        Assert.Equal(0, completed);
     }
 
     [Fact]
