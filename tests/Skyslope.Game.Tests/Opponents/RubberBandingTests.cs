@@ -36,6 +36,28 @@ public sealed class RubberBandingTests
         for (int i = 1; i < 5; i++) Assert.InRange(s.Riders[i].Movement.AccelerationFactor, expected - 0.3f, expected + 0.3f);
     }
 
+    // A rising difficulty: the target runs 400 × (the player's share of the 3000-long track) ahead of
+    // the player, so 80 ahead of a player at 600 and 280 ahead of one at 2100.
+    [Theory]
+    [InlineData(600f, 0f, 30f)]
+    [InlineData(600f, 50f, 27.5f)]
+    [InlineData(600f, -100f, 115f)]
+    [InlineData(2100f, 0f, 30f)]
+    [InlineData(2100f, -100f, 115f)]
+    public void Target_RunsAheadOfThePlayer_ByTheDifficultyAtThePlayersShareOfTheTrack(float playerAt, float ahead, float expected)
+    {
+        var s = new FlowScene(levels: 1, trackLength: 3000f);
+        s.Step(2);
+        s.Levels.CurrentEnvironment!._difficultyCurve = FloatCurve.Linear(0f, 0f, 1f, 400f);
+        s.Game.CurrentGameState = GameState.Started;
+        float target = playerAt + 400f * playerAt / 3000f;
+        PlaceAt(s, 0, playerAt);
+        for (int i = 1; i < 5; i++) PlaceAt(s, i, target + Slot(s, i) + ahead);
+        do s.Step(); while ((s.Frame & 7) != 1);
+
+        for (int i = 1; i < 5; i++) Assert.InRange(s.Riders[i].Movement.AccelerationFactor, expected - 0.3f, expected + 0.3f);
+    }
+
     [Fact]
     public void Slots_AreAShuffleOfTheRiderIndices_DealtAgainOnEveryLoad()
     {
@@ -100,5 +122,26 @@ public sealed class RubberBandingTests
             }
         }
         Assert.True(dropped);
+    }
+
+    [Fact]
+    public void ADroppedBot_TakesItsNewProgressInTheFrameOfTheDrop()
+    {
+        var s = new FlowScene(levels: 1, trackLength: 3000f, seed: 3);
+        s.Step(2);
+        s.Game.CurrentGameState = GameState.Started;
+        // With the progress part paused, nothing but the drop itself can change a bot's progress.
+        s.Progress.enabled = false;
+        PlaceAt(s, 0, 2000f);
+        PlaceAt(s, 1, 2000f + Slot(s, 1) - 1100f);
+        for (int i = 2; i < 5; i++) PlaceAt(s, i, 2000f + Slot(s, i));
+        s.Step();
+        for (int i = 0; i < 5; i++) s.Progress.CalculateProgress(i);
+        Assert.InRange(s.Progress.Progresses[1], 0.25f, 0.37f);
+
+        var bot = s.Riders[1].Root.transform;
+        Assert.True(s.Host.RunUntil(() => bot.position.Y > 40f, 20000));
+        Assert.Equal(s.Levels.LevelCurve!.Project(bot.position), s.Progress.Progresses[1], 4);
+        Assert.InRange(s.Progress.Progresses[1], s.Progress.Progresses[0] - 0.01f, s.Progress.Progresses[0] + 0.01f);
     }
 }
