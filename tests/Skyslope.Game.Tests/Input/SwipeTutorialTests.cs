@@ -85,4 +85,28 @@ public sealed class SwipeTutorialTests
         Assert.False(s.SwipeHint.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void TheHint_ShowsAtMostOncePerSceneLoad_EvenWhenTheRiderLandsAndFliesAgainBeforeTheSwipe()
+    {
+        var s = new FlowScene();
+        s.Step(5);
+        GiveCargo(s);
+        Launch(s);
+        Assert.True(s.Host.RunUntil(() => s.SwipeHint.activeSelf, 60));
+        // Back to full speed by the time-scale key and the hint put away, still without the swipe.
+        s.Pointer.Keys.Add(KeyCode.H);
+        s.Step();
+        Assert.Equal(1f, Time.timeScale);
+        s.Tutor.HideTutorial();
+        Assert.True(s.Host.RunUntil(() => s.Riders[0].Suspension.IsInGround, 600));
+        Assert.True(s.Riders[0].Glider.HasCollectedAnything);
+
+        Launch(s);
+        s.Step(60);
+        Assert.False(s.Riders[0].Suspension.IsInGround);
+        Assert.False(s.SwipeHint.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(s.Tutor.IsWaitingForSwipe);
+    }
 }
