@@ -164,6 +164,63 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void TwoLoadsWithinTheDelay_EachResetTheRiders_0point4RealSecondsAfterItself()
+    {
+        var s = new FlowScene();
+        s.Step(31);
+        s.Touch();
+        s.Step(120);
+        var start = new Vec3(FlowScene.Grid[0], 0f, 0f);
+        void MoveAway()
+        {
+            s.Riders[0].Body.position = new Vec3(20f, 0.5f, 150f);
+            s.Riders[0].Body.velocity = Vec3.Zero;
+        }
+        bool AtStart() => HorizontalDistance(s.Riders[0].Root.transform.position, start) == 0;
+
+        s.Levels.OnLevelFailed();
+        s.UI.OnReplayBtnClick();
+        int firstLoad = s.Frame;
+        s.Step(12); // 0.2 s
+        s.UI.OnNextLevelBtnClick();
+        MoveAway();
+        Assert.True(s.Host.RunUntil(AtStart, 20));
+        Assert.InRange(s.Frame - firstLoad, 24, 27);
+
+        MoveAway();
+        s.Step();
+        Assert.False(AtStart());
+        Assert.True(s.Host.RunUntil(AtStart, 20));
+        Assert.InRange(s.Frame - firstLoad, 36, 39);
+    }
+
+    [Fact]
+    public void AfterAReplay_RubberBandingAndProgressStayIdle_UntilTheNextTouchStartsTheRace()
+    {
+        var s = new FlowScene();
+        s.Step(31);
+        s.Touch();
+        s.Step(70);
+        s.Levels.OnLevelFailed();
+        s.UI.OnReplayBtnClick();
+        // Marks that either part would overwrite at once if it ran.
+        var progresses = s.Progress.Progresses;
+        for (int i = 0; i < progresses.Count; i++) progresses[i] = -1f;
+        for (int i = 1; i < s.Riders.Count; i++) s.Riders[i].Movement.AccelerationFactor = 7f;
+
+        s.Step(40); // past the reset and five progress refreshes
+        Assert.Equal(GameState.Failed, s.Game.CurrentGameState);
+        Assert.All(progresses, p => Assert.Equal(-1f, p));
+        for (int i = 1; i < s.Riders.Count; i++) Assert.Equal(7f, s.Riders[i].Movement.AccelerationFactor);
+
+        s.Touch();
+        s.Step(8);
+        Assert.Equal(GameState.Started, s.Game.CurrentGameState);
+        Assert.All(progresses, p => Assert.InRange(p, 0f, 1f));
+        for (int i = 1; i < s.Riders.Count; i++) Assert.InRange(s.Riders[i].Movement.AccelerationFactor, 25f, 200f);
+    }
+
+    [Fact]
     public void ResetPlayers_ResetsEveryRider_AndTheFirstLoadSchedulesNoReset()
     {
         var s = new FlowScene();
