@@ -11,6 +11,8 @@ internal readonly record struct LevelRoadSection(Vec3 Centre, Vec3 Right, float 
 /// </summary>
 internal static class LevelRoad
 {
+    const float EndLip = 0.06f;
+
     /// <summary>The top surface as triangles, one quad between each pair of sections, for the ground collider.</summary>
     public static (Vec3[] Vertices, int[] Triangles) Top(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs)
     {
@@ -227,9 +229,12 @@ internal static class LevelRoad
 
     static void AddEnd(LevelMeshBuilder mesh, LevelRoadSection section, float thickness, bool facingBack)
     {
+        // The end face stops just under the top: where pieces overlap at a turn it stays hidden below the
+        // neighbour's road instead of showing as a dark line across it.
         var up = Vec3.UnitY * thickness;
-        var left = Edge(section, -1f);
-        var right = Edge(section, 1f);
+        var lip = Vec3.UnitY * EndLip;
+        var left = Edge(section, -1f) - lip;
+        var right = Edge(section, 1f) - lip;
         if (facingBack) mesh.Quad(left - up, left, right, right - up, LevelLook.Terracotta);
         else mesh.Quad(right - up, right, left, left - up, LevelLook.Terracotta);
     }
