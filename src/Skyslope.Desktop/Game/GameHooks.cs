@@ -37,9 +37,14 @@ public static class GameHooks
     {
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var content = GameContent.Load(assets, out var problems);
-        if (content != null) return content;
+        if (content != null)
+        {
+            // Broken levels are left out of the race list; the author still hears about each.
+            foreach (var problem in problems) Console.Error.WriteLine($"skyslope: level left out: {problem}");
+            return content;
+        }
         var lines = problems.IsEmpty ? ["the level list is empty"] : problems.Select(p => p.ToString());
-        throw new HostException("the game's content has problems:\n  " + string.Join("\n  ", lines));
+        throw new HostException("the game's content cannot be played:\n  " + string.Join("\n  ", lines));
     }
 
     static void WriteState(Engine engine, Utf8JsonWriter w)

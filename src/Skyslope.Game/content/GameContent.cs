@@ -29,13 +29,16 @@ public sealed class GameContent
         LevelTemplates = templates.MoveToImmutable();
     }
 
-    /// <summary>Reads <c>levels/</c> and <c>riders/</c> of the assets folder; the problems are empty when it all reads.</summary>
+    /// <summary>
+    /// Reads <c>levels/</c> and <c>riders/</c> of the assets folder. A level with problems is left out and its
+    /// problems reported; the game cannot start (null) when no level is left or a rider file is broken.
+    /// </summary>
     public static GameContent? Load(string assetsFolder, out ImmutableArray<LevelProblem> problems)
     {
         var catalog = LevelCatalog.Load(Path.Combine(assetsFolder, "levels"));
         var (riders, riderProblems) = RiderTuningReader.ReadFolder(Path.Combine(assetsFolder, "riders"), BotCount);
         problems = catalog.Problems.AddRange(riderProblems);
-        if (!problems.IsEmpty || catalog.IsEmpty) return null;
+        if (!riderProblems.IsEmpty || catalog.IsEmpty) return null;
         return new GameContent(catalog.Levels, catalog.RepeatFrom, catalog.FixedLevel, riders);
     }
 
