@@ -162,6 +162,27 @@ public sealed class DeformerTests
     }
 
     [Fact]
+    public void TheCentreLine_PassesItsThroughPoints_WhichStayPutWhileTheEndsSlide()
+    {
+        string level = Level(BendingTrack).Replace("\"front\": [0, 1, 100], \"back\": [0, 1, -100],",
+            "\"front\": [0, 1, 100], \"back\": [0, 1, -100], \"through\": [[5, 1, -40], [12, 1, 40]],", StringComparison.Ordinal);
+        var (scene, deformer) = Load(level);
+        var platform = scene.Platform(1).transform;
+        var through = new[] { platform.TransformPoint(new Vec3(5, 1, -40)), platform.TransformPoint(new Vec3(12, 1, 40)) };
+
+        deformer.RedrawSpline(scene.Environment.Curve);
+
+        var centreLine = deformer._platformSpline;
+        Assert.Equal(4, centreLine.PointCount);
+        foreach (var point in through)
+        {
+            var nearest = centreLine.GetPoint(centreLine.Project(point));
+            AssertNear(point, nearest, 0.05f);
+        }
+        AssertNear(through[0], platform.Find("Through 0")!.position, 1e-4f);
+    }
+
+    [Fact]
     public void ACollectible_FollowsTheBend_AfterThePoolHasReplacedIt()
     {
         var (scene, deformer) = Load(Level(BendingTrack));
