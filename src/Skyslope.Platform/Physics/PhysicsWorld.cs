@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
             };
             w.BroadPhaseFilter = new LayerFilter(this);
             w.NarrowPhaseFilter = new GroundContactFilter();
+            ConfigurePairTable(w);
             _jw = w;
             return w;
         }
