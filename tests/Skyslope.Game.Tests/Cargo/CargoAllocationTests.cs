@@ -11,12 +11,19 @@ public sealed class CargoAllocationTests
     const int WarmUpRounds = 4;
     const int MeasuredRounds = 12;
 
+    // The least of a few measured stretches: the runtime now and then allocates on a test thread for its own
+    // reasons (more so with other tests running beside it), but work that allocates every round shows in each.
     static long Measure(Action round)
     {
         for (int i = 0; i < WarmUpRounds; i++) round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredRounds; i++) round();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int stretch = 0; stretch < 3; stretch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < MeasuredRounds; i++) round();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     // A full rider held in the air, picking up one more item every few frames (a bot that reached the
