@@ -31,6 +31,9 @@ public sealed partial class Engine
     /// <summary>Number of live objects, for tests and diagnostics.</summary>
     public int ObjectCount { get; private set; }
 
+    /// <summary>Objects and components torn down so far; lists of components need compacting only when it moved.</summary>
+    public long DestroyedCount { get; private set; }
+
     internal long NextCreationIndex() => ++_creationCounter;
 
     /// <summary>While building, creation steps wait until the build ends so that wiring can finish first.</summary>
@@ -294,6 +297,7 @@ public sealed partial class Engine
         if (c._destroyed) return;
         RunDestructionStep(c);
         c._destroyed = true;
+        DestroyedCount++;
         c.gameObject._components.Remove(c);
         _hookListsDirty = true;
     }
@@ -359,6 +363,7 @@ public sealed partial class Engine
         go._destroyed = true;
         go._activeInHierarchy = false;
         ObjectCount--;
+        DestroyedCount++;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++) comps[i]._destroyed = true;
         var children = go.transform._children;

@@ -80,15 +80,24 @@ public sealed class RenderWorld : IFrameService
         }
     }
 
+    // The engine's destruction count when the lists were last compacted.
+    long _compactedAt = -1;
+
     void IFrameService.Advance(Clock clock)
     {
-        Compact(_meshes);
-        Compact(_lines);
-        Compact(_trails);
-        Compact(_particles);
-        Compact(_cameras);
-        Compact(_lights);
-        Compact(_others);
+        // A level has thousands of renderers: walking them all every frame only pays when something went.
+        long destroyed = Engine.CurrentOrNull?.DestroyedCount ?? -1;
+        if (destroyed != _compactedAt || destroyed < 0)
+        {
+            _compactedAt = destroyed;
+            Compact(_meshes);
+            Compact(_lines);
+            Compact(_trails);
+            Compact(_particles);
+            Compact(_cameras);
+            Compact(_lights);
+            Compact(_others);
+        }
         float time = (float)clock.timeAsDouble;
         for (int i = 0; i < _trails.Count; i++) _trails[i].Sample(time);
         float dt = clock.frameDeltaTime;

@@ -51,6 +51,16 @@ public sealed class RenderComponentTests
         host.Step();
         Assert.Empty(world.MeshRenderers);
         Assert.Empty(world.LineRenderers);
+
+        // A renderer destroyed on its own, frames after the last one went, goes too.
+        var kept = new GameObject(host.Engine, "kept");
+        var renderer = kept.AddComponent<MeshRenderer>();
+        host.Run(3);
+        Assert.Single(world.MeshRenderers);
+        Component.Destroy(renderer);
+        host.Step();
+        host.Step();
+        Assert.Empty(world.MeshRenderers);
     }
 
     [Fact]
