@@ -6,16 +6,36 @@ namespace Skyslope.Game;
 /// <summary>Collects flat-shaded, vertex-coloured quads into one mesh; scenery built this way draws in one call per object.</summary>
 internal sealed class LevelMeshBuilder
 {
-    readonly List<Vec3> _vertices = [];
-    readonly List<Vec3> _normals = [];
-    readonly List<Color> _colors = [];
-    readonly List<int> _triangles = [];
+    readonly List<Vec3> _vertices;
+    readonly List<Vec3> _normals;
+    readonly List<Color> _colors;
+    readonly List<int> _triangles;
+    bool _built;
+
+    // A level builds dozens of meshes one after another on the engine's thread: the lists of the last one are lent
+    // to the next instead of growing four new lists (and throwing them away) per mesh, megabytes per level.
+    [ThreadStatic] static LevelMeshBuilder? _spare;
+
+    public LevelMeshBuilder()
+    {
+        var spare = _spare;
+        _spare = null;
+        _vertices = spare?._vertices ?? [];
+        _normals = spare?._normals ?? [];
+        _colors = spare?._colors ?? [];
+        _triangles = spare?._triangles ?? [];
+        _vertices.Clear();
+        _normals.Clear();
+        _colors.Clear();
+        _triangles.Clear();
+    }
 
     public int VertexCount => _vertices.Count;
 
     /// <summary>A quad whose corners <paramref name="a"/> to <paramref name="d"/> go clockwise seen from its front.</summary>
     public void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Color color)
     {
+        if (_built) throw new InvalidOperationException("this builder's mesh is made; its lists serve the next builder");
         var normal = Vec3.Cross(b - a, c - a).Normalized();
         if (normal == Vec3.Zero) normal = Vec3.Cross(c - a, d - a).Normalized();
         int first = _vertices.Count;
@@ -51,7 +71,14 @@ internal sealed class LevelMeshBuilder
         Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);     // right (+x)
     }
 
-    // The mesh copies what it is given, so the lists are lent to it rather than copied twice.
-    public Mesh ToMesh(string name) =>
-        new(CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_triangles), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_colors), name);
+    /// <summary>Makes the mesh; the builder is finished then, and its lists go to the next builder.</summary>
+    public Mesh ToMesh(string name)
+    {
+        if (_built) throw new InvalidOperationException("this builder's mesh is made already");
+        // The mesh copies what it is given, so the lists are lent to it rather than copied twice.
+        var mesh = new Mesh(CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_triangles), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_colors), name);
+        _built = true;
+        _spare = this;
+        return mesh;
+    }
 }
