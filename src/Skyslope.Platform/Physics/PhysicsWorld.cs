@@ -477,6 +477,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         c._carrier = carrier;
         c._seenVersion = t.Version;
         if (rb == null) AddStatic(c, t);
+        // Static ground sleeps from the start (Jitter would keep it awake for its first second, a level's hundreds of pieces in every step).
+        if (rb == null && carrier.IsActive) carrier.SetActivationState(false);
         if (rb != null)
         {
             rb._colliders.Add(c);

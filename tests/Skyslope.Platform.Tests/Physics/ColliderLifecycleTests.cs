@@ -8,6 +8,20 @@ public class ColliderLifecycleTests
     static bool HitsAt(Vec3 at, out RaycastHit hit) => P.Raycast(at + new Vec3(0, 10, 0), -Vec3.UnitY, out hit, 20f, ~0);
 
     [Fact]
+    public void StaticGroundMovedAfterItFellAsleep_CarriesABodyAtItsNewPlace_AndNotAtTheOld()
+    {
+        var s = new PhysicsScene();
+        var ground = s.StaticBox(new Vec3(0, -0.5f, 0), new Vec3(4, 1, 4));
+        s.Step(60);
+        ground.transform.position = new Vec3(20, -0.5f, 0);
+        var moved = s.Box(new Vec3(20, 2, 0));
+        var old = s.Box(new Vec3(0, 2, 0));
+        s.Step(60);
+        Assert.Equal(0.5f, moved.transform.position.Y, 1);
+        Assert.True(old.transform.position.Y < -5f, $"old place still holds it at {old.transform.position.Y}");
+    }
+
+    [Fact]
     public void ColliderAddedBeforeItsBody_MovesOverToTheBody()
     {
         var s = new PhysicsScene();
