@@ -5,6 +5,7 @@ using Xunit;
 namespace Skyslope.Game.Tests.Scene;
 
 /// <summary>The shipped scene and content, raced headless the way <c>skyslope simulate</c> does.</summary>
+[Collection(ReplayCollection.Name)]
 public class GameSceneTests
 {
     static GameContent Content()
