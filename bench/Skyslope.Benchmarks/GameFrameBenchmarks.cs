@@ -12,7 +12,7 @@ namespace Skyslope.Benchmarks;
 /// </remarks>
 [MemoryDiagnoser]
 [InvocationCount(1)]
-[SimpleJob(warmupCount: 2, iterationCount: 12)]
+[SimpleJob(warmupCount: 6, iterationCount: 15)]
 public class GameFrameBenchmarks
 {
     HeadlessHost _host = null!; // made in Setup, before any benchmark call
