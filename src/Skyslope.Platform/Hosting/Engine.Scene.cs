@@ -34,6 +34,9 @@ public sealed partial class Engine
     /// <summary>Objects and components torn down so far; lists of components need compacting only when it moved.</summary>
     public long DestroyedCount { get; private set; }
 
+    /// <summary>Moves of objects that carry static colliders; the physics world looks for moved ones only when it changed.</summary>
+    internal long StaticColliderMoves;
+
     internal long NextCreationIndex() => ++_creationCounter;
 
     /// <summary>While building, creation steps wait until the build ends so that wiring can finish first.</summary>

@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld
 
     readonly List<Collider> _moved = new();
 
+    // The engine's count of static collider moves at the last look through the static colliders.
+    long _scannedStaticMoves = -1;
+
     /// <summary>Brings the Jitter world up to date with the scene: moved objects, new bodies, re-parented colliders.</summary>
     /// <param name="scanStatic">Also look for moved static colliders (once per frame phase is enough: they seldom move).</param>
     internal void Sync(bool scanStatic = true)
@@ -92,8 +95,10 @@ public sealed partial class PhysicsWorld
                 if (_live[i].FindBody() != _live[i]._body) _moved.Add(_live[i]);
         }
 
-        if (scanStatic)
+        // Hundreds of pieces of ground that never move: look through them only when one of them moved.
+        if (scanStatic && _engine.StaticColliderMoves != _scannedStaticMoves)
         {
+            _scannedStaticMoves = _engine.StaticColliderMoves;
             var statics = _statics;
             for (int i = 0; i < _staticCount; i++)
                 if (statics[i].Transform.Version != statics[i].Version) _moved.Add(statics[i].Collider);

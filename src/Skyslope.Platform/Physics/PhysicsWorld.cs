@@ -374,12 +374,15 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
         c._staticIndex = _staticCount;
         _statics[_staticCount++] = new StaticEntry { Collider = c, Transform = t, Version = c._seenVersion };
+        t._staticColliders++;
+        _engine.StaticColliderMoves++;
     }
 
     void RemoveStatic(Collider c)
     {
         int i = c._staticIndex;
         if (i < 0) return;
+        _statics[i].Transform._staticColliders--;
         int last = --_staticCount;
         if (i != last)
         {

@@ -90,10 +90,14 @@ public sealed class Transform : Component
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Static colliders on this object whose moves the physics world watches for.</summary>
+    internal int _staticColliders;
+
     void MarkDirty()
     {
         _dirty = true;
         Version++;
+        if (_staticColliders != 0) gameObject.Engine.StaticColliderMoves++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -65,6 +65,23 @@ public class RaycastTests
     }
 
     [Fact]
+    public void StaticColliderCarriedByAMovedParent_IsFoundAtItsNewPlace_AndOneThatStayedWhereItWas()
+    {
+        var s = new PhysicsScene();
+        var holder = new GameObject("holder");
+        var carried = s.StaticBox(new Vec3(0, -3, 0), new Vec3(2, 1, 2));
+        carried.transform.SetParent(holder.transform, true);
+        s.StaticBox(new Vec3(-10, -3, 0), new Vec3(2, 1, 2), "still");
+        s.Step(5);
+        holder.transform.position = new Vec3(10, 0, 0);
+        s.Step();
+        Assert.True(P.Raycast(new Vec3(10, 0, 0), -Vec3.UnitY, out var hit, 10f, ~0));
+        Assert.Same(carried, hit.collider);
+        Assert.False(P.Raycast(Vec3.Zero, -Vec3.UnitY, 10f, ~0));
+        Assert.True(P.Raycast(new Vec3(-10, 0, 0), -Vec3.UnitY, 10f, ~0));
+    }
+
+    [Fact]
     public void Raycast_SeesStaticColliderMovedThisFrame_AndNotADisabledOne()
     {
         var s = new PhysicsScene();
