@@ -78,4 +78,37 @@ public class GameSceneTests
             Assert.NotEqual(RaceOutcome.Completed, idle.Outcome);
         }
     }
+
+    [Fact]
+    public void The_restart_button_builds_the_whole_scene_anew_and_keeps_what_is_stored()
+    {
+        var content = Content();
+        var log = new MemoryLog();
+        var host = new HeadlessHost(log);
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        var pointer = new ScriptedInput();
+        pointer.Down(40, 640, 360);
+        pointer.Up(42);
+        engine.InputSource = pointer;
+        GameServices.UseDataFolder(engine, TempFolder());
+        engine.Scenes.Add(GameScene.Recipe(content, new GameSetup()));
+        engine.LoadSceneNow(0);
+        PrefsStore.SetInt(LevelManager.CurrentLevelKey, 1);
+        host.Run(200);
+        var before = engine.GetService<GameSceneRefs>().Player;
+        Assert.Equal(GameState.Started, GameManager.Instance!.CurrentGameState);
+
+        engine.GetService<GameSceneRefs>().Interface!.Restart.Click();
+        host.Run(3);
+
+        var refs = engine.GetService<GameSceneRefs>();
+        Assert.NotSame(before, refs.Player);
+        Assert.True(before.Root.IsDestroyed);
+        Assert.Equal(GameState.Waiting, GameManager.Instance!.CurrentGameState);
+        Assert.Equal(1, LevelManager.Instance!.CurrentLevelIndex);
+        Assert.True(refs.Interface!.TutorialPanel.activeSelf);
+        Assert.Equal(new Vec3(0f, RiderFactory.RestHeight(content.Riders[0]), 0f), refs.Player.Root.transform.position);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
 }
