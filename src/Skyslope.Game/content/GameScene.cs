@@ -17,6 +17,7 @@ public static class GameScene
     {
         var refs = new GameSceneRefs();
         engine.SetService(refs);
+        AirborneContacts.ApplyLayerRules();
         var riderLook = new RiderLook();
 
         // Creation order is the order of the per-frame calls: input first, then the game manager's start check,

@@ -66,7 +66,8 @@ public static class RiderFactory
             // What a robber touches to take cargo from a gliding bot.
             var robZone = Child(root, "RobZone", Vec3.Zero);
             robZone.tag = RobController.BotTag;
-            robZone.layer = LayerMask.Rider;
+            // On the trigger layer, so a robber reaches it in the air too (airborne hulls skip the rider layer).
+            robZone.layer = LayerMask.Trigger;
             var zone = robZone.AddComponent<BoxCollider>();
             zone.size = new Vec3(3f, 2f, 4f);
             zone.isTrigger = true;
@@ -192,6 +193,11 @@ public static class RiderFactory
         sensor._movement = movement;
 
         if (tuning.IsRobber) root.AddComponent<RobController>()._glider = glider;
+
+        // After the air controller, so the hull's layer follows this step's ground contact.
+        var contacts = root.AddComponent<AirborneContacts>();
+        contacts._suspension = suspension;
+        contacts._hull = hull;
 
         return new RiderParts
         {

@@ -9,6 +9,7 @@ public readonly record struct LayerMask(int value)
     public const int Ground = 8;
     public const int Rider = 9;
     public const int Trigger = 10;
+    public const int AirborneRider = 11;
 
     static readonly string?[] _names = BuildNames();
 
@@ -23,6 +24,7 @@ public readonly record struct LayerMask(int value)
         n[Ground] = "Ground";
         n[Rider] = "Rider";
         n[Trigger] = "Trigger";
+        n[AirborneRider] = "Airborne Rider";
         return n;
     }
 

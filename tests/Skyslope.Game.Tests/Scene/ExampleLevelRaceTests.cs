@@ -147,9 +147,9 @@ public class ExampleLevelRaceTests
     }
 
     [Theory]
-    // (Seed 3 has a bot bump the gliding player off the track mid-air; a finger this simple does not recover.)
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
