@@ -17,11 +17,10 @@ public class GameSceneTests
 
     static string TempFolder() => Directory.CreateTempSubdirectory("skyslope-scene-").FullName;
 
-    [Fact]
-    public void The_scene_waits_for_a_touch_then_all_riders_race_down_the_first_level()
+    /// <summary>The shipped scene with a finger that touches the screen at frame 40 and lets go two frames later.</summary>
+    static (HeadlessHost Host, Engine Engine) TouchedScene(GameContent content, MemoryLog log)
     {
-        var content = Content();
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(log);
         var engine = host.Engine;
         engine.MakeCurrent();
         var pointer = new ScriptedInput();
@@ -31,6 +30,14 @@ public class GameSceneTests
         GameServices.UseDataFolder(engine, TempFolder());
         engine.Scenes.Add(GameScene.Recipe(content, new GameSetup()));
         engine.LoadSceneNow(0);
+        return (host, engine);
+    }
+
+    [Fact]
+    public void The_scene_waits_for_a_touch_then_all_riders_race_down_the_first_level()
+    {
+        var content = Content();
+        var (host, engine) = TouchedScene(content, new MemoryLog());
         var refs = engine.GetService<GameSceneRefs>();
 
         host.Run(35);
@@ -84,16 +91,7 @@ public class GameSceneTests
     {
         var content = Content();
         var log = new MemoryLog();
-        var host = new HeadlessHost(log);
-        var engine = host.Engine;
-        engine.MakeCurrent();
-        var pointer = new ScriptedInput();
-        pointer.Down(40, 640, 360);
-        pointer.Up(42);
-        engine.InputSource = pointer;
-        GameServices.UseDataFolder(engine, TempFolder());
-        engine.Scenes.Add(GameScene.Recipe(content, new GameSetup()));
-        engine.LoadSceneNow(0);
+        var (host, engine) = TouchedScene(content, log);
         PrefsStore.SetInt(LevelManager.CurrentLevelKey, 1);
         host.Run(200);
         var before = engine.GetService<GameSceneRefs>().Player;
