@@ -1,8 +1,7 @@
 using Skyslope.Game;
-using Skyslope.Game.Tests.Rider;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Cargo;
+namespace Skyslope.Game.Tests;
 
 // Cargo work that happens in the physics step over and over during a race must not feed the garbage
 // collector: each case is run a few rounds to warm up the pools, then measured over more rounds.

@@ -1,9 +1,7 @@
 using Skyslope.Game;
-using Skyslope.Game.Tests.Input;
-using Skyslope.Game.Tests.Rider;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Game;
+namespace Skyslope.Game.Tests;
 
 /// <summary>
 /// The game's scene reduced to what the game flow touches: managers, interface, a player and bots on a

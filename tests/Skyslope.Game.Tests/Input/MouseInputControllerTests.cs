@@ -1,7 +1,7 @@
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Input;
+namespace Skyslope.Game.Tests;
 
 public sealed class MouseInputControllerTests
 {

@@ -1,7 +1,7 @@
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Input;
+namespace Skyslope.Game.Tests;
 
 /// <summary>An input source whose events the test raises itself, one step of script per frame.</summary>
 internal sealed class ScriptedController : AbstractInputController

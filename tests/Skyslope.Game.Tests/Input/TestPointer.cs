@@ -1,6 +1,6 @@
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Input;
+namespace Skyslope.Game.Tests;
 
 /// <summary>A pointer the test sets before each frame: went down, held, went up, position in pixels.</summary>
 internal sealed class TestPointer : IInputSource

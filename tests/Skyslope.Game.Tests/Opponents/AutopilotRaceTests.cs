@@ -1,7 +1,7 @@
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Opponents;
+namespace Skyslope.Game.Tests;
 
 /// <summary>The autopilot in the shipped scene and content, racing headless.</summary>
 public sealed class AutopilotRaceTests

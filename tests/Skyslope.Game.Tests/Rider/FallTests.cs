@@ -1,8 +1,7 @@
 using Skyslope.Game;
-using Skyslope.Game.Tests.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Rider;
+namespace Skyslope.Game.Tests;
 
 public sealed class FallTests
 {

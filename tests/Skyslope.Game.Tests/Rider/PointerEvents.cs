@@ -1,6 +1,6 @@
 using Skyslope.Game;
 
-namespace Skyslope.Game.Tests.Rider;
+namespace Skyslope.Game.Tests;
 
 /// <summary>An input controller whose tap, move and release the test raises directly, in camera units.</summary>
 internal sealed class PointerEvents : AbstractInputController

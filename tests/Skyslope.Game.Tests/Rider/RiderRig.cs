@@ -1,7 +1,7 @@
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Rider;
+namespace Skyslope.Game.Tests;
 
 /// <summary>
 /// One rider as the content builds it, reduced to what the physics needs: a 2×1×3 box of mass 1 with

@@ -1,7 +1,7 @@
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Rider;
+namespace Skyslope.Game.Tests;
 
 /// <summary>A headless scene for rider tests, stepped one physics step per frame.</summary>
 internal sealed class RiderWorld

@@ -1,7 +1,7 @@
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Rider;
+namespace Skyslope.Game.Tests;
 
 /// <summary>Whole rides with the shipped kind of tuning: the numbers the game's feel rests on.</summary>
 public sealed class TuningTests

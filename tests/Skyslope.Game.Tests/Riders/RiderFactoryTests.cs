@@ -2,7 +2,7 @@ using Skyslope.Game;
 using Skyslope.Platform;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Riders;
+namespace Skyslope.Game.Tests;
 
 public class RiderFactoryTests
 {

@@ -2,7 +2,7 @@ using System.Text;
 using Skyslope.Game;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Riders;
+namespace Skyslope.Game.Tests;
 
 public class RiderTuningReaderTests
 {

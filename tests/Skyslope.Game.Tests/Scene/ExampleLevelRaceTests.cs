@@ -2,7 +2,7 @@ using Skyslope.Game;
 using Skyslope.Platform;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Scene;
+namespace Skyslope.Game.Tests;
 
 /// <summary>
 /// The shipped scene racing the first level, the level format's example, with a scripted finger: hold to start,

@@ -2,7 +2,7 @@ using Skyslope.Game;
 using Skyslope.Platform;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Scene;
+namespace Skyslope.Game.Tests;
 
 /// <summary>
 /// Garbage made by the shipped scene while it plays: a race in progress and a level replayed. The collector's pauses

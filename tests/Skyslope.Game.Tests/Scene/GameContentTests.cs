@@ -1,7 +1,7 @@
 using Skyslope.Game;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Scene;
+namespace Skyslope.Game.Tests;
 
 public class GameContentTests
 {

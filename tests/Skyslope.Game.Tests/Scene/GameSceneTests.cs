@@ -2,7 +2,7 @@ using Skyslope.Game;
 using Skyslope.Platform;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Scene;
+namespace Skyslope.Game.Tests;
 
 /// <summary>The shipped scene and content, raced headless the way <c>skyslope simulate</c> does.</summary>
 [Collection(ReplayCollection.Name)]

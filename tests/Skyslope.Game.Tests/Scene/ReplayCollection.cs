@@ -1,4 +1,4 @@
-namespace Skyslope.Game.Tests.Scene;
+namespace Skyslope.Game.Tests;
 
 /// <summary>
 /// Tests that compare two races for identical results run on their own: the physics library numbers its bodies

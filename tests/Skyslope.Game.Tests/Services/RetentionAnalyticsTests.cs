@@ -2,7 +2,7 @@ using System.Globalization;
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Services;
+namespace Skyslope.Game.Tests;
 
 public sealed class RetentionAnalyticsTests
 {

@@ -1,8 +1,7 @@
 using Skyslope.Game;
-using Skyslope.Game.Tests.Levels;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Track;
+namespace Skyslope.Game.Tests;
 
 public sealed class DeformerTests
 {
@@ -207,9 +206,9 @@ public sealed class DeformerInTheGameTests
     [Fact]
     public void ALoadedLevelsDeformer_BendsItsPlatformOntoTheTrack_OnItsOwn()
     {
-        var scene = new Skyslope.Game.Tests.Game.FlowScene(levels: 1);
+        var scene = new FlowScene(levels: 1);
         scene.Host.Run(2);
-        var level = LevelReader.ReadLevelFile(Path.Combine(Content.ShippedLevels.Folder, "02-sunny-gap.json"), "02-sunny-gap.json").Value!;
+        var level = LevelReader.ReadLevelFile(Path.Combine(ShippedLevels.Folder, "02-sunny-gap.json"), "02-sunny-gap.json").Value!;
         scene.Provider._levelData[0] = new LevelData { levelEnvironment = LevelBuilder.Build(level) };
 
         scene.Levels.LoadLevel(0, false);

@@ -1,8 +1,7 @@
 using Skyslope.Game;
-using Skyslope.Game.Tests.Rider;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Track;
+namespace Skyslope.Game.Tests;
 
 public sealed class FinishLineTests
 {

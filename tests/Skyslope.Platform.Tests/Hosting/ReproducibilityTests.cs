@@ -1,7 +1,7 @@
 using System.Collections;
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Hosting;
+namespace Skyslope.Platform.Tests;
 
 public sealed class ReproducibilityTests
 {

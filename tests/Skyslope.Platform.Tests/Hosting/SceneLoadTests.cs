@@ -1,7 +1,6 @@
 using Skyslope.Platform;
-using Skyslope.Platform.Tests.Scene;
 
-namespace Skyslope.Platform.Tests.Hosting;
+namespace Skyslope.Platform.Tests;
 
 public sealed class SceneLoadTests
 {

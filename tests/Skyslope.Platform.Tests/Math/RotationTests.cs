@@ -1,9 +1,9 @@
 using FsCheck;
 using FsCheck.Xunit;
 using Skyslope.Platform;
-using static Skyslope.Platform.Tests.Scene.HierarchyTests;
+using static Skyslope.Platform.Tests.HierarchyTests;
 
-namespace Skyslope.Platform.Tests.Maths;
+namespace Skyslope.Platform.Tests;
 
 public sealed class RotationTests
 {

@@ -1,7 +1,7 @@
 using Skyslope.Platform;
 using P = Skyslope.Platform.Physics;
 
-namespace Skyslope.Platform.Tests.Physics;
+namespace Skyslope.Platform.Tests;
 
 public class GroundAndDeterminismTests
 {

@@ -1,7 +1,7 @@
 using Jitter2.LinearMath;
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Physics;
+namespace Skyslope.Platform.Tests;
 
 public class JitterConvertTests
 {

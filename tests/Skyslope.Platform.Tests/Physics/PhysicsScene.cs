@@ -1,6 +1,6 @@
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Physics;
+namespace Skyslope.Platform.Tests;
 
 /// <summary>A headless engine stepped one physics step per frame, with builders for bodies and ground.</summary>
 internal sealed class PhysicsScene

@@ -1,6 +1,6 @@
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Physics;
+namespace Skyslope.Platform.Tests;
 
 public class TriggerTests
 {

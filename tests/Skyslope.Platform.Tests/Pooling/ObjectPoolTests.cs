@@ -1,7 +1,6 @@
 using Skyslope.Platform;
-using Skyslope.Platform.Tests.Scene;
 
-namespace Skyslope.Platform.Tests.Pooling;
+namespace Skyslope.Platform.Tests;
 
 public sealed class ObjectPoolTests
 {

@@ -1,6 +1,6 @@
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Rendering;
+namespace Skyslope.Platform.Tests;
 
 public sealed class RenderComponentTests
 {

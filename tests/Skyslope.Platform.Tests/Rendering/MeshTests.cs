@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Rendering;
+namespace Skyslope.Platform.Tests;
 
 public sealed class MeshTests
 {

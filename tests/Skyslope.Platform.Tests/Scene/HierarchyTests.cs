@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Scene;
+namespace Skyslope.Platform.Tests;
 
 public sealed class HierarchyTests
 {

@@ -1,6 +1,6 @@
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Scene;
+namespace Skyslope.Platform.Tests;
 
 /// <summary>A behaviour that writes "object.Hook" for every lifecycle step into the thread's <see cref="Journal"/>.</summary>
 internal sealed class Probe : Behaviour

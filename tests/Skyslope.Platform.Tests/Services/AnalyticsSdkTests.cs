@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Services;
+namespace Skyslope.Platform.Tests;
 
 public sealed class AnalyticsSdkTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Services;
+namespace Skyslope.Platform.Tests;
 
 public sealed class ScreenshotsTests
 {

@@ -1,7 +1,7 @@
 using FsCheck.Xunit;
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Splines;
+namespace Skyslope.Platform.Tests;
 
 public sealed class SplineTests
 {

@@ -1,7 +1,6 @@
 using Skyslope.Platform;
-using Skyslope.Platform.Tests.Scene;
 
-namespace Skyslope.Platform.Tests.Timing;
+namespace Skyslope.Platform.Tests;
 
 public sealed class FrameClockTests
 {

@@ -1,8 +1,7 @@
 using System.Collections;
 using Skyslope.Platform;
-using Skyslope.Platform.Tests.Scene;
 
-namespace Skyslope.Platform.Tests.Timing;
+namespace Skyslope.Platform.Tests;
 
 public sealed class RoutineTests
 {

@@ -1,6 +1,6 @@
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.Tweening;
+namespace Skyslope.Platform.Tests;
 
 public sealed class MaterialTweenTests
 {

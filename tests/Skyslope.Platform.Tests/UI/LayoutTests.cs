@@ -1,7 +1,7 @@
 using FsCheck.Xunit;
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.UI;
+namespace Skyslope.Platform.Tests;
 
 public sealed class LayoutTests
 {

@@ -1,6 +1,6 @@
 using Skyslope.Platform;
 
-namespace Skyslope.Platform.Tests.UI;
+namespace Skyslope.Platform.Tests;
 
 /// <summary>A headless engine with one canvas, a window size and a scripted pointer.</summary>
 internal sealed class UiScene

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Skyslope.Game;
 
-namespace Skyslope.Game;
+namespace Skyslope.Desktop.Cli;
 
 /// <summary>
 /// <c>skyslope validate PATH...</c>: checks level files and level lists, printing one line per problem as

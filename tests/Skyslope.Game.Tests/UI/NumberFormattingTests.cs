@@ -3,7 +3,7 @@ using Skyslope.Game;
 using Skyslope.Platform;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Numbers;
+namespace Skyslope.Game.Tests;
 
 public class NumberFormattingTests
 {

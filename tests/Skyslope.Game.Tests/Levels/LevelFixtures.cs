@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Skyslope.Game.Tests.Content;
+namespace Skyslope.Game.Tests;
 
 /// <summary>A small valid level and level list to break one rule at a time.</summary>
 internal static class LevelFixtures
@@ -61,5 +61,22 @@ internal static class LevelFixtures
         }
 
         public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
+
+/// <summary>The levels folder of the repository, found from the test's own folder.</summary>
+internal static class ShippedLevels
+{
+    public static string Folder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "assets", "levels");
+                if (File.Exists(Path.Combine(candidate, "levels.json")) && File.Exists(Path.Combine(dir.FullName, "Skyslope.sln"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("assets/levels not found above " + AppContext.BaseDirectory);
+        }
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Skyslope.Game;
 
-namespace Skyslope.Game.Tests.Content;
+namespace Skyslope.Game.Tests;
 
 public sealed class LevelReaderRulesTests
 {

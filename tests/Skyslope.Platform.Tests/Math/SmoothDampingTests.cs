@@ -1,7 +1,6 @@
-using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Rider;
+namespace Skyslope.Platform.Tests;
 
 public sealed class SmoothDampingTests
 {

@@ -1,6 +1,6 @@
 using Skyslope.Game;
 
-namespace Skyslope.Game.Tests.Content;
+namespace Skyslope.Game.Tests;
 
 public sealed class LevelCatalogTests : IDisposable
 {

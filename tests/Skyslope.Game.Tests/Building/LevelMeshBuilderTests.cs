@@ -2,7 +2,7 @@ using Skyslope.Game;
 using Skyslope.Platform;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Levels;
+namespace Skyslope.Game.Tests;
 
 /// <summary>Builders lend their lists to the next builder once their mesh is made; no mesh may see another's quads.</summary>
 public class LevelMeshBuilderTests

@@ -2,7 +2,7 @@ using System.Text;
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Levels;
+namespace Skyslope.Game.Tests;
 
 /// <summary>A headless scene holding one built level, and the collectible pool its platforms need.</summary>
 internal sealed class LevelScene
@@ -37,7 +37,7 @@ internal sealed class LevelScene
     }
 
     public static LevelScene LoadShipped(string fileName, Action<GameObject>? beforeFirstFrame = null) =>
-        Load(File.ReadAllText(Path.Combine(Content.ShippedLevels.Folder, fileName)), beforeFirstFrame);
+        Load(File.ReadAllText(Path.Combine(ShippedLevels.Folder, fileName)), beforeFirstFrame);
 
     public T[] All<T>(bool includeInactive = false) where T : class => Root.GetComponentsInChildren<T>(includeInactive);
 

@@ -1,7 +1,7 @@
 using Skyslope.Game;
 using Skyslope.Platform;
 
-namespace Skyslope.Game.Tests.Levels;
+namespace Skyslope.Game.Tests;
 
 public sealed class LevelBuilderTests
 {
@@ -246,7 +246,7 @@ public sealed class LevelBuilderTests
     [Fact]
     public void Fill_GivesTheProviderEveryCatalogLevelInOrder()
     {
-        var catalog = LevelCatalog.Load(Content.ShippedLevels.Folder);
+        var catalog = LevelCatalog.Load(ShippedLevels.Folder);
         var host = new HeadlessHost();
         var provider = new GameObject(host.Engine, "Levels").AddComponent<LevelDataProvider>();
 
@@ -271,7 +271,7 @@ public sealed class LevelBuilderTests
     public static TheoryData<string> ShippedLevelFiles()
     {
         var data = new TheoryData<string>();
-        foreach (string path in Directory.GetFiles(Content.ShippedLevels.Folder, "0*.json").Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(path));
+        foreach (string path in Directory.GetFiles(ShippedLevels.Folder, "0*.json").Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(path));
         return data;
     }
 

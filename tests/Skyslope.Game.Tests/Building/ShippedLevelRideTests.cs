@@ -2,7 +2,7 @@ using Skyslope.Game;
 using Skyslope.Platform;
 using Xunit.Abstractions;
 
-namespace Skyslope.Game.Tests.Levels;
+namespace Skyslope.Game.Tests;
 
 /// <summary>The shipped levels as a rider meets them: ground all along the track but for the gaps meant to be glided.</summary>
 public sealed class ShippedLevelRideTests(ITestOutputHelper output)

@@ -1,6 +1,4 @@
-using Skyslope.Platform;
-
-namespace Skyslope.Game;
+namespace Skyslope.Platform;
 
 /// <summary>Rotation helpers: angular velocity and quaternion derivatives, integration, smoothing and the shortest rotation.</summary>
 /// <remarks>Angular velocities are in radians per second about world axes; Euler angles are in degrees.</remarks>
@@ -36,8 +34,8 @@ public static class QuaternionUtil
     }
 
     /// <summary><paramref name="rot"/> smoothed one frame towards <paramref name="target"/>, component by component.</summary>
-    /// <param name="deriv">The rotation's rate of change per second, kept by the caller between frames.</param>
-    /// <param name="time">Smoothing time in seconds.</param>
+    /// <remarks><paramref name="deriv"/> is the rotation's rate of change per second, kept by the caller between frames;
+    /// <paramref name="time"/> is the smoothing time in seconds.</remarks>
     public static Quat SmoothDamp(Quat rot, Quat target, ref Quat deriv, float time) =>
         SmoothDamp(rot, target, ref deriv, time, Time.deltaTime);
 
@@ -64,7 +62,7 @@ public static class QuaternionUtil
     }
 
     /// <summary><paramref name="current"/> smoothed one frame towards <paramref name="target"/> through its Euler angles.</summary>
-    /// <param name="currentVelocity">Per-axis angular speeds in degrees per second, kept by the caller.</param>
+    /// <remarks><paramref name="currentVelocity"/> holds per-axis angular speeds in degrees per second, kept by the caller.</remarks>
     public static Quat SmoothDampQuaternion(Quat current, Quat target, ref Vec3 currentVelocity, float smoothTime) =>
         SmoothDampQuaternion(current, target, ref currentVelocity, smoothTime, Time.deltaTime);
 

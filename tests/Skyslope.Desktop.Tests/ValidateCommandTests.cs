@@ -1,6 +1,8 @@
+using Skyslope.Desktop.Cli;
 using Skyslope.Game;
+using Skyslope.Game.Tests;
 
-namespace Skyslope.Game.Tests.Content;
+namespace Skyslope.Desktop.Tests;
 
 public sealed class ValidateCommandTests : IDisposable
 {
@@ -79,22 +81,5 @@ public sealed class ValidateCommandTests : IDisposable
         Assert.True(code == 0, string.Join("\n", lines));
         Assert.False(LevelCatalog.Load(folder).IsEmpty);
         Assert.Empty(LevelCatalog.Load(folder).Problems);
-    }
-}
-
-/// <summary>The levels folder of the repository, found from the test's own folder.</summary>
-internal static class ShippedLevels
-{
-    public static string Folder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                string candidate = Path.Combine(dir.FullName, "assets", "levels");
-                if (File.Exists(Path.Combine(candidate, "levels.json")) && File.Exists(Path.Combine(dir.FullName, "Skyslope.sln"))) return candidate;
-            }
-            throw new DirectoryNotFoundException("assets/levels not found above " + AppContext.BaseDirectory);
-        }
     }
 }

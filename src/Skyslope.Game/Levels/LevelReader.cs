@@ -52,7 +52,7 @@ public static partial class LevelReader
     /// Reads the file's bytes; on failure gives the reason as an unreadable problem. I/O faults are expected here
     /// (a missing file, a folder in its place, no permission) and must reach the author as a message.
     /// </summary>
-    internal static bool TryReadBytes(string path, string file, out byte[] bytes, out LevelProblem problem)
+    public static bool TryReadBytes(string path, string file, out byte[] bytes, out LevelProblem problem)
     {
         bytes = [];
         problem = default;

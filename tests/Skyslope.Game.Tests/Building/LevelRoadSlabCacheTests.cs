@@ -2,7 +2,7 @@ using Skyslope.Game;
 using Skyslope.Platform;
 using Xunit;
 
-namespace Skyslope.Game.Tests.Levels;
+namespace Skyslope.Game.Tests;
 
 /// <summary>Road slabs built from the same sections are built once; anything that changes the road builds a new one.</summary>
 public class LevelRoadSlabCacheTests
