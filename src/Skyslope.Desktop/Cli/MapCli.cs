@@ -1,0 +1,101 @@
+using System.CommandLine;
+using Skyslope.Desktop.Designer;
+using Skyslope.Game;
+
+namespace Skyslope.Desktop.Cli;
+
+/// <summary><c>skyslope map LEVEL --out PNG</c>: a picture of a level from above with its height profile below.</summary>
+public static class MapCli
+{
+    public static Command Build()
+    {
+        var level = new Argument<string>("LEVEL") { Description = "The level file to draw." };
+        var output = new Option<string>("--out") { Description = "The PNG file to write.", HelpName = "PNG", Required = true };
+        var width = new Option<int>("--width") { Description = "Picture width in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultWidth, HelpName = "W" };
+        var height = new Option<int>("--height") { Description = "Picture height in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultHeight, HelpName = "H" };
+        var command = new Command("map", "Draw a level: the track from above (platforms, gaps, speed pads, cargo, finish, start grid) and its height profile along the track.");
+        command.Arguments.Add(level);
+        foreach (var o in new Option[] { output, width, height }) command.Options.Add(o);
+        command.SetAction(result => Run(result.GetValue(level)!, result.GetValue(output)!, result.GetValue(width), result.GetValue(height), Console.Out, Console.Error));
+        return command;
+    }
+
+    public static int Run(string levelPath, string outPath, int width, int height, TextWriter output, TextWriter errors)
+    {
+        if (width is < 400 or > 8000 || height is < 300 or > 8000)
+        {
+            errors.WriteLine($"skyslope: map: a picture of {width}×{height} pixels: expected a width of 400 to 8000 and a height of 300 to 8000");
+            return SkyslopeCli.BadInput;
+        }
+        if (!TryReadLevel(levelPath, errors, out var level)) return SkyslopeCli.BadInput;
+        if (!TryCheckOutput(outPath, ".png", errors, out string fullOut)) return SkyslopeCli.BadInput;
+
+        var picture = new LevelMapPicture(LevelSurvey.Measure(level));
+        if (!TryWrite(fullOut, () => picture.Save(fullOut, width, height), errors)) return SkyslopeCli.BadInput;
+        output.WriteLine($"{fullOut}: map of {level.Name}");
+        return 0;
+    }
+
+    /// <summary>Reads and validates a level file; its problems, one per line, when it has any.</summary>
+    internal static bool TryReadLevel(string path, TextWriter errors, out LevelFile level)
+    {
+        level = null!;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            errors.WriteLine("skyslope: no level file given");
+            return false;
+        }
+        var read = LevelReader.ReadLevelFile(Path.GetFullPath(path), path);
+        if (read.Value == null)
+        {
+            foreach (var problem in read.Problems) errors.WriteLine(problem.ToString());
+            return false;
+        }
+        level = read.Value;
+        return true;
+    }
+
+    /// <summary>Checks that an output file can be written where asked, before any long work starts.</summary>
+    internal static bool TryCheckOutput(string path, string extension, TextWriter errors, out string fullPath)
+    {
+        fullPath = "";
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            errors.WriteLine("skyslope: --out: no file given");
+            return false;
+        }
+        fullPath = Path.GetFullPath(path);
+        if (!fullPath.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+        {
+            errors.WriteLine($"skyslope: {path}: expected a {extension} file");
+            return false;
+        }
+        string? folder = Path.GetDirectoryName(fullPath);
+        if (folder == null || !Directory.Exists(folder))
+        {
+            errors.WriteLine($"skyslope: {path}: the folder {folder} does not exist");
+            return false;
+        }
+        if (Directory.Exists(fullPath))
+        {
+            errors.WriteLine($"skyslope: {path}: is a folder");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Runs a write, turning the file system's refusals into one message.</summary>
+    internal static bool TryWrite(string path, Action write, TextWriter errors)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"skyslope: {path}: cannot write: {e.Message}");
+            return false;
+        }
+    }
+}
