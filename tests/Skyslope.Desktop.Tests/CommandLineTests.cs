@@ -13,6 +13,10 @@ public sealed class CommandLineTests
     [InlineData("play --screenshot-at 60", "FRAME:PATH")]
     [InlineData("play --screenshot-at x:shot.png", "frame")]
     [InlineData("play --screenshot-at 60:shot.jpg", ".png")]
+    [InlineData("play --watch", "--level-file")]
+    [InlineData("play --level 1 --level-file l.json", "--level-file")]
+    [InlineData("map level.json", "--out")]
+    [InlineData("map /nonexistent/level.json --out map.png", "level.json")]
     public void BadOptions_ExitWith2AndOneMessage(string args, string mentioned)
     {
         var r = SkyslopeProcess.Run(args.Split(' '), window: false, timeoutSeconds: 60);

@@ -30,6 +30,12 @@ public sealed record PlayOptions
     /// <summary>File for the frame-time figures written on exit, or null.</summary>
     public string? PerfReport { get; init; }
 
+    /// <summary>A level file (full path) raced alone instead of the game's levels, or null.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Reload <see cref="LevelFile"/> whenever it is saved.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Show the renderer's showcase scene instead of the game.</summary>
     public bool Showcase { get; init; }
 

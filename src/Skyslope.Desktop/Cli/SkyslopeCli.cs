@@ -77,6 +77,8 @@ public static class SkyslopeCli
         readonly Option<string[]> _screenshotAt = new("--screenshot-at") { Description = "Write a PNG of frame FRAME to PATH (absolute or relative to the working folder); repeatable.", HelpName = "FRAME:PATH", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
         readonly Option<string?> _stateLog = new("--state-log") { Description = "Write one JSON object every 30 frames to PATH.", HelpName = "PATH" };
         readonly Option<string?> _perfReport = new("--perf-report") { Description = "On exit write frame-time, garbage-collection and allocation figures as JSON to PATH.", HelpName = "PATH" };
+        readonly Option<string?> _levelFile = new("--level-file") { Description = "Race this level file alone (with no --data-dir, in a fresh temporary data folder, so saved progress is never touched).", HelpName = "PATH" };
+        readonly Option<bool> _watch = new("--watch") { Description = "With --level-file: reload the level whenever the file is saved; a version with problems leaves the race on the last good one and shows its problems." };
         readonly Option<bool> _showcase = new("--showcase") { Description = "Show the renderer's showcase scene instead of the game." };
         readonly Option<int> _showcaseMeshes = new("--showcase-meshes") { Description = "Add N extra meshes to the showcase scene (for measuring the renderer).", HelpName = "N", DefaultValueFactory = _ => 0 };
 
@@ -92,6 +94,8 @@ public static class SkyslopeCli
             c.Options.Add(_screenshotAt);
             c.Options.Add(_stateLog);
             c.Options.Add(_perfReport);
+            c.Options.Add(_levelFile);
+            c.Options.Add(_watch);
             c.Options.Add(_showcase);
             c.Options.Add(_showcaseMeshes);
         }
@@ -116,6 +120,11 @@ public static class SkyslopeCli
             }
             string? dataDir = r.GetValue(_dataDir);
             if (dataDir is { Length: 0 }) return Fail("--data-dir: the folder name is empty", out error);
+            string? levelFile = r.GetValue(_levelFile);
+            if (levelFile != null && string.IsNullOrWhiteSpace(levelFile)) return Fail("--level-file: the file name is empty", out error);
+            if (levelFile != null && level != null) return Fail("--level and --level-file cannot be used together", out error);
+            bool watch = r.GetValue(_watch);
+            if (watch && levelFile == null) return Fail("--watch needs --level-file: the level file to watch", out error);
             options = new PlayOptions
             {
                 Level = level,
@@ -128,6 +137,8 @@ public static class SkyslopeCli
                 Screenshots = shots,
                 StateLog = FullPath(r.GetValue(_stateLog)),
                 PerfReport = FullPath(r.GetValue(_perfReport)),
+                LevelFile = levelFile == null ? null : Path.GetFullPath(levelFile),
+                Watch = watch,
                 Showcase = r.GetValue(_showcase),
                 ShowcaseMeshes = meshes,
             };

@@ -19,6 +19,7 @@ public static class GameHooks
         if (options.Level is int level && level >= content.Levels.Length)
             throw new HostException($"--level {level}: there are {content.Levels.Length} levels, numbered 0 to {content.Levels.Length - 1}");
         var setup = new GameSetup { Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human, AutopilotContinues = true };
+        if (options.LevelFile != null) return LevelFileScene(options, content, setup);
         var build = GameScene.Recipe(content, setup);
         string dataFolder = DataFolder.Resolve(options.DataDir);
         bool first = true;
@@ -29,6 +30,26 @@ public static class GameHooks
             if (first && options.Level is int start) GameServices.StartAtLevel(start);
             first = false;
             build(engine);
+        };
+    }
+
+    // One level file raced alone. Its progress would be the wrong level's for the player's own game, so with no
+    // --data-dir it runs in a fresh temporary folder; with --watch every scene load takes the newest good version.
+    static SceneRecipe LevelFileScene(PlayOptions options, GameContent content, GameSetup setup)
+    {
+        string path = options.LevelFile!;
+        var read = LevelReader.ReadLevelFile(path, path);
+        if (read.Value == null)
+            throw new HostException("the level file cannot be played:\n  " + string.Join("\n  ", read.Problems.Select(p => p.ToString())));
+        string dataFolder = options.DataDir != null
+            ? DataFolder.Resolve(options.DataDir)
+            : Directory.CreateTempSubdirectory("skyslope-level-").FullName;
+        var watch = options.Watch ? new LevelFileWatch(path, read.Value) : null;
+        return engine =>
+        {
+            GameServices.UseDataFolder(engine, dataFolder);
+            GameScene.Recipe(content.WithOnlyLevel(watch?.Current ?? read.Value), setup)(engine);
+            if (watch != null) LevelWatchView.Create(watch);
         };
     }
 

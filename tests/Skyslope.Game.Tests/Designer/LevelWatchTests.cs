@@ -1,0 +1,85 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests;
+
+public sealed class LevelWatchTests : IDisposable
+{
+    readonly LevelFixtures.TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    /// <summary>The shipped scene racing one watched level file, with the watch's view in it, as `play --watch` builds it.</summary>
+    static (HeadlessHost Host, LevelFileWatch Watch) WatchedScene(string path)
+    {
+        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
+        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var read = LevelReader.ReadLevelFile(path, path);
+        Assert.True(read.Value != null, string.Join("\n", read.Problems));
+        var watch = new LevelFileWatch(path, read.Value!);
+        var host = new HeadlessHost(new MemoryLog());
+        host.Engine.MakeCurrent();
+        GameServices.UseDataFolder(host.Engine, Directory.CreateTempSubdirectory("skyslope-watch-").FullName);
+        host.Engine.Scenes.Add(engine =>
+        {
+            GameScene.Recipe(content!.WithOnlyLevel(watch.Current), new GameSetup())(engine);
+            LevelWatchView.Create(watch);
+        });
+        host.Engine.LoadSceneNow(0);
+        return (host, watch);
+    }
+
+    // Frames of the engine's real clock, with a little wall time each for the file system's notice to arrive.
+    static bool RunUntil(HeadlessHost host, Func<bool> until, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            if (until()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    static string Level => File.ReadAllText(Path.Combine(ShippedLevels.Folder, "01-first-descent.json"));
+
+    [Fact]
+    public void Watch_ReloadsTheLevel_WithinASecondOfAValidSave()
+    {
+        string path = _folder.Write("level.json", Level);
+        var (host, watch) = WatchedScene(path);
+        using var _ = watch;
+        host.Run(10);
+        var before = LevelManager.Instance;
+        Assert.Equal("First Descent", watch.Current.Name);
+
+        File.WriteAllText(path, Level.Replace("\"First Descent\"", "\"Edited Descent\"", StringComparison.Ordinal));
+        Assert.True(RunUntil(host, () => LevelManager.Instance != before, 60), "the scene did not reload within 60 frames (1 s)");
+        Assert.Equal("Edited Descent", watch.Current.Name);
+        host.Run(30);
+        Assert.StartsWith("Edited Descent", LevelManager.Instance!.CurrentLevelTransform?.name, StringComparison.Ordinal);
+        Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownProblems);
+    }
+
+    [Fact]
+    public void Watch_KeepsRacingTheLastGoodVersion_AndShowsTheProblems_OfABrokenSave()
+    {
+        string path = _folder.Write("level.json", Level);
+        var (host, watch) = WatchedScene(path);
+        using var _ = watch;
+        host.Run(10);
+        var manager = LevelManager.Instance;
+        var view = Component.FindObjectOfType<LevelWatchView>()!;
+
+        File.WriteAllText(path, Level.Replace("\"lowestPoint\": -220", "\"lowestPoint\": \"deep\"", StringComparison.Ordinal));
+        Assert.True(RunUntil(host, () => view.ShownProblems.Length > 0, 60), "the problems were not shown within 60 frames (1 s)");
+        Assert.Contains("level.json: lowestPoint", view.ShownProblems, StringComparison.Ordinal);
+        Assert.Same(manager, LevelManager.Instance);
+        Assert.Equal("First Descent", watch.Current.Name);
+
+        // Fixing the file clears the card with the reload.
+        File.WriteAllText(path, Level);
+        Assert.True(RunUntil(host, () => LevelManager.Instance != manager, 60), "the fixed level was not reloaded within 60 frames");
+        Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownProblems);
+    }
+}
