@@ -33,6 +33,9 @@ public sealed class Glider : Behaviour
     /// <summary>Raised at the end of <see cref="Reset"/>.</summary>
     public event Action? ResetEvent;
 
+    /// <summary>Raised for each item this rider picked up from the track (not for items robbed from another).</summary>
+    public event Action<Glider>? CollectedEvent;
+
     internal Rigidbody _rigidbody = null!;       // wired with the rider
     internal ModeChanger _modeChanger = null!;   // wired with the rider
     internal Suspension _suspension = null!;     // wired with the rider
@@ -102,6 +105,7 @@ public sealed class Glider : Behaviour
         if (collider == null || !collider.enabled) return;
         collider.enabled = false;
         CollectCollectible(collider.transform, true);
+        CollectedEvent?.Invoke(this);
     }
 
     /// <summary>Takes an item into the next slot of the bag or the wing; past 24 it is shown arriving and then goes back to the pool.</summary>

@@ -16,6 +16,9 @@ public sealed class ModeChanger : Behaviour
 
     public PlayMode mode = PlayMode.Skater;
 
+    /// <summary>Raised after every change of <see cref="mode"/>, with this changer.</summary>
+    public event Action<ModeChanger>? ModeChangedEvent;
+
     SwipeDetector? _swipeDetector;
 
     protected override void Start()
@@ -32,6 +35,7 @@ public sealed class ModeChanger : Behaviour
         if (mode == PlayMode.Gilder) return;
         _glider.SetEnabled(true);
         mode = PlayMode.Gilder;
+        ModeChangedEvent?.Invoke(this);
     }
 
     /// <summary>Closes the glider; nothing while on the board.</summary>
@@ -40,6 +44,7 @@ public sealed class ModeChanger : Behaviour
         if (mode == PlayMode.Skater) return;
         mode = PlayMode.Skater;
         _glider.SetEnabled(false);
+        ModeChangedEvent?.Invoke(this);
     }
 
     void OnSwipeUp() => ToGliderMode();

@@ -12,6 +12,9 @@ public sealed class RobController : Behaviour
 
     internal Glider _glider = null!; // the robber's own glider
 
+    /// <summary>Raised after this rider took an item, with the bot's glider it came from.</summary>
+    public event Action<Glider>? RobbedEvent;
+
     float _elapsedTime;
     bool _startCountdown;
 
@@ -35,7 +38,9 @@ public sealed class RobController : Behaviour
         var victim = parent != null ? parent.GetComponent<Glider>() : null;
         if (victim == null || !victim.CanGetRobbed()) return;
         var item = victim.GetRobbed();
-        if (item != null) _glider.CollectCollectible(item, true);
+        if (item == null) return;
+        _glider.CollectCollectible(item, true);
+        RobbedEvent?.Invoke(victim);
     }
 
     protected override void Update()

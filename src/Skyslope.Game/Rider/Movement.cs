@@ -21,6 +21,9 @@ public sealed class Movement : Behaviour
     /// <summary>The player's rider dropped below the level's lowest point.</summary>
     public event Action? FallIntoWaterEvent;
 
+    /// <summary>A speed pad boosted this rider.</summary>
+    public event Action<Movement>? SpeedBoostEvent;
+
     /// <summary>Set on the player's rider only.</summary>
     public bool mouseControlled;
 
@@ -197,6 +200,7 @@ public sealed class Movement : Behaviour
     {
         _applySpeedBoost = speederFrameCount;
         _speederDirection = direction;
+        SpeedBoostEvent?.Invoke(this);
     }
 
     /// <summary>Stops driving, closes the glider and brakes the rider for 1.5 s.</summary>

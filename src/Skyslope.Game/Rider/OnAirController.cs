@@ -22,6 +22,11 @@ public sealed class OnAirController : Behaviour
     internal List<TrailRenderer> _wheelTrails = new();
 
     bool _inAir;
+    // Downward speed in the last step in the air, world units per second: how hard the coming landing is.
+    float _fallSpeed;
+
+    /// <summary>Raised on touching ground after a flight, with the downward speed just before it in world units per second.</summary>
+    public event Action<float>? LandedEvent;
 
     protected override void FixedUpdate()
     {
@@ -30,6 +35,7 @@ public sealed class OnAirController : Behaviour
             StabilizeBody();
             if (!_inAir && _gliderParticleController != null) _gliderParticleController.ShowParticle();
             _inAir = true;
+            _fallSpeed = MathF.Max(0f, -_rigidBody.velocity.Y);
             _gravityController.SetGravity(AirGravity);
             SetTrailsEnabled(false);
         }
@@ -41,6 +47,7 @@ public sealed class OnAirController : Behaviour
             SetTrailsEnabled(true);
             if (_gliderParticleController != null) _gliderParticleController.HideParticle();
             _inAir = false;
+            LandedEvent?.Invoke(_fallSpeed);
         }
     }
 

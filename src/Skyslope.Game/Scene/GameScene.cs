@@ -149,6 +149,7 @@ public static class GameScene
         tutorial._playerGlider = player.Glider;
 
         services.AddComponent<TweenManualUpdater>();
+        AudioBuilder.Build(engine, refs);
     }
 
     /// <summary>White streaks rushing past the camera at top speed; the follower sets their rate from the speed.</summary>

@@ -34,6 +34,9 @@ public sealed class InterfaceSystem : IInputStage
     /// <summary>Enabled world labels, for the 3D renderer. Do not modify.</summary>
     public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
+    /// <summary>Raised when a press on a selectable ends over it, just before the selectable acts (a button clicks, a toggle flips).</summary>
+    public event Action<Selectable>? Clicked;
+
     /// <summary>The selectable the primary pointer went down on and still holds, if any.</summary>
     public Selectable? Pressed => _pressed;
 
@@ -220,7 +223,12 @@ public sealed class InterfaceSystem : IInputStage
             if (sel == null) return false;
             Release();
             // A source that loses the pointer without a release (a device change) presses nothing.
-            if (input.PointerUp && sel.IsInteractable()) sel.OnPointerUp(pos, SelectableAt(pos) == sel);
+            if (input.PointerUp && sel.IsInteractable())
+            {
+                bool over = SelectableAt(pos) == sel;
+                if (over) Clicked?.Invoke(sel);
+                sel.OnPointerUp(pos, over);
+            }
             return true;
         }
         return _pressed != null;

@@ -13,7 +13,7 @@ public class ExampleLevelRaceTests
     // The example's second platform ends here, where the gap before the third one opens.
     const float GapStartZ = 470f;
 
-    sealed class Finger : IInputSource
+    internal sealed class Finger : IInputSource
     {
         readonly Func<Transform> _player;
         readonly Func<bool> _hintShown;
@@ -115,7 +115,8 @@ public class ExampleLevelRaceTests
         }
     }
 
-    static (Engine Engine, HeadlessHost Host, GameSceneRefs Refs, Finger Finger) Race(bool swipe, int seed = 1)
+    /// <summary>Races the example level on the finger; <paramref name="beforeBuild"/> runs on the engine before the scene is built.</summary>
+    internal static (Engine Engine, HeadlessHost Host, GameSceneRefs Refs, Finger Finger) Race(bool swipe, int seed = 1, Action<Engine>? beforeBuild = null)
     {
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
         Assert.True(problems.IsEmpty, string.Join("\n", problems));
@@ -130,6 +131,7 @@ public class ExampleLevelRaceTests
         var finger = new Finger(() => refs!.Player.Root.transform, () => refs!.Interface!.SwipeHint.activeSelf,
             () => refs!.Player.ModeChanger.mode == PlayMode.Gilder, swipe);
         engine.InputSource = finger;
+        beforeBuild?.Invoke(engine);
         engine.Scenes.Add(GameScene.Recipe(content!, new GameSetup()));
         engine.LoadSceneNow(0);
         refs = engine.GetService<GameSceneRefs>();

@@ -1,0 +1,217 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// The game's mixer: effect voices and the wind on the effects bus, two cross-fading music loops on the music bus,
+/// master, effects and music volumes, mute and pause, and a soft limiter at the output. Renders interleaved stereo
+/// at <see cref="AudioOutput.SampleRate"/>.
+/// </summary>
+/// <remarks>
+/// Everything it needs is made in the constructor; starting sounds and rendering allocate nothing. Not thread-safe:
+/// one thread (the game's) both starts sounds and renders.
+/// </remarks>
+public sealed class AudioMixer
+{
+    /// <summary>Effects sounding at once; a sound started while all are busy takes over the oldest.</summary>
+    public const int MaxVoices = 16;
+
+    /// <summary>Frames rendered per pass; longer requests are rendered in several passes.</summary>
+    public const int BlockFrames = 1024;
+
+    const int SampleRate = AudioOutput.SampleRate;
+
+    readonly Voice[] _voices = new Voice[MaxVoices];
+    readonly MusicDeck[] _decks = [new MusicDeck(), new MusicDeck()];
+    readonly WindSound _wind = new();
+    readonly SoftLimiter _limiter = new();
+    readonly float[] _effects = new float[BlockFrames * 2];
+    readonly float[] _music = new float[BlockFrames * 2];
+    long _serial;
+    float _masterApplied, _effectsApplied, _musicApplied;
+    bool _started;
+
+    /// <summary>Overall level 0..1, after the buses.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Level 0..1 of the effects bus (every effect and the wind).</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>Level 0..1 of the music bus.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>Silences the output; sounds and music play on unheard, so unmuting picks the music up where it is.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>Holds everything where it is and renders silence, as a paused game does.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Raised for every effect started (the game's sound log and tests listen).</summary>
+    public event Action<SoundStart>? Started;
+
+    public int ActiveVoices
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _voices.Length; i++) if (_voices[i].Active) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The loop the music bus fades towards, or null for none.</summary>
+    public SoundClip? Music { get; private set; }
+
+    /// <summary>The wind's current amplitude 0..1, eased towards what was asked.</summary>
+    public float WindLevel => _wind.Level;
+
+    /// <summary>
+    /// Starts a mono effect at <paramref name="gain"/>, placed at <paramref name="pan"/> (-1 left to 1 right),
+    /// read at <paramref name="rate"/> (2 is an octave up).
+    /// </summary>
+    public void Play(SoundClip clip, float gain = 1f, float pan = 0f, float rate = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (clip.Channels != 1) throw new ArgumentException($"{clip.Name}: effects are mono clips", nameof(clip));
+        if (!(gain > 0f) || !float.IsFinite(gain)) return;
+        if (!(rate > 0f) || !float.IsFinite(rate)) rate = 1f;
+        int slot = FreeOrOldestVoice();
+        if (!float.IsFinite(pan)) pan = 0f;
+        SynthBuffer.Pan(pan, out float left, out float right);
+        _voices[slot] = new Voice
+        {
+            Clip = clip,
+            Position = 0,
+            Rate = rate,
+            GainLeft = gain * left,
+            GainRight = gain * right,
+            Serial = ++_serial,
+        };
+        Started?.Invoke(new SoundStart(clip, gain, Math.Clamp(pan, -1f, 1f), rate));
+    }
+
+    /// <summary>Stops every effect at once (a scene being rebuilt); the music and the wind go on.</summary>
+    public void StopEffects()
+    {
+        for (int i = 0; i < _voices.Length; i++) _voices[i] = default;
+    }
+
+    /// <summary>Cross-fades the music bus to <paramref name="clip"/> (null fades to silence) over <paramref name="fadeSeconds"/>.</summary>
+    public void SetMusic(SoundClip? clip, float fadeSeconds)
+    {
+        if (clip != null && clip.Channels != 2) throw new ArgumentException($"{clip.Name}: music loops are stereo clips", nameof(clip));
+        Music = clip;
+        MusicDeck? target = null;
+        for (int i = 0; i < _decks.Length; i++) if (clip != null && _decks[i].Clip == clip) target = _decks[i];
+        if (target == null && clip != null)
+        {
+            // The quieter deck takes the new loop; whatever it held was fading out anyway.
+            target = _decks[0].Gain <= _decks[1].Gain ? _decks[0] : _decks[1];
+            target.Load(clip);
+        }
+        for (int i = 0; i < _decks.Length; i++)
+            _decks[i].FadeTo(_decks[i] == target ? 1f : 0f, fadeSeconds, SampleRate);
+    }
+
+    /// <summary>Sets what the wind eases towards: amplitude 0..1 and the low-pass corner in Hz.</summary>
+    public void SetWind(float level, float cutoff)
+    {
+        _wind.TargetLevel = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 0f;
+        _wind.TargetCutoff = float.IsFinite(cutoff) ? Math.Clamp(cutoff, 40f, 12000f) : 300f;
+    }
+
+    /// <summary>Fills <paramref name="output"/> (interleaved stereo) with the next frames of the mix.</summary>
+    public void Render(Span<float> output)
+    {
+        if (Paused)
+        {
+            output.Clear();
+            return;
+        }
+        if (!_started)
+        {
+            // The first pass starts at the set levels instead of fading in from zero.
+            _started = true;
+            _masterApplied = MasterGain();
+            _effectsApplied = Clamp01(EffectsVolume);
+            _musicApplied = Clamp01(MusicVolume);
+        }
+        while (output.Length >= 2)
+        {
+            int frames = Math.Min(BlockFrames, output.Length / 2);
+            var block = output[..(frames * 2)];
+            RenderBlock(block, frames);
+            output = output[(frames * 2)..];
+        }
+        output.Clear();
+    }
+
+    void RenderBlock(Span<float> block, int frames)
+    {
+        var fx = _effects.AsSpan(0, frames * 2);
+        var mu = _music.AsSpan(0, frames * 2);
+        fx.Clear();
+        mu.Clear();
+        for (int v = 0; v < _voices.Length; v++)
+            if (_voices[v].Active) RenderVoice(ref _voices[v], fx, frames);
+        _wind.Render(fx, frames);
+        for (int d = 0; d < _decks.Length; d++) _decks[d].Render(mu, frames, 1f);
+
+        // Volumes glide across the block, so moving a slider or muting makes no click.
+        float m0 = _masterApplied, e0 = _effectsApplied, u0 = _musicApplied;
+        float m1 = MasterGain(), e1 = Clamp01(EffectsVolume), u1 = Clamp01(MusicVolume);
+        float inv = 1f / frames;
+        for (int i = 0; i < frames; i++)
+        {
+            float t = (i + 1) * inv;
+            float m = m0 + (m1 - m0) * t;
+            float e = (e0 + (e1 - e0) * t) * m;
+            float u = (u0 + (u1 - u0) * t) * m;
+            block[2 * i] = fx[2 * i] * e + mu[2 * i] * u;
+            block[2 * i + 1] = fx[2 * i + 1] * e + mu[2 * i + 1] * u;
+        }
+        _masterApplied = m1;
+        _effectsApplied = e1;
+        _musicApplied = u1;
+        _limiter.Process(block);
+    }
+
+    static void RenderVoice(ref Voice voice, Span<float> into, int frames)
+    {
+        var data = voice.Clip!.Samples;
+        int last = data.Length - 1;
+        double pos = voice.Position;
+        double rate = voice.Rate;
+        float gl = voice.GainLeft, gr = voice.GainRight;
+        for (int i = 0; i < frames; i++)
+        {
+            int k = (int)pos;
+            if (k >= last)
+            {
+                voice = default;
+                return;
+            }
+            float frac = (float)(pos - k);
+            float s = data[k] + (data[k + 1] - data[k]) * frac;
+            into[2 * i] += s * gl;
+            into[2 * i + 1] += s * gr;
+            pos += rate;
+        }
+        voice.Position = pos;
+    }
+
+    int FreeOrOldestVoice()
+    {
+        int oldest = 0;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            if (!_voices[i].Active) return i;
+            if (_voices[i].Serial < _voices[oldest].Serial) oldest = i;
+        }
+        return oldest;
+    }
+
+    float MasterGain() => Muted ? 0f : Clamp01(MasterVolume);
+
+    static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+}

@@ -1,0 +1,88 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// The game's sound for one engine: its mixer and its settings, rendered once a frame for the frame's real time and
+/// handed to the engine's <see cref="AudioOutput"/>. Made only when the host has somewhere to send sound, and kept
+/// across scene reloads, so the music plays on through a restart.
+/// </summary>
+/// <remarks>
+/// Runs in the frame-service slot, after every per-frame hook, so a sound started anywhere in a frame is heard from
+/// the start of that frame's block. The block follows the unscaled frame time: a slowed game keeps its sound at
+/// pitch, and a recording stays in step with the frames whatever the time scale. A paused game (its pause, or a time
+/// scale of 0) renders silence and holds every sound where it is.
+/// </remarks>
+public sealed class GameAudio : IFrameService
+{
+    const int SampleRate = AudioOutput.SampleRate;
+
+    // A frame longer than this (a stall, a debugger) renders no more than this much sound; the rest is dropped.
+    const float MaxFrameSeconds = 2f;
+
+    readonly AudioOutput _output;
+    readonly float[] _block = new float[AudioMixer.BlockFrames * 2];
+    double _due;
+    AudioSettings _settings = AudioSettings.Defaults;
+
+    public GameAudio(AudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        _output = output;
+        Apply(_settings);
+        if (output.StartMuted) Mixer.Muted = true;
+    }
+
+    public AudioMixer Mixer { get; } = new();
+
+    public SoundBank Sounds => SoundBank.Shared;
+
+    /// <summary>Set by the game's pause; the mixer also holds while the time scale is 0.</summary>
+    public bool GamePaused { get; set; }
+
+    /// <summary>The volumes and mute switch in force.</summary>
+    public AudioSettings Settings => _settings with { Muted = Mixer.Muted };
+
+    /// <summary>Sets the three volumes (percent, 0..100) and the mute switch; the settings screen calls this as its sliders move.</summary>
+    public void Apply(AudioSettings settings)
+    {
+        _settings = settings;
+        Mixer.MasterVolume = AudioSettings.ToGain(settings.Master);
+        Mixer.EffectsVolume = AudioSettings.ToGain(settings.Effects);
+        Mixer.MusicVolume = AudioSettings.ToGain(settings.Music);
+        Mixer.Muted = settings.Muted;
+    }
+
+    /// <summary>Reads the stored settings and applies them; <c>--mute</c> keeps a run muted whatever is stored.</summary>
+    public void ApplyStored(PrefsFile prefs, ILog log)
+    {
+        var stored = AudioSettings.Read(prefs, log);
+        Apply(_output.StartMuted ? stored with { Muted = true } : stored);
+    }
+
+    /// <summary>Flips mute and stores the choice, so the settings screen and the next run agree.</summary>
+    public void ToggleMute(PrefsFile prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        Mixer.Muted = !Mixer.Muted;
+        _settings = _settings with { Muted = Mixer.Muted };
+        prefs.SetInt(AudioSettings.MutedKey, Mixer.Muted ? 1 : 0);
+    }
+
+    public void Advance(Clock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        Mixer.Paused = GamePaused || clock.timeScale <= 0f;
+        _due += Math.Min(clock.unscaledDeltaTime, MaxFrameSeconds) * (double)SampleRate;
+        int frames = (int)_due;
+        _due -= frames;
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, AudioMixer.BlockFrames);
+            var span = _block.AsSpan(0, n * 2);
+            Mixer.Render(span);
+            _output.Write(span);
+            frames -= n;
+        }
+    }
+}

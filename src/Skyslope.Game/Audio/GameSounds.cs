@@ -1,0 +1,234 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// The race's sounds: plays the effect of each game event (the count-in, pickups, the glider, landings, speed pads,
+/// robbing, the finish and the fall, interface clicks), keeps the wind on the player's speed, picks the music for the
+/// race or the cards, and takes the mute key. Bots are heard quieter, placed where they stand on screen, and only
+/// while close enough.
+/// </summary>
+public sealed class GameSounds : Behaviour
+{
+    internal GameAudio _audio = null!;                 // wired by the scene
+    internal IReadOnlyList<RiderParts> _riders = [];   // wired by the scene; element 0 is the player's
+    internal Camera? _camera;                          // wired by the scene; without one bots sound from the middle
+
+    /// <summary>Seconds of game time within which the next pickup climbs a step higher.</summary>
+    public const float ChainGap = 0.6f;
+
+    /// <summary>Steps of the climbing chime in semitones: up the major pentatonic scale, two octaves.</summary>
+    public static readonly int[] ChainSteps = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24];
+
+    /// <summary>Speed at which the wind reaches its full rush, world units per second (the riders' top speed).</summary>
+    public const float FullWindSpeed = 120f;
+
+    // Pickups closer together than this (one frame of a dense row, a burst) share one chime, so a row never stutters.
+    const float MinChimeSpacing = 0.035f;
+    // Bots are heard at this share of the player's loudness at best, fading out by their range.
+    const float BotLevel = 0.4f;
+    const float BotPickupRange = 60f;
+    const float BotGliderRange = 150f;
+    const float MusicFade = 1.5f;
+
+    GameManager? _gameManager;
+    LevelManager? _levelManager;
+    PlayerProgressionController? _progress;
+    InterfaceSystem? _interface;
+    PrefsFile? _prefs;
+    bool[] _gliderShown = [];
+    int _chain = -1;
+    float _lastPickup = float.NegativeInfinity;
+    float _lastChime = float.NegativeInfinity;
+
+    SoundBank Bank => _audio.Sounds;
+
+    protected override void Start()
+    {
+        _gameManager = GameManager.Instance;
+        _levelManager = LevelManager.Instance;
+        _progress = PlayerProgressionController.Instance;
+        _prefs = Engine.TryGetService<PrefsFile>();
+        if (_gameManager != null) _gameManager.GameStateChangedEvent += OnGameState;
+        if (_levelManager != null)
+        {
+            _levelManager.LevelStartedEvent += OnGo;
+            _levelManager.LevelUpEvent += OnFinish;
+            _levelManager.LevelFailedEvent += OnFail;
+        }
+        _interface = Engine.GetService<InterfaceSystem>();
+        _interface.Clicked += OnClick;
+
+        _gliderShown = new bool[_riders.Count];
+        for (int i = 0; i < _riders.Count; i++)
+        {
+            var rider = _riders[i];
+            rider.Glider.CollectedEvent += OnCollected;
+            rider.ModeChanger.ModeChangedEvent += OnModeChanged;
+            rider.Movement.SpeedBoostEvent += OnBoost;
+            var robber = rider.Root.GetComponent<RobController>();
+            if (robber != null) robber.RobbedEvent += i == 0 ? OnPlayerRobs : OnBotRobs;
+        }
+        var air = _riders.Count > 0 ? _riders[0].Root.GetComponent<OnAirController>() : null;
+        if (air != null) air.LandedEvent += OnPlayerLanded;
+
+        PickMusic(_gameManager?.CurrentGameState ?? GameState.Waiting);
+    }
+
+    // The interface outlives the scene; its click must not call into a destroyed one.
+    protected override void OnDestroy()
+    {
+        if (_interface != null) _interface.Clicked -= OnClick;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.M) && _prefs != null) _audio.ToggleMute(_prefs);
+        UpdateWind();
+    }
+
+    void UpdateWind()
+    {
+        if (_riders.Count == 0) return;
+        var player = _riders[0];
+        float s = Math.Clamp(player.Body.velocity.Length() / FullWindSpeed, 0f, 1.25f);
+        bool inAir = !player.Suspension.IsInGround;
+        // A faint breeze at rest, a roar at top speed; off the ground it swells and brightens.
+        float level = 0.015f + 0.3f * s * MathF.Sqrt(s);
+        float cutoff = 220f + 2000f * s;
+        if (inAir && s > 0.05f)
+        {
+            level = level * 1.5f + 0.04f;
+            cutoff += 1400f;
+        }
+        _audio.Mixer.SetWind(level, cutoff);
+    }
+
+    void OnGameState(GameState state)
+    {
+        if (state == GameState.Started) _audio.Mixer.Play(Bank.Ready, 0.6f);
+        PickMusic(state);
+    }
+
+    void PickMusic(GameState state) =>
+        _audio.Mixer.SetMusic(state == GameState.Started ? Bank.RaceMusic : Bank.MenuMusic, MusicFade);
+
+    void OnGo(int level)
+    {
+        _audio.Mixer.Play(Bank.Go, 0.7f);
+        _chain = -1;
+    }
+
+    void OnFinish(int nextLevel)
+    {
+        bool first = _progress != null && _progress.GetPlayerPlace() == 1;
+        _audio.Mixer.Play(first ? Bank.FinishFirst : Bank.Finish, 0.7f);
+    }
+
+    void OnFail(int level) => _audio.Mixer.Play(Bank.Fail, 0.6f);
+
+    void OnClick(Selectable selectable) => _audio.Mixer.Play(Bank.Click, 0.5f);
+
+    void OnCollected(Glider glider)
+    {
+        int rider = RiderOf(glider);
+        if (rider < 0) return;
+        if (rider > 0)
+        {
+            PlayAtBot(Bank.Pickup, 0.35f, rider, BotPickupRange, 1f);
+            return;
+        }
+        float now = Time.time;
+        _chain = now - _lastPickup <= ChainGap ? Math.Min(_chain + 1, ChainSteps.Length - 1) : 0;
+        _lastPickup = now;
+        if (now - _lastChime < MinChimeSpacing) return;
+        _lastChime = now;
+        _audio.Mixer.Play(Bank.Pickup, 0.45f, 0f, PickupRate(_chain));
+    }
+
+    /// <summary>Playback rate of the chime at a step of a quick run of pickups (0 for a pickup on its own).</summary>
+    public static float PickupRate(int chainStep) =>
+        MathF.Pow(2f, ChainSteps[Math.Clamp(chainStep, 0, ChainSteps.Length - 1)] / 12f);
+
+    void OnModeChanged(ModeChanger changer)
+    {
+        int rider = -1;
+        for (int i = 0; i < _riders.Count; i++) if (_riders[i].ModeChanger == changer) rider = i;
+        if (rider < 0) return;
+        if (changer.mode == PlayMode.Gilder)
+        {
+            // A glider opened without cargo folds up again in the next frame unseen; it stays unheard too.
+            if (!_riders[rider].Glider.HasCollectedAnything) return;
+            _gliderShown[rider] = true;
+            PlayForRider(Bank.GliderOpen, 0.55f, rider, BotGliderRange);
+        }
+        else if (_gliderShown[rider])
+        {
+            _gliderShown[rider] = false;
+            PlayForRider(Bank.GliderClose, 0.45f, rider, BotGliderRange);
+        }
+    }
+
+    void OnBoost(Movement movement)
+    {
+        for (int i = 0; i < _riders.Count; i++)
+            if (_riders[i].Movement == movement) PlayForRider(Bank.Boost, 0.6f, i, BotGliderRange);
+    }
+
+    void OnPlayerRobs(Glider victim) => _audio.Mixer.Play(Bank.Robbing, 0.55f);
+
+    void OnBotRobs(Glider victim)
+    {
+        int rider = RiderOf(victim);
+        if (rider > 0) PlayAtBot(Bank.Robbed, 0.5f, rider, BotGliderRange, 1f);
+    }
+
+    void OnPlayerLanded(float fallSpeed)
+    {
+        var (gain, rate) = LandingThump(fallSpeed);
+        if (gain > 0f) _audio.Mixer.Play(Bank.Landing, gain, 0f, rate);
+    }
+
+    /// <summary>
+    /// Gain and playback rate of the landing thump for a downward speed in world units per second: louder and deeper
+    /// the harder the landing, full at 45; none below 3, where a wheel only left a bump for a step.
+    /// </summary>
+    public static (float Gain, float Rate) LandingThump(float fallSpeed)
+    {
+        if (!(fallSpeed >= 3f)) return (0f, 1f);
+        float hardness = Math.Clamp(fallSpeed / 45f, 0f, 1f);
+        return (0.15f + 0.75f * hardness, 1.1f - 0.25f * hardness);
+    }
+
+    void PlayForRider(SoundClip clip, float gain, int rider, float range)
+    {
+        if (rider == 0) _audio.Mixer.Play(clip, gain);
+        else PlayAtBot(clip, gain, rider, range, 1f);
+    }
+
+    void PlayAtBot(SoundClip clip, float gain, int rider, float range, float rate)
+    {
+        var at = _riders[rider].Root.transform.position;
+        var ear = _riders.Count > 0 ? _riders[0].Root.transform.position : at;
+        float distance = Vec3.Distance(at, ear);
+        float nearness = 1f - Math.Clamp(distance / range, 0f, 1f);
+        if (nearness <= 0f) return;
+        _audio.Mixer.Play(clip, gain * BotLevel * nearness, ScreenPan(at), rate);
+    }
+
+    /// <summary>Where a point stands across the view, -1 at the left edge to 1 at the right; behind the camera by its side.</summary>
+    float ScreenPan(Vec3 world)
+    {
+        if (_camera == null || !_camera.IsAlive()) return 0f;
+        var local = _camera.transform.InverseTransformPoint(world);
+        float halfWidth = MathF.Tan(_camera.fieldOfView * 0.5f * Mathf.Deg2Rad) * _camera.aspect;
+        float depth = MathF.Max(MathF.Abs(local.Z), 1f);
+        return Math.Clamp(local.X / (depth * halfWidth), -1f, 1f);
+    }
+
+    int RiderOf(Glider glider)
+    {
+        for (int i = 0; i < _riders.Count; i++) if (_riders[i].Glider == glider) return i;
+        return -1;
+    }
+}

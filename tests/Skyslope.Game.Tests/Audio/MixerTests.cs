@@ -1,0 +1,223 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests;
+
+/// <summary>The mixer: its buses and volumes, the voice limit, the limiter, mute, pause and the music's cross-fade.</summary>
+public class MixerTests
+{
+    const int Rate = AudioOutput.SampleRate;
+
+    static float[] Render(AudioMixer mixer, float seconds)
+    {
+        var buffer = new float[(int)(seconds * Rate) * 2];
+        mixer.Render(buffer);
+        return buffer;
+    }
+
+    // A quiet steady tone, well under the limiter, so levels can be compared as they are.
+    static SoundClip Tone(float seconds = 1f, int channels = 1, bool loop = false)
+    {
+        var b = new SynthBuffer(seconds, channels, loop);
+        b.Tone(0f, seconds, 440f, Waveform.Sine, new Envelope(0.001f, 0f, 1f), 0.2f);
+        return b.ToClip("tone");
+    }
+
+    static AudioMixer Quiet() => new() { MasterVolume = 1f, EffectsVolume = 1f, MusicVolume = 1f };
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f, 1f)]
+    [InlineData(1f, 0.5f, 1f, 0.5f, 1f)]     // the effects slider leaves the music alone
+    [InlineData(1f, 1f, 0.25f, 1f, 0.25f)]   // and the music slider the effects
+    [InlineData(0.5f, 1f, 1f, 0.5f, 0.5f)]   // master scales both
+    [InlineData(0.5f, 0.5f, 0f, 0.25f, 0f)]
+    public void Buses_ScaleByTheirVolumeAndTheMaster(float master, float effects, float music, float effectShare, float musicShare)
+    {
+        float effect = EffectLevel(1f, 1f), song = MusicLevel(1f, 1f);
+        Assert.Equal(effectShare, EffectLevel(master, effects) / effect, 2);
+        Assert.Equal(musicShare, MusicLevel(master, music) / song, 2);
+
+        static float EffectLevel(float master, float effects)
+        {
+            var m = new AudioMixer { MasterVolume = master, EffectsVolume = effects, MusicVolume = 1f };
+            m.Play(Tone());
+            return Signal.Rms(Render(m, 0.5f), 2, 0.1f, 0.5f);
+        }
+
+        static float MusicLevel(float master, float music)
+        {
+            var m = new AudioMixer { MasterVolume = master, EffectsVolume = 1f, MusicVolume = music };
+            m.SetMusic(Tone(channels: 2, loop: true), 0f);
+            return Signal.Rms(Render(m, 0.5f), 2, 0.1f, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void Pan_PutsAnEffectOnOneSide_WithEqualPowerInTheMiddle()
+    {
+        var left = Quiet();
+        left.Play(Tone(), pan: -1f);
+        var l = Render(left, 0.3f);
+        Assert.True(Signal.Rms(l, 2, 0.05f, 0.3f, 0) > 0.1f);
+        Assert.Equal(0f, Signal.Rms(l, 2, 0.05f, 0.3f, 1), 4);
+
+        var middle = Quiet();
+        middle.Play(Tone());
+        var m = Render(middle, 0.3f);
+        Assert.Equal(Signal.Rms(l, 2, 0.05f, 0.3f, 0) / MathF.Sqrt(2f), Signal.Rms(m, 2, 0.05f, 0.3f, 1), 3);
+    }
+
+    [Fact]
+    public void Rate_OfTwo_PlaysAnOctaveUpInHalfTheTime()
+    {
+        var m = Quiet();
+        m.Play(Tone(0.4f), pan: -1f, rate: 2f);
+        var output = Render(m, 0.4f);
+        var left = new float[output.Length / 2];
+        for (int i = 0; i < left.Length; i++) left[i] = output[2 * i];
+        Assert.Equal(880f, Signal.StrongestFrequency(left, 0.02f, 0.18f, 300f, 1500f), 0);
+        Assert.Equal(0f, Signal.Rms(output, 2, 0.21f, 0.4f), 4);
+        Assert.Equal(0, m.ActiveVoices);
+    }
+
+    [Fact]
+    public void VoiceLimit_HoldsAndTheOldestGivesWay_WhenMoreSoundsStartThanItAllows()
+    {
+        var m = Quiet();
+        var first = Tone();
+        var later = Tone();
+        m.Play(first);
+        for (int i = 1; i < 32; i++) m.Play(later);
+        Assert.Equal(AudioMixer.MaxVoices, m.ActiveVoices);
+    }
+
+    [Fact]
+    public void ThirtyTwoPickupsAtOnce_NeverClip_AndStayUnderTheLimit()
+    {
+        var m = new AudioMixer();
+        var pickup = SoundBank.Shared.Pickup;
+        for (int i = 0; i < 32; i++) m.Play(pickup, 1f, 0f, GameSounds.PickupRate(i % 11));
+        var output = Render(m, 0.5f);
+        float peak = Signal.Peak(output);
+        Assert.True(peak < 0.99f, "peak " + peak);
+        Assert.True(peak > 0.5f, "the burst should still be loud: " + peak);
+        int nearFull = 0;
+        foreach (var s in output) if (MathF.Abs(s) >= 0.95f) nearFull++;
+        Assert.Equal(0, nearFull);
+    }
+
+    [Fact]
+    public void Limiter_BendsOnlyWhatPassesItsKnee_AndHoldsAnyPileUpBelowFullScale()
+    {
+        var loud = new float[2000];
+        for (int i = 0; i < loud.Length; i++) loud[i] = 40f * MathF.Sin(i * 0.05f);
+        var limiter = new SoftLimiter();
+        limiter.Process(loud);
+        Assert.True(Signal.Peak(loud) < 1f);
+
+        var quiet = new float[2000];
+        for (int i = 0; i < quiet.Length; i++) quiet[i] = 0.3f * MathF.Sin(i * 0.05f);
+        var copy = (float[])quiet.Clone();
+        new SoftLimiter().Process(quiet);
+        Assert.Equal(copy, quiet);
+    }
+
+    [Fact]
+    public void Mute_SilencesEverything_AndUnmutingPicksTheMusicUpAgain()
+    {
+        var m = Quiet();
+        m.SetMusic(Tone(channels: 2, loop: true), 0f);
+        m.Play(Tone());
+        m.SetWind(0.5f, 2000f);
+        Render(m, 0.1f);
+        m.Muted = true;
+        // The first block glides down to nothing; from then on there is silence.
+        Render(m, AudioMixer.BlockFrames / (float)Rate);
+        Assert.Equal(0f, Signal.Peak(Render(m, 0.3f)));
+        m.Muted = false;
+        Render(m, AudioMixer.BlockFrames / (float)Rate);
+        Assert.True(Signal.Rms(Render(m, 0.2f), 2, 0f, 0.2f) > 0.05f);
+    }
+
+    [Fact]
+    public void Pause_RendersSilence_AndHoldsEverySoundWhereItIs()
+    {
+        var m = Quiet();
+        m.Play(Tone(0.3f));
+        Render(m, 0.1f);
+        m.Paused = true;
+        Assert.Equal(0f, Signal.Peak(Render(m, 1f)));
+        Assert.Equal(1, m.ActiveVoices);
+        m.Paused = false;
+        var rest = Render(m, 0.3f);
+        // The 0.3 s tone had 0.2 s left when the pause began.
+        Assert.True(Signal.Rms(rest, 2, 0f, 0.19f) > 0.05f);
+        Assert.Equal(0f, Signal.Rms(rest, 2, 0.21f, 0.3f), 4);
+    }
+
+    [Fact]
+    public void Music_CrossFadesFromOneLoopToTheOther_OverTheFadeTime()
+    {
+        var m = Quiet();
+        var race = Tone(channels: 2, loop: true);
+        var b = new SynthBuffer(1f, 2, loop: true);
+        b.Tone(0f, 1f, 220f, Waveform.Sine, new Envelope(0.001f, 0f, 1f), 0.2f);
+        var menu = b.ToClip("menu");
+        m.SetMusic(race, 0f);
+        Render(m, 0.2f);
+        m.SetMusic(menu, 1f);
+        Assert.Same(menu, m.Music);
+        var fade = Render(m, 1.5f);
+        var left = new float[fade.Length / 2];
+        for (int i = 0; i < left.Length; i++) left[i] = fade[2 * i];
+        Assert.Equal(440f, Signal.StrongestFrequency(left, 0f, 0.2f, 150f, 600f), 0);
+        Assert.Equal(220f, Signal.StrongestFrequency(left, 1.1f, 1.5f, 150f, 600f), 0);
+        m.SetMusic(null, 0.5f);
+        Render(m, 0.6f);
+        Assert.Equal(0f, Signal.Peak(Render(m, 0.2f)));
+    }
+
+    [Fact]
+    public void Wind_IsLouderAndBrighter_WhenAskedForMore()
+    {
+        static float[] Wind(float level, float cutoff)
+        {
+            var m = Quiet();
+            m.SetWind(level, cutoff);
+            Render(m, 1f);
+            return Render(m, 0.5f);
+        }
+        var calm = Wind(0.02f, 300f);
+        var rush = Wind(0.3f, 2500f);
+        Assert.True(Signal.Rms(calm, 2, 0f, 0.5f) > 0f);
+        Assert.True(Signal.Rms(rush, 2, 0f, 0.5f) > 5f * Signal.Rms(calm, 2, 0f, 0.5f));
+    }
+
+    [Fact]
+    public void StartingAndRendering_AllocateNothing()
+    {
+        var m = new AudioMixer();
+        var bank = SoundBank.Shared;
+        m.SetMusic(bank.RaceMusic, 1f);
+        var buffer = new float[800 * 2];
+        m.Render(buffer);
+        m.Play(bank.Pickup);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame % 3 == 0) m.Play(bank.Pickup, 0.5f, 0.2f, 1.5f);
+            m.SetWind(frame / 120f, 300f + frame * 10f);
+            if (frame == 60) m.SetMusic(bank.MenuMusic, 1f);
+            m.Render(buffer);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Play_RefusesAStereoClip_AndSetMusicAMonoOne()
+    {
+        var m = new AudioMixer();
+        Assert.Throws<ArgumentException>(() => m.Play(SoundBank.Shared.RaceMusic));
+        Assert.Throws<ArgumentException>(() => m.SetMusic(SoundBank.Shared.Pickup, 1f));
+    }
+}
