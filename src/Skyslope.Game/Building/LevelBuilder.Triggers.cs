@@ -8,6 +8,9 @@ public static partial class LevelBuilder
     const float FinishPostWidth = 2f;
     const float FinishBeamHeight = 3f;
     const float CheckerSize = 1.5f;
+    // Past this many squares a row the squares grow instead: the pattern's mesh stays small whatever the width.
+    const int MaxCheckerColumns = 1_000;
+    const int MaxCheckerRows = 100;
 
     static void BuildSpeedPad(Transform root, LevelTriggerBox box, int index)
     {
@@ -78,7 +81,7 @@ public static partial class LevelBuilder
             strip.transform.SetPositionAndRotation(new Vec3(box.Position.X, top + 0.03f, box.Position.Z), rotation);
             var mesh = new LevelMeshBuilder();
             float half = platform.Size.X * 0.5f;
-            int columns = Math.Max(1, (int)MathF.Round(platform.Size.X / CheckerSize));
+            int columns = CheckerCount(platform.Size.X, MaxCheckerColumns);
             float cell = platform.Size.X / columns;
             for (int c = 0; c < columns; c++)
             {
@@ -97,8 +100,8 @@ public static partial class LevelBuilder
     /// <summary>A chequered beam from x0 to x1 and y0 to y1, its faces <paramref name="depth"/> in front of and behind the line.</summary>
     static void Checkers(LevelMeshBuilder mesh, float x0, float x1, float y0, float y1, float depth)
     {
-        int columns = Math.Max(1, (int)MathF.Round((x1 - x0) / CheckerSize));
-        int rows = Math.Max(1, (int)MathF.Round((y1 - y0) / CheckerSize));
+        int columns = CheckerCount(x1 - x0, MaxCheckerColumns);
+        int rows = CheckerCount(y1 - y0, MaxCheckerRows);
         float cw = (x1 - x0) / columns, ch = (y1 - y0) / rows;
         for (int c = 0; c < columns; c++)
         {
@@ -113,5 +116,13 @@ public static partial class LevelBuilder
         }
         mesh.Quad(new Vec3(x0, y1, -depth), new Vec3(x0, y1, depth), new Vec3(x1, y1, depth), new Vec3(x1, y1, -depth), LevelLook.CheckerDark);
         mesh.Quad(new Vec3(x0, y0, depth), new Vec3(x0, y0, -depth), new Vec3(x1, y0, -depth), new Vec3(x1, y0, depth), LevelLook.CheckerDark);
+    }
+
+    /// <summary>Squares of about <see cref="CheckerSize"/> across <paramref name="length"/>: at least 1, at most <paramref name="most"/>.</summary>
+    internal static int CheckerCount(float length, int most)
+    {
+        float squares = MathF.Round(length / CheckerSize);
+        // Compared as a float first: a cast of a huge or NaN figure to int gives nothing sensible.
+        return squares >= most ? most : squares >= 1f ? (int)squares : 1;
     }
 }

@@ -30,12 +30,20 @@ internal sealed class LevelMeshBuilder
         _triangles.Clear();
     }
 
+    /// <summary>
+    /// Vertices one mesh may hold: a validated level's largest meshes have some ten thousand. A mesh that grows past
+    /// this stops the build with a message instead of taking all the memory there is.
+    /// </summary>
+    public const int MaxVertices = 1_000_000;
+
     public int VertexCount => _vertices.Count;
 
     /// <summary>A quad whose corners <paramref name="a"/> to <paramref name="d"/> go clockwise seen from its front.</summary>
     public void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Color color)
     {
         if (_built) throw new InvalidOperationException("this builder's mesh is made; its lists serve the next builder");
+        if (_vertices.Count + 4 > MaxVertices)
+            throw new InvalidDataException("a level mesh would hold more than " + MaxVertices + " vertices; the level's sizes are out of range");
         var normal = Vec3.Cross(b - a, c - a).Normalized();
         if (normal == Vec3.Zero) normal = Vec3.Cross(c - a, d - a).Normalized();
         int first = _vertices.Count;

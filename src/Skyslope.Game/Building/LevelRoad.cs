@@ -147,6 +147,9 @@ internal static class LevelRoad
         }
     }
 
+    /// <summary>Cross stripes of one run at most: a validated platform has a few hundred; more only when a bug elsewhere let a huge one through.</summary>
+    const int MaxCrossStripes = 10_000;
+
     static void AddSlab(LevelMeshBuilder mesh, IReadOnlyList<LevelRoadSection> run, float thickness)
     {
         var distances = new float[run.Count];
@@ -155,8 +158,10 @@ internal static class LevelRoad
 
         // Stations: every section, and both ends of every cross stripe, so that each stripe is its own quad.
         var stations = new List<float>(distances);
-        for (float s = LevelLook.CrossStripeSpacing; s < total; s += LevelLook.CrossStripeSpacing)
+        // Counted, not summed: far along a long road adding the spacing to a float stops changing it.
+        for (int k = 1; k <= MaxCrossStripes && k * LevelLook.CrossStripeSpacing < total; k++)
         {
+            float s = k * LevelLook.CrossStripeSpacing;
             stations.Add(s);
             stations.Add(MathF.Min(total, s + LevelLook.CrossStripeLength));
         }

@@ -138,8 +138,11 @@ internal sealed class JsonFieldReader
         return null;
     }
 
-    /// <summary>Checks that the value is an array of at least <paramref name="minimum"/> items; <paramref name="noun"/> names one item in the message.</summary>
-    public bool Array(JsonElement value, string path, int minimum, string noun)
+    /// <summary>
+    /// Checks that the value is an array of <paramref name="minimum"/> to <paramref name="maximum"/> items;
+    /// <paramref name="noun"/> names one item in the message.
+    /// </summary>
+    public bool Array(JsonElement value, string path, int minimum, string noun, int maximum = int.MaxValue)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
@@ -153,7 +156,46 @@ internal sealed class JsonFieldReader
                 + (minimum == 1 ? "" : "s") + ", not " + count.ToString(CultureInfo.InvariantCulture));
             return false;
         }
+        if (count > maximum)
+        {
+            Report(path, "must have at most " + maximum.ToString(CultureInfo.InvariantCulture) + " " + noun
+                + (maximum == 1 ? "" : "s") + ", not " + count.ToString(CultureInfo.InvariantCulture));
+            return false;
+        }
         return true;
+    }
+
+    /// <summary>Reports a number outside <paramref name="min"/>..<paramref name="max"/>; <paramref name="why"/> says what the range protects.</summary>
+    public bool Within(float number, string path, float min, float max, string why)
+    {
+        if (number >= min && number <= max) return true;
+        Report(path, "must lie within " + Format(min) + ".." + Format(max) + " (" + why + "), not " + FormatWide(number));
+        return false;
+    }
+
+    /// <summary>Reports any component of <paramref name="vector"/> outside ±<paramref name="extent"/>.</summary>
+    public bool WithinExtent(Vec3 vector, string path, float extent, string why)
+    {
+        bool ok = true;
+        for (int i = 0; i < 3; i++) ok &= Within(vector[i], Item(path, i), -extent, extent, why);
+        return ok;
+    }
+
+    /// <summary>Reports any component of a size outside <paramref name="min"/>..<paramref name="max"/>.</summary>
+    public bool SizeWithin(Vec3 size, string path, float min, float max, string why)
+    {
+        bool ok = true;
+        for (int i = 0; i < 3; i++) ok &= Within(size[i], Item(path, i), min, max, why);
+        return ok;
+    }
+
+    /// <summary>A number as an author would write it: plain when moderate, in exponent form when huge or tiny.</summary>
+    public static string FormatWide(float value)
+    {
+        float magnitude = MathF.Abs(value);
+        return magnitude == 0f || (magnitude >= 1e-3f && magnitude < 1e7f)
+            ? Format(value)
+            : value.ToString("0.###e0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>An <c>[x, y, z]</c> array of three numbers.</summary>

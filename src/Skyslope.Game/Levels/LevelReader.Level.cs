@@ -31,7 +31,7 @@ public static partial class LevelReader
         var platforms = ReadPlatforms(reader, fields);
 
         var speedPads = ImmutableArray<LevelTriggerBox>.Empty;
-        if (fields.TryGetValue("speedPads", out var padsValue) && reader.Array(padsValue, "speedPads", 0, "speed pad"))
+        if (fields.TryGetValue("speedPads", out var padsValue) && reader.Array(padsValue, "speedPads", 0, "speed pad", LevelLimits.MaxSpeedPads))
         {
             var pads = new List<LevelTriggerBox>();
             int index = 0;
@@ -88,7 +88,7 @@ public static partial class LevelReader
 
     static ImmutableArray<LevelCurveKey> ReadDifficulty(JsonFieldReader reader, Dictionary<string, JsonElement> fields)
     {
-        if (!reader.Required(fields, "", "difficulty", out var value) || !reader.Array(value, "difficulty", 1, "key"))
+        if (!reader.Required(fields, "", "difficulty", out var value) || !reader.Array(value, "difficulty", 1, "key", LevelLimits.MaxDifficultyKeys))
             return [];
         var keys = new List<LevelCurveKey>();
         int index = 0;
@@ -115,13 +115,13 @@ public static partial class LevelReader
     static ImmutableArray<Vec3> ReadTrack(JsonFieldReader reader, Dictionary<string, JsonElement> fields)
     {
         if (!reader.Required(fields, "", "track", out var value)) return [];
-        return ReadPoints(reader, value, "track", 2, "control point");
+        return ReadPoints(reader, value, "track", 2, "control point", LevelLimits.MaxTrackPoints);
     }
 
     /// <summary>An array of at least <paramref name="minimum"/> positions.</summary>
-    static ImmutableArray<Vec3> ReadPoints(JsonFieldReader reader, JsonElement value, string path, int minimum, string noun)
+    static ImmutableArray<Vec3> ReadPoints(JsonFieldReader reader, JsonElement value, string path, int minimum, string noun, int maximum)
     {
-        if (!reader.Array(value, path, minimum, noun)) return [];
+        if (!reader.Array(value, path, minimum, noun, maximum)) return [];
         var points = new List<Vec3>(value.GetArrayLength());
         int index = 0;
         foreach (var item in value.EnumerateArray())
@@ -134,7 +134,7 @@ public static partial class LevelReader
 
     static ImmutableArray<LevelPlatform> ReadPlatforms(JsonFieldReader reader, Dictionary<string, JsonElement> fields)
     {
-        if (!reader.Required(fields, "", "platforms", out var value) || !reader.Array(value, "platforms", 1, "platform"))
+        if (!reader.Required(fields, "", "platforms", out var value) || !reader.Array(value, "platforms", 1, "platform", LevelLimits.MaxPlatforms))
             return [];
         var platforms = new List<LevelPlatform>();
         int index = 0;
@@ -162,18 +162,18 @@ public static partial class LevelReader
 
         var paths = ImmutableArray<ImmutableArray<Vec3>>.Empty;
         string pathsAt = JsonFieldReader.Field(path, "paths");
-        if (reader.Required(fields, path, "paths", out var pathsValue) && reader.Array(pathsValue, pathsAt, 1, "path"))
+        if (reader.Required(fields, path, "paths", out var pathsValue) && reader.Array(pathsValue, pathsAt, 1, "path", LevelLimits.MaxPathsPerPlatform))
         {
             var list = new List<ImmutableArray<Vec3>>();
             int index = 0;
             foreach (var item in pathsValue.EnumerateArray())
-                list.Add(ReadPoints(reader, item, JsonFieldReader.Item(pathsAt, index++), 2, "point"));
+                list.Add(ReadPoints(reader, item, JsonFieldReader.Item(pathsAt, index++), 2, "point", LevelLimits.MaxPointsPerPath));
             paths = ToImmutable(list);
         }
 
         var collectibles = ImmutableArray<Vec3>.Empty;
         if (fields.TryGetValue("collectibles", out var collectiblesValue))
-            collectibles = ReadPoints(reader, collectiblesValue, JsonFieldReader.Field(path, "collectibles"), 0, "collectible");
+            collectibles = ReadPoints(reader, collectiblesValue, JsonFieldReader.Field(path, "collectibles"), 0, "collectible", LevelLimits.MaxCollectibles);
 
         LevelDeform? deform = null;
         if (fields.TryGetValue("deform", out var deformValue))
@@ -211,7 +211,7 @@ public static partial class LevelReader
 
         var elements = new List<LevelDeformElement>();
         string elementsAt = JsonFieldReader.Field(path, "elements");
-        if (reader.Required(fields, path, "elements", out var elementsValue) && reader.Array(elementsValue, elementsAt, 1, "element"))
+        if (reader.Required(fields, path, "elements", out var elementsValue) && reader.Array(elementsValue, elementsAt, 1, "element", LevelLimits.MaxDeformElements))
         {
             int index = 0;
             foreach (var item in elementsValue.EnumerateArray())
@@ -231,11 +231,11 @@ public static partial class LevelReader
 
         var waypoints = ImmutableArray<Vec3>.Empty;
         if (fields.TryGetValue("waypoints", out var waypointsValue))
-            waypoints = ReadPoints(reader, waypointsValue, JsonFieldReader.Field(path, "waypoints"), 0, "waypoint");
+            waypoints = ReadPoints(reader, waypointsValue, JsonFieldReader.Field(path, "waypoints"), 0, "waypoint", LevelLimits.MaxDeformWaypoints);
 
         var through = ImmutableArray<Vec3>.Empty;
         if (fields.TryGetValue("through", out var throughValue))
-            through = ReadPoints(reader, throughValue, JsonFieldReader.Field(path, "through"), 0, "point");
+            through = ReadPoints(reader, throughValue, JsonFieldReader.Field(path, "through"), 0, "point", LevelLimits.MaxDeformThrough);
 
         if (reader.ProblemCount > before) return null;
         return new LevelDeform { Front = front, Back = back, Through = through, Elements = ToImmutable(elements), Waypoints = waypoints };

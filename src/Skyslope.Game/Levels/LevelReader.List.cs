@@ -17,7 +17,7 @@ public static partial class LevelReader
 
         var levels = new List<string>();
         bool levelsRead = false;
-        if (reader.Required(fields, "", "levels", out var levelsValue) && reader.Array(levelsValue, "levels", 1, "level"))
+        if (reader.Required(fields, "", "levels", out var levelsValue) && reader.Array(levelsValue, "levels", 1, "level", LevelLimits.MaxListEntries))
         {
             levelsRead = true;
             int index = 0;

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Skyslope.Platform;
 
 namespace Skyslope.Game;
 
@@ -54,21 +55,8 @@ public static partial class LevelReader
     /// </summary>
     public static bool TryReadBytes(string path, string file, out byte[] bytes, out LevelProblem problem)
     {
-        bytes = [];
         problem = default;
-        string? reason = null;
-        try
-        {
-            if (Directory.Exists(path)) reason = "is a folder, not a file";
-            else if (!File.Exists(path)) reason = "cannot be read: no such file";
-            else bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
-                                      or System.Security.SecurityException)
-        {
-            reason = "cannot be read: " + e.Message;
-        }
-        if (reason is null) return true;
+        if (StoredFile.TryReadAll(path, LevelLimits.MaxFileBytes, out bytes, out string reason)) return true;
         problem = new LevelProblem(file, "", reason, IsUnreadable: true);
         return false;
     }

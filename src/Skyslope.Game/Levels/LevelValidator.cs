@@ -1,15 +1,18 @@
 namespace Skyslope.Game;
 
 /// <summary>
-/// The rules of a level that tie fields together (curve order, the start grid, the fall height, degenerate
-/// curves), checked once every field has read well.
+/// The rules of a level checked once every field has read well: the ranges of its numbers and counts, then the
+/// rules that tie fields together (curve order, the start grid, the fall height, degenerate curves). A new field
+/// adds its range to <see cref="CheckRanges"/> and any rule relating it to others to <see cref="Check"/>.
 /// </summary>
-internal static class LevelValidator
+internal static partial class LevelValidator
 {
     public const int Format = 1;
 
     public static void Check(LevelFile level, JsonFieldReader reader)
     {
+        // Rules relating numbers far outside their ranges only add noise to the range problems.
+        if (!CheckRanges(level, reader)) return;
         CheckDifficulty(level, reader);
         CheckDistinctNeighbours(level.Track, "track", reader);
         for (int i = 0; i < level.Platforms.Length; i++) CheckPlatform(level.Platforms[i], JsonFieldReader.Item("platforms", i), reader);
@@ -28,6 +31,10 @@ internal static class LevelValidator
                 reader.Report(at, "time must lie in 0..1, not " + JsonFieldReader.Format(t));
             else if (i > 0 && t <= keys[i - 1].Time)
                 reader.Report(at, "time must be greater than the time of the key before (" + JsonFieldReader.Format(keys[i - 1].Time) + ")");
+            // Keys closer than this make the smooth tangents (value change over time between neighbours) explode.
+            else if (i > 0 && t - keys[i - 1].Time < LevelLimits.MinKeySpacing)
+                reader.Report(at, "time must lie at least " + JsonFieldReader.Format(LevelLimits.MinKeySpacing) + " after the time of the key before ("
+                    + JsonFieldReader.Format(keys[i - 1].Time) + ")");
         }
     }
 
@@ -38,6 +45,9 @@ internal static class LevelValidator
         {
             if (points[i] == points[i - 1])
                 reader.Report(JsonFieldReader.Item(path, i), "must differ from the point before it " + JsonFieldReader.Format(points[i]));
+            else if (Vec3.Distance(points[i], points[i - 1]) < LevelLimits.MinPointSpacing)
+                reader.Report(JsonFieldReader.Item(path, i), "must lie at least " + JsonFieldReader.Format(LevelLimits.MinPointSpacing)
+                    + " from the point before it " + JsonFieldReader.Format(points[i - 1]));
         }
     }
 
@@ -86,12 +96,18 @@ internal static class LevelValidator
 
     static void CheckLowestPoint(LevelFile level, JsonFieldReader reader)
     {
+        float lowestTop = float.PositiveInfinity;
         for (int i = 0; i < level.Platforms.Length; i++)
         {
             float top = LevelGeometry.LowestTop(level.Platforms[i]);
+            lowestTop = MathF.Min(lowestTop, top);
             if (level.LowestPoint >= top)
                 reader.Report("lowestPoint", "must be below every platform's top, but platforms[" + i + "] reaches down to "
                     + JsonFieldReader.Format(top) + " (lowestPoint is " + JsonFieldReader.Format(level.LowestPoint) + ")");
         }
+        // A rider who falls must reach the fall height in seconds: far below the road, a fall would never end the race.
+        if (level.LowestPoint < lowestTop - LevelLimits.MaxFallDepth)
+            reader.Report("lowestPoint", "must lie at most " + JsonFieldReader.Format(LevelLimits.MaxFallDepth) + " below the lowest platform top ("
+                + JsonFieldReader.Format(lowestTop) + "), not " + JsonFieldReader.FormatWide(level.LowestPoint));
     }
 }

@@ -19,6 +19,9 @@ public static class RiderTuningReader
     static readonly string[] GravityFields = ["gravityFactor", "maxVerticalSpeed"];
     static readonly string[] GliderFields = ["minVerticalVelocity", "collectibleConsumptionDuration"];
 
+    // Beyond these the physics refuses its forces as not finite or throws the rider across the world in one step.
+    const string PhysicsWhy = "what the physics can take";
+
     /// <summary>Reads one rider file from disk; a missing or unreadable file gives one problem.</summary>
     public static LevelReadResult<RiderTuning> ReadFile(string path, string file)
     {
@@ -109,21 +112,21 @@ public static class RiderTuningReader
         {
             tuning = tuning with
             {
-                Mass = Positive(reader, body, "body", "mass", tuning.Mass),
-                Drag = AtLeastZero(reader, body, "body", "drag", tuning.Drag),
-                AngularDrag = AtLeastZero(reader, body, "body", "angularDrag", tuning.AngularDrag),
+                Mass = Within(reader, body, "body", "mass", tuning.Mass, 0.01f, 1000f, PhysicsWhy),
+                Drag = Within(reader, body, "body", "drag", tuning.Drag, 0f, 100f, PhysicsWhy),
+                AngularDrag = Within(reader, body, "body", "angularDrag", tuning.AngularDrag, 0f, 100f, PhysicsWhy),
             };
         }
         if (Section(reader, fields, "drive", DriveFields) is { } drive)
         {
             tuning = tuning with
             {
-                AccelerationFactor = AtLeastZero(reader, drive, "drive", "accelerationFactor", tuning.AccelerationFactor),
+                AccelerationFactor = Within(reader, drive, "drive", "accelerationFactor", tuning.AccelerationFactor, 0f, 1000f, PhysicsWhy),
                 AccelerationCurve = ReadCurve(reader, drive, "drive", "accelerationCurve"),
-                TorqueFactor = AtLeastZero(reader, drive, "drive", "torqueFactor", tuning.TorqueFactor),
+                TorqueFactor = Within(reader, drive, "drive", "torqueFactor", tuning.TorqueFactor, 0f, 100f, PhysicsWhy),
                 DriftFrictionFactor = Within(reader, drive, "drive", "driftFrictionFactor", tuning.DriftFrictionFactor, 0f, 49f,
                     "so that sideways sliding dies out instead of flipping sign every step"),
-                MaxHorizontalSpeed = Positive(reader, drive, "drive", "maxHorizontalSpeed", tuning.MaxHorizontalSpeed),
+                MaxHorizontalSpeed = Within(reader, drive, "drive", "maxHorizontalSpeed", tuning.MaxHorizontalSpeed, 1f, 1000f, PhysicsWhy),
                 ResponsiveControl = Flag(reader, drive, "drive", "responsiveControl"),
             };
         }
@@ -131,8 +134,10 @@ public static class RiderTuningReader
         {
             tuning = tuning with
             {
-                SpringFactor = Positive(reader, suspension, "suspension", "springFactor", tuning.SpringFactor),
-                DampingFactor = AtLeastZero(reader, suspension, "suspension", "dampingFactor", tuning.DampingFactor),
+                SpringFactor = Within(reader, suspension, "suspension", "springFactor", tuning.SpringFactor, 4f, 500f,
+                    "softer sinks the wheels below the ground, stiffer throws the rider off it"),
+                DampingFactor = Within(reader, suspension, "suspension", "dampingFactor", tuning.DampingFactor, 0f, 20f,
+                    "stronger overshoots in one step of 1/60 s and shakes the rider apart"),
                 RayLength = Within(reader, suspension, "suspension", "rayLength", tuning.RayLength, 2f, 5f,
                     "the wheels rest 2 units above the ground and the rays are at most 5 long"),
             };
@@ -141,8 +146,8 @@ public static class RiderTuningReader
         {
             tuning = tuning with
             {
-                GravityFactor = AtLeastZero(reader, gravity, "gravity", "gravityFactor", tuning.GravityFactor),
-                MaxVerticalSpeed = Positive(reader, gravity, "gravity", "maxVerticalSpeed", tuning.MaxVerticalSpeed),
+                GravityFactor = Within(reader, gravity, "gravity", "gravityFactor", tuning.GravityFactor, 0f, 200f, PhysicsWhy),
+                MaxVerticalSpeed = Within(reader, gravity, "gravity", "maxVerticalSpeed", tuning.MaxVerticalSpeed, 1f, 1000f, PhysicsWhy),
             };
         }
         if (Section(reader, fields, "glider", GliderFields) is { } glider)
@@ -151,8 +156,8 @@ public static class RiderTuningReader
             {
                 MinVerticalVelocity = Within(reader, glider, "glider", "minVerticalVelocity", tuning.MinVerticalVelocity, -150f, 0f,
                     "it is the slowest sinking allowed while gliding"),
-                CollectibleConsumptionDuration = Positive(reader, glider, "glider", "collectibleConsumptionDuration",
-                    tuning.CollectibleConsumptionDuration),
+                CollectibleConsumptionDuration = Within(reader, glider, "glider", "collectibleConsumptionDuration",
+                    tuning.CollectibleConsumptionDuration, 0.01f, 60f, "seconds"),
             };
         }
         if (tuning.AccelerationCurve.IsDefaultOrEmpty)
@@ -177,37 +182,16 @@ public static class RiderTuningReader
         if (!fields.TryGetValue(name, out var value)) return fallback;
         string at = JsonFieldReader.Field(path, name);
         if (!reader.Number(value, at, out float number)) return fallback;
-        if (number >= min && number <= max) return number;
-        reader.Report(at, "must lie within " + JsonFieldReader.Format(min) + ".." + JsonFieldReader.Format(max) + " (" + why + "), not "
-            + JsonFieldReader.Format(number));
-        return fallback;
+        return reader.Within(number, at, min, max, why) ? number : fallback;
     }
 
-    static float Positive(JsonFieldReader reader, Dictionary<string, JsonElement> fields, string path, string name, float fallback)
-    {
-        if (!fields.TryGetValue(name, out var value)) return fallback;
-        string at = JsonFieldReader.Field(path, name);
-        if (!reader.Number(value, at, out float number)) return fallback;
-        if (number > 0f) return number;
-        reader.Report(at, "must be greater than 0, not " + JsonFieldReader.Format(number));
-        return fallback;
-    }
 
-    static float AtLeastZero(JsonFieldReader reader, Dictionary<string, JsonElement> fields, string path, string name, float fallback)
-    {
-        if (!fields.TryGetValue(name, out var value)) return fallback;
-        string at = JsonFieldReader.Field(path, name);
-        if (!reader.Number(value, at, out float number)) return fallback;
-        if (number >= 0f) return number;
-        reader.Report(at, "must be 0 or more, not " + JsonFieldReader.Format(number));
-        return fallback;
-    }
 
     static ImmutableArray<LevelCurveKey> ReadCurve(JsonFieldReader reader, Dictionary<string, JsonElement> fields, string path, string name)
     {
         if (!fields.TryGetValue(name, out var value)) return [];
         string at = JsonFieldReader.Field(path, name);
-        if (!reader.Array(value, at, 1, "key")) return [];
+        if (!reader.Array(value, at, 1, "key", LevelLimits.MaxDifficultyKeys)) return [];
         var keys = new List<LevelCurveKey>();
         Span<float> numbers = stackalloc float[4];
         int index = 0;
@@ -223,9 +207,20 @@ public static class RiderTuningReader
             bool ok = true;
             for (int i = 0; i < count; i++) ok &= reader.Number(item[i], JsonFieldReader.Item(keyPath, i), out numbers[i]);
             if (!ok) continue;
+            ok &= reader.Within(numbers[0], JsonFieldReader.Item(keyPath, 0), -10f, 10f, "the alignment with the track is -1..1");
+            ok &= reader.Within(numbers[1], JsonFieldReader.Item(keyPath, 1), -100f, 100f, "a factor of the acceleration");
+            for (int i = 2; i < count; i++)
+                ok &= reader.Within(numbers[i], JsonFieldReader.Item(keyPath, i), -LevelLimits.MaxTangent, LevelLimits.MaxTangent, "value per unit of t");
+            if (!ok) continue;
             if (keys.Count > 0 && numbers[0] <= keys[^1].Time)
             {
                 reader.Report(JsonFieldReader.Item(keyPath, 0), "must be greater than the key before it (keys ascend in t)");
+                continue;
+            }
+            if (keys.Count > 0 && numbers[0] - keys[^1].Time < LevelLimits.MinKeySpacing)
+            {
+                reader.Report(JsonFieldReader.Item(keyPath, 0), "must lie at least " + JsonFieldReader.Format(LevelLimits.MinKeySpacing)
+                    + " after the key before it");
                 continue;
             }
             keys.Add(count == 2

@@ -25,6 +25,8 @@ public sealed class Spline : Behaviour
     // groups that could hold the answer, rather than every segment of a track with a hundred of them.
     const int GroupSize = 8;
     const float DuplicateDistance = 1e-5f;
+    // Intervals one fine search of a sample may halve into before it settles for the best found.
+    const int MaxSearchIntervals = 4096;
 
     readonly List<Vec3> _localPoints = new();
     readonly List<Transform> _controls = new();
@@ -443,7 +445,7 @@ public sealed class Spline : Behaviour
                 if (k != bestK && k != bestK - 1) Search(k, p, horizontal);
         }
         for (int n = 0; n < scannedCount; n++) _scanned[_scannedList[n]] = false;
-        return Math.Clamp((float)(DistanceAt(_bestG) / _length), 0f, 1f);
+        return Clamp01((float)(DistanceAt(_bestG) / _length));
     }
 
     /// <summary>No point of segment <paramref name="i"/> lies nearer to <paramref name="p"/> than this.</summary>
@@ -526,11 +528,15 @@ public sealed class Spline : Behaviour
         float leaf = _maxSampleArc * (1f / 16f);
         int top = 0;
         _stack[top++] = new Interval { g0 = (double)k / Samples, g1 = (double)(k + 1) / Samples, d0 = d0, d1 = d1, arc = arc };
+        // The halving ends long before this on any curve of sane numbers; the budget holds a curve whose arcs
+        // overflowed (a halving that never prunes visits 2^30 intervals) to a bounded search.
+        int budget = MaxSearchIntervals;
         while (top > 0)
         {
             var it = _stack[--top];
             if ((it.d0 + it.d1 - it.arc) * 0.5f >= _best) continue;
-            if (it.arc <= leaf || top >= _stack.Length - 2 || Convex(it, p, horizontal))
+            // Not "arc <= leaf": an arc that is not a number ends the halving too.
+            if (!(it.arc > leaf) || top >= _stack.Length - 2 || --budget <= 0 || Convex(it, p, horizontal))
             {
                 double g = Refine(p, horizontal, it.g0, it.g1, it.d0 <= it.d1 ? it.g0 : it.g1);
                 float d = MathF.Sqrt(DistSq(Position(g), p, horizontal));

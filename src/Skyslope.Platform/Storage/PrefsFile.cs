@@ -14,6 +14,9 @@ public sealed class PrefsFile
     /// <summary>File name of the store in the data folder.</summary>
     public const string FileName = "prefs.json";
 
+    /// <summary>Largest settings file read: the game's own are a few hundred bytes.</summary>
+    const int MaxFileBytes = 16 * 1024 * 1024;
+
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly ILog? _log;
@@ -105,9 +108,14 @@ public sealed class PrefsFile
         string? problem = null;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            data = JsonSerializer.Deserialize(bytes, StorageJsonContext.Default.PrefsData);
-            if (data == null) problem = "the file holds no settings object";
+            if (!StoredFile.TryReadAll(path, MaxFileBytes, out var bytes, out string reason))
+            {
+                data = null;
+                problem = reason;
+            }
+            // Editors on some systems save a byte-order mark; it is not part of the JSON text.
+            else if ((data = JsonSerializer.Deserialize(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes, StorageJsonContext.Default.PrefsData)) == null)
+                problem = "the file holds no settings object";
             else if (data.ints == null || data.strings == null) problem = "the \"ints\" or \"strings\" table is missing";
             else
             {

@@ -268,6 +268,32 @@ public sealed class LevelBuilderTests
         Assert.NotSame(scene.Environment.Curve, second.GetComponent<LevelEnvironment>()!.Curve);
     }
 
+    [Fact]
+    public void Build_RefusesALevelWithNumbersOutOfRange_NamingTheFileAndFields()
+    {
+        // A level made in code skips the reader; the builder must not hand 1e15 to the physics or the chequer pattern.
+        var level = Example().Level;
+        var huge = level with
+        {
+            FinishLine = level.FinishLine with { Size = new Vec3(1e15f, 30f, 4f) },
+            Platforms = level.Platforms.SetItem(0, level.Platforms[0] with { Size = new Vec3(40f, 2f, 1e7f) }),
+        };
+
+        var e = Assert.Throws<InvalidDataException>(() => LevelBuilder.Build(huge));
+
+        Assert.Contains("test.json: platforms[0].size[2]: must lie within 0.01..5000", e.Message, StringComparison.Ordinal);
+        Assert.Contains("test.json: finishLine.size[0]: must lie within 0.01..1000", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(15f, 1000, 10)]
+    [InlineData(0.2f, 1000, 1)]
+    [InlineData(float.NaN, 1000, 1)]
+    [InlineData(3e38f, 1000, 1000)]
+    [InlineData(1e15f, 100, 100)]
+    public void CheckerCount_StaysWithinOneAndItsLimit(float length, int most, int expected) =>
+        Assert.Equal(expected, LevelBuilder.CheckerCount(length, most));
+
     public static TheoryData<string> ShippedLevelFiles()
     {
         var data = new TheoryData<string>();

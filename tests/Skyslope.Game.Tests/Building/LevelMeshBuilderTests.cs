@@ -14,6 +14,16 @@ public class LevelMeshBuilderTests
     }
 
     [Fact]
+    public void Quad_StopsTheBuildWithAMessage_WhenTheMeshWouldPassItsVertexLimit()
+    {
+        var builder = new LevelMeshBuilder();
+        Quads(builder, LevelMeshBuilder.MaxVertices / 4);
+
+        var e = Assert.Throws<InvalidDataException>(() => Quads(builder, 1));
+        Assert.Contains("more than 1000000 vertices", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Meshes_built_one_after_another_keep_only_their_own_quads_and_a_finished_builder_refuses_more()
     {
         var first = new LevelMeshBuilder();

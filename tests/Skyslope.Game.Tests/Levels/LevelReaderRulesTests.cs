@@ -67,6 +67,30 @@ public sealed class LevelReaderRulesTests
         ["finishLine is missing"] = l => l.Remove("finishLine"),
         ["finishLine is missing its size"] = l => ((JsonObject)l["finishLine"]!).Remove("size"),
         ["finishLine is an array"] = l => l["finishLine"] = new JsonArray(),
+        ["track point far out"] = l => l["track"]![2]![2] = 3e38,
+        ["track points a hair apart"] = l => l["track"]![1] = new JsonArray(0, 0, -19.999),
+        ["finishLine size of 1e15"] = l => l["finishLine"]!["size"]![0] = 1e15,
+        ["finishLine size of 3e38"] = l => l["finishLine"]!["size"]![0] = 3e38,
+        ["finishLine far out"] = l => l["finishLine"]!["position"]![1] = -60000,
+        ["speed pad size of 1e15"] = l => l["speedPads"]![0]!["size"] = new JsonArray(1e15, 3, 8),
+        ["speed pad size tiny"] = l => l["speedPads"]![0]!["size"] = new JsonArray(8, 1e-30, 8),
+        ["first platform of 1e7"] = l => Platform(l, 0)["size"]![2] = 1e7,
+        ["platform rotation past a turn"] = l => Platform(l, 1)["rotation"]![0] = 1e20,
+        ["collectible far from its platform"] = l => Platform(l, 1)["collectibles"]![0]![0] = 6000,
+        ["path point far from its platform"] = l => Platform(l, 0)["paths"]![0]![1]![2] = -1e9,
+        ["deform element of 1e7"] = l => Deform(l)["elements"]![0]!["size"]![2] = 1e7,
+        ["deform back far out"] = l => Deform(l)["back"]![2] = -1e12,
+        ["100000 collectibles"] = l => Platform(l, 1)["collectibles"] = new JsonArray([.. Enumerable.Range(0, 100_000).Select(i => (JsonNode)new JsonArray(0, 2, i * 0.001))]),
+        ["collectibles of the level past the limit"] = l =>
+        {
+            Platform(l, 0)["collectibles"] = new JsonArray([.. Enumerable.Range(0, 3000).Select(i => (JsonNode)new JsonArray(0, 2, i * 0.01))]);
+            Platform(l, 1)["collectibles"] = new JsonArray([.. Enumerable.Range(0, 3000).Select(i => (JsonNode)new JsonArray(0, 2, i * 0.01))]);
+        },
+        ["lowestPoint of -3e38"] = l => l["lowestPoint"] = -3e38,
+        ["lowestPoint far below the road"] = l => l["lowestPoint"] = -5000,
+        ["difficulty value huge"] = l => l["difficulty"]![1]![1] = 1e30,
+        ["difficulty tangent huge"] = l => l["difficulty"]![2]![2] = -1e30,
+        ["difficulty keys a hair apart"] = l => l["difficulty"]![1]![0] = 1e-9,
     };
 
     public static TheoryData<string, string, string> FaultCases => new()
@@ -126,6 +150,26 @@ public sealed class LevelReaderRulesTests
         { "finishLine is missing", "finishLine", "is required" },
         { "finishLine is missing its size", "finishLine.size", "is required" },
         { "finishLine is an array", "finishLine", "must be an object, not an array" },
+        { "track point far out", "track[2][2]", "must lie within -50000..50000 (the world reaches 50000 from the level root), not 3e38" },
+        { "track points a hair apart", "track[1]", "must lie at least 0.01 from the point before it [0, 0, -20]" },
+        { "finishLine size of 1e15", "finishLine.size[0]", "must lie within 0.01..1000 (metres), not 1e15" },
+        { "finishLine size of 3e38", "finishLine.size[0]", "must lie within 0.01..1000 (metres), not 3e38" },
+        { "finishLine far out", "finishLine.position[1]", "must lie within -50000..50000" },
+        { "speed pad size of 1e15", "speedPads[0].size[0]", "must lie within 0.01..1000 (metres), not 1e15" },
+        { "speed pad size tiny", "speedPads[0].size[1]", "must lie within 0.01..1000 (metres), not 1e-30" },
+        { "first platform of 1e7", "platforms[0].size[2]", "must lie within 0.01..5000 (metres), not 1e7" },
+        { "platform rotation past a turn", "platforms[1].rotation[0]", "must lie within -360..360 (degrees), not 1e20" },
+        { "collectible far from its platform", "platforms[1].collectibles[0][0]", "must lie within -5000..5000 (local positions reach 5000 from the platform), not 6000" },
+        { "path point far from its platform", "platforms[0].paths[0][1][2]", "must lie within -5000..5000" },
+        { "deform element of 1e7", "platforms[1].deform.elements[0].size[2]", "must lie within 0.01..5000" },
+        { "deform back far out", "platforms[1].deform.back[2]", "must lie within -5000..5000" },
+        { "100000 collectibles", "platforms[1].collectibles", "must have at most 5000 collectibles, not 100000" },
+        { "collectibles of the level past the limit", "platforms", "hold 6000 collectibles together; a level has at most 5000" },
+        { "lowestPoint of -3e38", "lowestPoint", "must lie within -50000..50000 (the world reaches 50000 from the level root), not -3e38" },
+        { "lowestPoint far below the road", "lowestPoint", "must lie at most 2000 below the lowest platform top (" },
+        { "difficulty value huge", "difficulty[1][1]", "must lie within -1000..1000" },
+        { "difficulty tangent huge", "difficulty[2][2]", "must lie within -100000..100000" },
+        { "difficulty keys a hair apart", "difficulty[1][0]", "must lie at least 0.001 after the time of the key before (0)" },
     };
 
     [Theory]

@@ -37,11 +37,20 @@ public class RiderTuningReaderTests
     [InlineData("\"color\": \"#1FB5A8\"", "\"color\": \"teal\"", "nova.json: color: must be a colour \"#RRGGBB\"")]
     [InlineData("\"format\": 1", "\"format\": 2", "nova.json: format: must be 1, not 2")]
     [InlineData("\"rayLength\": 4.5", "\"rayLength\": 9", "nova.json: suspension.rayLength: must lie within 2..5")]
-    [InlineData("\"torqueFactor\": 0.05", "\"torqueFactor\": -1", "nova.json: drive.torqueFactor: must be 0 or more, not -1")]
+    [InlineData("\"torqueFactor\": 0.05", "\"torqueFactor\": -1", "nova.json: drive.torqueFactor: must lie within 0..100 (what the physics can take), not -1")]
     [InlineData("[0, 1.5], [1, 2.2]", "[1, 1.5], [0, 2.2]", "nova.json: drive.accelerationCurve[2][0]: must be greater than the key before it")]
-    [InlineData("\"collectibleConsumptionDuration\": 0.25", "\"collectibleConsumptionDuration\": 0", "nova.json: glider.collectibleConsumptionDuration: must be greater than 0")]
+    [InlineData("\"collectibleConsumptionDuration\": 0.25", "\"collectibleConsumptionDuration\": 0", "nova.json: glider.collectibleConsumptionDuration: must lie within 0.01..60 (seconds), not 0")]
     [InlineData("\"player\": false", "\"player\": \"no\"", "nova.json: player: must be true or false")]
     [InlineData("\"format\": 1,", "\"format\": 1,,", "nova.json: line 2, position")]
+    [InlineData("\"player\": false,", "\"player\": false, \"body\": { \"mass\": 1e30 },", "nova.json: body.mass: must lie within 0.01..1000 (what the physics can take), not 1e30")]
+    [InlineData("\"player\": false,", "\"player\": false, \"body\": { \"drag\": 1e9 },", "nova.json: body.drag: must lie within 0..100")]
+    [InlineData("\"accelerationFactor\": 30", "\"accelerationFactor\": 3e38", "nova.json: drive.accelerationFactor: must lie within 0..1000 (what the physics can take), not 3e38")]
+    [InlineData("\"springFactor\": 25", "\"springFactor\": 1e30", "nova.json: suspension.springFactor: must lie within 4..500")]
+    [InlineData("\"springFactor\": 25", "\"springFactor\": 1e-30", "nova.json: suspension.springFactor: must lie within 4..500")]
+    [InlineData("\"dampingFactor\": 4", "\"dampingFactor\": 400", "nova.json: suspension.dampingFactor: must lie within 0..20")]
+    [InlineData("[0, 1.5], [1, 2.2]", "[0, 1.5], [1, 2e30]", "nova.json: drive.accelerationCurve[2][1]: must lie within -100..100")]
+    [InlineData("[0, 1.5], [1, 2.2]", "[0, 1.5], [0.00001, 2.2]", "nova.json: drive.accelerationCurve[2][0]: must lie at least 0.001 after the key before it")]
+    [InlineData("\"collectibleConsumptionDuration\": 0.25", "\"collectibleConsumptionDuration\": 1e-30", "nova.json: glider.collectibleConsumptionDuration: must lie within 0.01..60 (seconds), not 1e-30")]
     public void Each_fault_is_reported_with_file_and_field(string from, string to, string expected)
     {
         var result = Read(Valid.Replace(from, to, StringComparison.Ordinal));

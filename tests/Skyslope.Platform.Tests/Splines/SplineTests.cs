@@ -26,6 +26,20 @@ public sealed class SplineTests
     }
 
     [Fact]
+    public void Project_AnswersAParameterOnTheCurve_WhenItsArcLengthsOverflow()
+    {
+        // One control point near the float limit: the arc lengths run to infinity, and the fine search used to halve
+        // its intervals for ever (the window froze with it).
+        var spline = Make(new HeadlessHost(), new Vec3(0, 0, -20), new Vec3(0, 0, 80), new Vec3(0, -70, 3e38f), new Vec3(0, -95, 624));
+
+        float t = spline.Project(new Vec3(3, 1, 50));
+        float h = spline.ProjectHorizontal(new Vec3(-3, 4, 10));
+
+        Assert.InRange(t, 0f, 1f);
+        Assert.InRange(h, 0f, 1f);
+    }
+
+    [Fact]
     public void Parameter_IsProportionalToDistance()
     {
         var spline = Make(new HeadlessHost(), Track);
