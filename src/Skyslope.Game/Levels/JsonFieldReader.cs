@@ -78,7 +78,11 @@ internal sealed class JsonFieldReader
         var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var property in value.EnumerateObject())
         {
-            string name = property.Name;
+            if (!TryDecode(property, out string name))
+            {
+                Report(path, "has a field name that is not valid text (" + BadTextWhy + ")");
+                continue;
+            }
             if (System.Array.IndexOf(known, name) < 0)
             {
                 Report(Field(path, name), "is not a known field (expected one of: " + string.Join(", ", known) + ")");
@@ -133,9 +137,37 @@ internal sealed class JsonFieldReader
 
     public string? Text(JsonElement value, string path)
     {
-        if (value.ValueKind == JsonValueKind.String) return value.GetString();
-        Report(path, "must be a string, not " + Describe(value.ValueKind));
-        return null;
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Report(path, "must be a string, not " + Describe(value.ValueKind));
+            return null;
+        }
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            Report(path, "must be valid text (" + BadTextWhy + ")");
+            return null;
+        }
+    }
+
+    // The parser checks the structure only; a string's bytes are decoded when it is read.
+    const string BadTextWhy = "it holds bytes that are not UTF-8, or an escaped half of a surrogate pair";
+
+    static bool TryDecode(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
     }
 
     /// <summary>

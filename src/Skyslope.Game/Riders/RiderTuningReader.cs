@@ -50,7 +50,16 @@ public static class RiderTuningReader
     {
         var problems = new List<LevelProblem>();
         var riders = new List<RiderTuning>();
-        string[] files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : [];
+        string where = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
+        string[] files;
+        try
+        {
+            files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return ([], [new LevelProblem(where, "", "the riders folder cannot be read: " + e.Message, IsUnreadable: true)]);
+        }
         Array.Sort(files, StringComparer.Ordinal);
         foreach (string path in files)
         {
@@ -66,7 +75,6 @@ public static class RiderTuningReader
                 if (rider.IsPlayer) players++;
                 else bots++;
             }
-            string where = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
             if (players != 1)
                 problems.Add(new LevelProblem(where, "", "must hold exactly one rider with \"player\": true, not " + Count(players)));
             if (bots != botCount)

@@ -75,6 +75,48 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
+    public void FileSavedWithAByteOrderMark_KeepsItsProgress()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"ints\": { \"CurrentLevel\": 5 }, \"strings\": { \"name\": \"Ada\" } }"u8]);
+
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+
+        Assert.Equal(5, prefs.GetInt("CurrentLevel"));
+        Assert.Equal("Ada", prefs.GetString("name"));
+        Assert.Empty(_log.Lines);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void FileWithBytesThatAreNoText_IsMovedAside_WithAWarning()
+    {
+        File.WriteAllBytes(PrefsPath, [.. "{ \"ints\": {}, \"strings\": { \"name\": \"A"u8, 0xFF, .. "\" } }"u8]);
+
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+
+        Assert.False(prefs.HasKey("name"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal(LogLevel.Warning, Assert.Single(_log.Lines).Level);
+    }
+
+    [Fact]
+    public void PipeInPlaceOfTheFile_IsMovedAsideUnopened_InsteadOfWaitingForAWriter()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Fifo.Make(PrefsPath);
+
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+
+        Assert.False(prefs.HasKey("level"));
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("a pipe or device", message, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.json.corrupt-*"));
+        prefs.SetInt("level", 2);
+        Assert.Equal(2, PrefsFile.Open(PrefsPath, _log).GetInt("level"));
+    }
+
+    [Fact]
     public void SecondCorruptFileInTheSameSecond_DoesNotOverwriteTheFirstOneMovedAside()
     {
         File.WriteAllText(PrefsPath, "first");
