@@ -13,15 +13,23 @@ public static class MapCli
         var output = new Option<string>("--out") { Description = "The PNG file to write.", HelpName = "PNG", Required = true };
         var width = new Option<int>("--width") { Description = "Picture width in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultWidth, HelpName = "W" };
         var height = new Option<int>("--height") { Description = "Picture height in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultHeight, HelpName = "H" };
+        var races = new Option<int?>("--races") { Description = "Also race the level K times headless (the autopilot drives) and mark where the player fell and where bots opened their gliders.", HelpName = "K" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the first of those races; race i uses seed S + i - 1.", DefaultValueFactory = _ => 1, HelpName = "S" };
         var command = new Command("map", "Draw a level: the track from above (platforms, gaps, speed pads, cargo, finish, start grid) and its height profile along the track.");
         command.Arguments.Add(level);
-        foreach (var o in new Option[] { output, width, height }) command.Options.Add(o);
-        command.SetAction(result => Run(result.GetValue(level)!, result.GetValue(output)!, result.GetValue(width), result.GetValue(height), Console.Out, Console.Error));
+        foreach (var o in new Option[] { output, width, height, races, seed }) command.Options.Add(o);
+        command.SetAction(result => Run(result.GetValue(level)!, result.GetValue(output)!, result.GetValue(width), result.GetValue(height), Console.Out, Console.Error,
+            result.GetValue(races), result.GetValue(seed)));
         return command;
     }
 
-    public static int Run(string levelPath, string outPath, int width, int height, TextWriter output, TextWriter errors)
+    public static int Run(string levelPath, string outPath, int width, int height, TextWriter output, TextWriter errors, int? races = null, int seed = 1)
     {
+        if (races is < 1 or > 100_000)
+        {
+            errors.WriteLine($"skyslope: map: --races {races}: expected 1 to 100000");
+            return SkyslopeCli.BadInput;
+        }
         if (width is < 400 or > 8000 || height is < 300 or > 8000)
         {
             errors.WriteLine($"skyslope: map: a picture of {width}×{height} pixels: expected a width of 400 to 8000 and a height of 300 to 8000");
@@ -30,10 +38,48 @@ public static class MapCli
         if (!TryReadLevel(levelPath, errors, out var level)) return SkyslopeCli.BadInput;
         if (!TryCheckOutput(outPath, ".png", errors, out string fullOut)) return SkyslopeCli.BadInput;
 
-        var picture = new LevelMapPicture(LevelSurvey.Measure(level));
+        var marks = RaceMarks.None;
+        if (races is int count)
+        {
+            if (!TryRace(level, count, seed, errors, out var results)) return SkyslopeCli.BadInput;
+            marks = RaceReport.MarksOf(results);
+        }
+        var picture = new LevelMapPicture(LevelSurvey.Measure(level), marks);
         if (!TryWrite(fullOut, () => picture.Save(fullOut, width, height), errors)) return SkyslopeCli.BadInput;
         output.WriteLine($"{fullOut}: map of {level.Name}");
         return 0;
+    }
+
+    // The level raced alone with the autopilot, traced, in a temporary data folder that is removed afterwards.
+    static bool TryRace(LevelFile level, int races, int seed, TextWriter errors, out List<RaceResult> results)
+    {
+        results = new List<RaceResult>(races);
+        GameContent content;
+        try
+        {
+            content = Game.GameHooks.LoadContent().WithOnlyLevel(level);
+        }
+        catch (Hosting.HostException e)
+        {
+            errors.WriteLine($"skyslope: {e.Message}");
+            return false;
+        }
+        string folder = Directory.CreateTempSubdirectory("skyslope-map-").FullName;
+        try
+        {
+            for (int i = 0; i < races; i++)
+            {
+                var options = new RaceOptions { LevelIndex = 0, Seed = seed + i, Player = PlayerControl.Autopilot, DataFolder = folder, Trace = true };
+                results.Add(RaceSimulator.Run(content, options, i + 1));
+            }
+            return true;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Reads and validates a level file; its problems, one per line, when it has any.</summary>

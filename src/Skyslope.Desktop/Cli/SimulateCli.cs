@@ -21,9 +21,10 @@ public static class SimulateCli
         var maxSeconds = new Option<double>("--max-seconds") { Description = "Game time a race may take before it counts as a timeout.", DefaultValueFactory = _ => 180, HelpName = "T" };
         var json = new Option<bool>("--json") { Description = "One JSON object per race and one for the summary." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: a fresh temporary folder, so the player's progress is never touched).", HelpName = "DIR" };
+        var report = new Option<string?>("--report") { Description = "Also write report.html into DIR (made if missing): the level's map with where riders fell, charts and the summary.", HelpName = "DIR" };
 
         var command = new Command("simulate", "Race headless at full speed with a fixed frame time of 1/60 s.");
-        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir }) command.Options.Add(o);
+        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir, report }) command.Options.Add(o);
         command.SetAction(result =>
         {
             int? levelIndex = result.GetValue(level);
@@ -40,12 +41,15 @@ public static class SimulateCli
                 "random" => PlayerControl.Random,
                 _ => PlayerControl.Autopilot,
             };
-            return Run(levelIndex ?? 0, file, count, result.GetValue(seed), control, limit, result.GetValue(json), result.GetValue(dataDir));
+            string? reportDir = result.GetValue(report);
+            string? reportFolder = null;
+            if (reportDir != null && !Designer.ReportFolder.TryPrepare(reportDir, Console.Error, out reportFolder)) return SkyslopeCli.BadInput;
+            return Run(levelIndex ?? 0, file, count, result.GetValue(seed), control, limit, result.GetValue(json), result.GetValue(dataDir), reportFolder);
         });
         return command;
     }
 
-    static int Run(int levelIndex, string? levelFile, int races, int seed, PlayerControl player, double maxSeconds, bool json, string? dataDir)
+    static int Run(int levelIndex, string? levelFile, int races, int seed, PlayerControl player, double maxSeconds, bool json, string? dataDir, string? reportFolder)
     {
         GameContent content;
         try
@@ -91,6 +95,7 @@ public static class SimulateCli
                 var options = new RaceOptions
                 {
                     LevelIndex = levelIndex, Seed = seed + i, Player = player, MaxSeconds = maxSeconds, DataFolder = folder,
+                    Trace = reportFolder != null,
                 };
                 var result = RaceSimulator.Run(content, options, i + 1);
                 results.Add(result);
@@ -102,6 +107,14 @@ public static class SimulateCli
             if (temporary) TryDelete(folder);
         }
         Console.Out.WriteLine(json ? SummaryJson(results) : SummaryText(results));
+        if (reportFolder != null)
+        {
+            string commandLine = "skyslope " + string.Join(' ', Environment.GetCommandLineArgs().Skip(1));
+            string? written = null;
+            if (!MapCli.TryWrite(reportFolder, () => written = Designer.RaceReport.Write(reportFolder, content.Levels[levelIndex], results, commandLine), Console.Error))
+                return SkyslopeCli.BadInput;
+            Console.Error.WriteLine($"skyslope: report written to {written}");
+        }
         return 0;
     }
 

@@ -13,7 +13,11 @@ public enum RaceOutcome
 
 /// <summary>One simulated race; <see cref="BotsFinished"/> counts bots over the line within 20 s after the player's race ended.</summary>
 public sealed record RaceResult(
-    int Race, int Seed, RaceOutcome Outcome, int Place, double RaceSeconds, int CargoCollected, int BotsFinished, long WallMilliseconds);
+    int Race, int Seed, RaceOutcome Outcome, int Place, double RaceSeconds, int CargoCollected, int BotsFinished, long WallMilliseconds)
+{
+    /// <summary>Where things happened in the race, when <see cref="RaceOptions.Trace"/> asked for it.</summary>
+    public RaceTrace? Trace { get; init; }
+}
 
 /// <summary>What to simulate.</summary>
 public sealed record RaceOptions
@@ -24,6 +28,8 @@ public sealed record RaceOptions
     /// <summary>Game time a race may take, from the scene's start, before it counts as a timeout.</summary>
     public double MaxSeconds { get; init; } = 180;
     public required string DataFolder { get; init; }
+    /// <summary>Also write down where things happened (<see cref="RaceResult.Trace"/>), for maps and reports.</summary>
+    public bool Trace { get; init; }
 }
 
 /// <summary>
@@ -55,6 +61,7 @@ public static class RaceSimulator
         PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
         engine.Scenes.Add(GameScene.Recipe(content, new GameSetup { Player = options.Player }));
         engine.LoadSceneNow(0);
+        var tracer = options.Trace ? RaceTracer.Attach(engine) : null;
 
         var refs = engine.GetService<GameSceneRefs>();
         var game = GameManager.Instance!;
@@ -95,8 +102,9 @@ public static class RaceSimulator
                 botsFinished = BotsFinished(refs);
             }
         }
+        var trace = tracer?.Finish(outcome == RaceOutcome.Failed);
         engine.Shutdown();
-        return new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds);
+        return new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds) { Trace = trace };
     }
 
     static int BotsFinished(GameSceneRefs refs)
