@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>
-/// One race of the first level in a real window, played by a mouse button held from about frame 40 to the
-/// end: screenshots before the press, through the count-in and down the track, and the state log.
+/// One race of the first level in a real window, played by a mouse button held from the window's first frames to
+/// the end: screenshots while the game still waits, through the count-in and down the track, and the state log.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
@@ -13,7 +13,7 @@ public sealed class GameRun : IDisposable
     public const int Width = 1280;
     public const int Height = 720;
 
-    /// <summary>Before the press: the game waits with its tutorial card up.</summary>
+    /// <summary>The last frame before the game takes the held button: it waits with its tutorial card up.</summary>
     public const int WaitingFrame = 30;
 
     /// <summary>
@@ -55,13 +55,11 @@ public sealed class GameRun : IDisposable
             args.Add("--screenshot-at");
             args.Add($"{frame}:{ShotPath(frame)}");
         }
-        // The first state-log line is written at frame 30, after that frame's screenshot: the press waits for
-        // it (or for the game to end), so the waiting screenshot is always taken before the button goes down.
-        // raylib reads the button once a frame, so it is held to the end rather than clicked.
-        string log = Quote(StateLog);
-        string press =
-            $"while [ ! -s {log} ] && kill -0 $app 2>/dev/null; do sleep 0.02; done; sleep 0.15; " +
-            $"xdotool mousemove --window $W {PressX} {PressY} mousedown 1";
+        // The button goes down as soon as the window is up and stays down to the end (raylib reads it once a
+        // frame, so it is held rather than clicked). The game ignores a touch held since launch until the scene
+        // has settled (its first 30 frames), so the race starts on the first frame after the waiting screenshot
+        // whenever the press lands before it: no wall-clock wait decides which frame the press falls on.
+        string press = $"xdotool mousemove --window $W {PressX} {PressY} mousedown 1";
         return SkyslopeProcess.RunWithPointer(args, press, timeoutSeconds: 240);
     }
 
@@ -113,8 +111,6 @@ public sealed class GameRun : IDisposable
         }
         return lines;
     }
-
-    static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 
     public void Dispose()
     {

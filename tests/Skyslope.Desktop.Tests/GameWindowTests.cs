@@ -39,22 +39,13 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
         return (double)n / all;
     }
 
-    bool CanRun()
-    {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return false;
-        if (SkyslopeProcess.PointerAvailable) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail("xdotool is needed to hold the mouse button in the game window test");
-        output.WriteLine("no xdotool: game window test not run on this machine");
-        return false;
-    }
-
     static bool ShowsReady(Png png) => Share(png, StartLabels, Ink) > 0.03;
     static bool ShowsGo(Png png) => Share(png, StartLabels, Accent) > 0.03;
 
     [Fact]
     public void TutorialCard_IsUpWhileWaiting_AndGoesWithThePress()
     {
-        if (!CanRun()) return;
+        SkyslopeProcess.RequirePointer();
         var waiting = run.Shot(GameRun.WaitingFrame);
         double card = Share(waiting, TutorialCard, CardWhite), title = Share(waiting, TutorialTitle, Accent);
         output.WriteLine($"frame {GameRun.WaitingFrame}: card white {card:P1}, title orange {title:P1}");
@@ -80,7 +71,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void Press_BringsTheReadyLabel_ThenGo_ThenNeither()
     {
-        if (!CanRun()) return;
+        SkyslopeProcess.RequirePointer();
         var seen = new List<string>();
         foreach (int f in GameRun.CountInFrames)
         {
@@ -105,7 +96,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void StateLog_WaitsThenStarts_ProgressRisesAndThePlaceIsARidersPlace()
     {
-        if (!CanRun()) return;
+        SkyslopeProcess.RequirePointer();
         var states = run.States();
         foreach (var s in states)
             output.WriteLine($"{s.Frame}: {s.GameState} place {s.Place} progress {s.Progress} z {s.Position?[2]} speed {s.Speed}");
@@ -139,7 +130,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void LaterScreenshots_DifferClearlyFromTheStart()
     {
-        if (!CanRun()) return;
+        SkyslopeProcess.RequirePointer();
         // The world between the heads-up display and the tutorial card: the camera follows the player down the track.
         var world = new Region(0, 130, GameRun.Width, 510);
         var start = run.Shot(GameRun.WaitingFrame);
@@ -147,9 +138,10 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
         {
             var later = run.Shot(f);
             double difference = MeanDifference(start, later, world);
-            output.WriteLine($"frame {f}: mean difference {difference:F1} from frame {GameRun.WaitingFrame}");
+            int colours = Colours(later, world);
+            output.WriteLine($"frame {f}: mean difference {difference:F1} from frame {GameRun.WaitingFrame}, {colours} colours");
             Assert.True(difference > 20, $"frame {f} looks like the start line ({difference:F1} mean difference)");
-            Assert.True(Colours(later, world) > 200, $"frame {f} is nearly a flat colour");
+            Assert.True(colours > 200, $"frame {f} is nearly a flat colour ({colours} colours)");
         }
     }
 
@@ -190,7 +182,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void Output_AndTheGameLog_HoldNoErrors()
     {
-        if (!CanRun()) return;
+        SkyslopeProcess.RequirePointer();
         var r = run.Result;
         var log = Path.Combine(run.DataDir, "skyslope.log");
         Assert.True(File.Exists(log), "no log in the data folder");

@@ -20,14 +20,28 @@ public static class SkyslopeProcess
         }
     }
 
-    /// <summary>True when a display can be had; when none can and CI is set the calling test fails instead of passing quietly.</summary>
-    public static bool DisplayAvailable(ITestOutputHelper output)
+    /// <summary>True when the environment says this is a CI run, where a window test that cannot run is a fault.</summary>
+    static bool OnCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci && ci != "false" && ci != "0";
+
+    /// <summary>
+    /// Goes on when a display can be had. Otherwise the calling test is reported skipped, not passed; under CI it
+    /// fails instead, so a CI machine that lost its virtual display cannot go green without the window tests.
+    /// </summary>
+    public static void RequireDisplay() =>
+        RequireOrSkip(DisplayMode != null, "no display for the window tests: install xvfb, xauth and libgl1-mesa-dri (the CI script does) or set DISPLAY");
+
+    /// <summary>As <see cref="RequireDisplay"/>, and the pointer and keys can be driven too (xdotool in a virtual display).</summary>
+    public static void RequirePointer()
     {
-        if (DisplayMode != null) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("no display for the window tests: install xvfb, xauth and libgl1-mesa-dri (the CI script does) or set DISPLAY");
-        output.WriteLine("no display and no xvfb-run: window test not run on this machine");
-        return false;
+        RequireDisplay();
+        RequireOrSkip(PointerAvailable, "no xdotool in a virtual display: the window tests that press keys or the mouse need it");
+    }
+
+    static void RequireOrSkip(bool available, string reason)
+    {
+        if (available) return;
+        if (OnCi) Assert.Fail(reason);
+        Assert.Skip(reason);
     }
 
     public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120)

@@ -97,18 +97,12 @@ public class StatsCommandTests
 }
 
 [Collection(WindowCollection.Name)]
-public sealed class GameScreenshotTests(ITestOutputHelper output)
+public sealed class GameScreenshotTests
 {
     [Fact]
     public void F12_in_the_game_saves_a_screenshot_of_the_window_size_under_the_data_folder()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
-        if (!SkyslopeProcess.PointerAvailable)
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail("xdotool is needed to press keys in the window tests");
-            output.WriteLine("no xdotool: key test not run on this machine");
-            return;
-        }
+        SkyslopeProcess.RequirePointer();
         string data = Directory.CreateTempSubdirectory("skyslope-f12-").FullName;
         try
         {

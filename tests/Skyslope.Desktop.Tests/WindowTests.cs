@@ -19,7 +19,7 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
     [Fact]
     public void Screenshot_IsAPictureNotAFlatColour()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         var png = Shot();
         var colours = new HashSet<int>();
         for (int y = 0; y < png.Height; y += 4)
@@ -36,7 +36,7 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
     [Fact]
     public void Cube_IsBrighterOnItsSunlitSideThanInItsShade()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         var png = Shot();
         var lit = ShowcaseRun.PixelOf(ShowcaseScene.CubeLitFace);
         var shade = ShowcaseRun.PixelOf(ShowcaseScene.CubeShadeFace);
@@ -51,7 +51,7 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
     [Fact]
     public void MarkerAtPlusX_IsDrawnInTheRightHalf()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         var png = Shot();
         int left = 0, right = 0;
         for (int y = 0; y < png.Height; y++)
@@ -75,7 +75,7 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
     [Fact]
     public void WorldLabel_IsDrawnAboveTheCube()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         var png = Shot();
         var at = ShowcaseRun.PixelOf(ShowcaseScene.LabelPosition);
         int ink = 0, background = 0;
@@ -95,7 +95,7 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
     [Fact]
     public void Interface_IsDrawnOnTop_ButtonAtTheBottomToggleInTheCorner()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         var png = Shot();
         int Count(int x0, int y0, int x1, int y1, Platform.Color c)
         {
@@ -126,7 +126,7 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
     [Fact]
     public void PerfReport_HoldsTheFrameFigures()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         _ = run.Result;
         using var doc = JsonDocument.Parse(File.ReadAllText(run.PerfReport));
         var root = doc.RootElement;
@@ -144,7 +144,7 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
     [Fact]
     public void StateLog_HasALineEvery30Frames()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         _ = run.Result;
         var lines = File.ReadAllLines(run.StateLog);
         Assert.Equal(2, lines.Length);
@@ -157,12 +157,12 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
 
 /// <summary>Other window shapes: the picture fills a portrait window and keeps +x on the right.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowShapeTests(ITestOutputHelper output)
+public sealed class WindowShapeTests
 {
     [Fact]
     public void PortraitWindow_DrawsAtItsSize_WithPlusXOnTheRight()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         var folder = Path.Combine(Path.GetTempPath(), "skyslope-portrait-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -200,13 +200,7 @@ public sealed class PointerTests(ITestOutputHelper output)
     [Fact]
     public void MouseClicks_PressTheButtonAndFlipTheToggle_AndF12SavesAScreenshot()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
-        if (!SkyslopeProcess.PointerAvailable)
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail("xdotool is needed to drive the pointer in the window tests");
-            output.WriteLine("no xdotool: pointer test not run on this machine");
-            return;
-        }
+        SkyslopeProcess.RequirePointer();
         var folder = Path.Combine(Path.GetTempPath(), "skyslope-pointer-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -1,6 +1,5 @@
 using Skyslope.Game;
 using Skyslope.Platform;
-using Xunit.Abstractions;
 
 namespace Skyslope.Game.Tests;
 

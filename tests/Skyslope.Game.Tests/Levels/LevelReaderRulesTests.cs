@@ -189,7 +189,7 @@ public sealed class LevelReaderRulesTests
     public void FaultCases_CoverEveryFault()
     {
         var named = new HashSet<string>();
-        foreach (var row in FaultCases) named.Add((string)row[0]);
+        foreach (var row in FaultCases) named.Add(row.Data.Item1);
         Assert.Equal(Faults.Keys.Order(), named.Order());
     }
 

@@ -12,9 +12,17 @@ public class GameAllocationTests
 {
     // A race in progress allocates only on events: a rider leaving or touching the ground starts a new effects
     // sequence (a few hundred bytes), a pooled collectible comes back with new collider shapes, a spline first asked
-    // for a nearest point builds its table. Measured 35-65 bytes a frame on average in a steady stretch; one
-    // allocation in the per-frame code of a rider or a manager is hundreds of bytes in every frame.
+    // for a nearest point builds its table (tens of kilobytes, once). So most frames allocate nothing: measured 12-15
+    // of 300 frames that allocate at all. An allocation in the per-frame code of a rider or a manager allocates in
+    // every frame, however small it is; so does one in code that runs in most frames (every physics step, every
+    // grounded frame).
+    const int MaxAllocatingFramesPerHundred = 20;
+
+    // The events' garbage besides the largest few one-off builds: measured 35-50 bytes a frame on average. When and
+    // whether those builds fall into the measured stretch depends on the race, so they are left out rather than
+    // budgeted for, which would leave room for a steady leak under them.
     const long RaceBytesPerFrame = 160;
+    const int OneOffBuilds = 3;
 
     // Replaying a level builds its template again, but the roads' meshes are the ones built last time: under a
     // megabyte (measured 0.8 MB) against 11 MB when every slab was built again.
@@ -42,21 +50,26 @@ public class GameAllocationTests
         // Past the first contacts, the pools' growth and the first glides.
         host.Run(180);
 
-        int frames = 0;
-        long allocated = 0;
-        long worst = 0;
-        while (frames < 300 && game.CurrentGameState == GameState.Started)
+        var perFrame = new List<long>(300);
+        while (perFrame.Count < 300 && game.CurrentGameState == GameState.Started)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            allocated += bytes;
-            worst = Math.Max(worst, bytes);
-            frames++;
+            perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        int frames = perFrame.Count;
         Assert.True(frames >= 150, $"the race ended after {frames} measured frames; too short a stretch to judge");
-        Assert.True(allocated <= RaceBytesPerFrame * frames,
-            $"{allocated} bytes in {frames} frames of racing ({allocated / frames} a frame, worst frame {worst}); budget {RaceBytesPerFrame} a frame");
+
+        int allocating = perFrame.Count(b => b > 0);
+        Assert.True(allocating * 100 <= MaxAllocatingFramesPerHundred * frames,
+            $"{allocating} of {frames} frames of racing allocated (at most {MaxAllocatingFramesPerHundred} in a hundred may): " +
+            $"something in the per-frame code allocates; the first frames' bytes: {string.Join(", ", perFrame.Take(20))}");
+
+        var largestFirst = perFrame.OrderDescending().ToList();
+        long events = largestFirst.Skip(OneOffBuilds).Sum();
+        Assert.True(events <= RaceBytesPerFrame * frames,
+            $"{events} bytes in {frames} frames of racing besides the {OneOffBuilds} largest ({events / frames} a frame; " +
+            $"largest frames {string.Join(", ", largestFirst.Take(OneOffBuilds))}); budget {RaceBytesPerFrame} a frame");
     }
 
     [Fact]
