@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
     long _drawAllocated;
     Stream? _stateStream;
     Utf8JsonWriter? _stateWriter;
+    string? _stateLogFault;
 
     /// <summary>Opens the window and plays until it closes, Escape is pressed, the game quits or <c>--frames</c> ran out. Returns the exit code.</summary>
     public static int Run(PlayOptions options, PlayHooks hooks)
@@ -128,6 +129,13 @@ public sealed class DesktopHost : IDisposable
             if (_engine.QuitRequested || (_options.Frames is int max && frame >= max)) break;
         }
         _engine.Shutdown();
+        CloseStateLog();
+        int exitCode = 0;
+        if (_stateLogFault != null)
+        {
+            Console.Error.WriteLine($"skyslope: {_options.StateLog}: the state log could not be written to the end: {_stateLogFault}");
+            exitCode = SkyslopeCli.BadInput;
+        }
         if (_stats != null && _options.PerfReport != null)
         {
             try
@@ -140,7 +148,7 @@ public sealed class DesktopHost : IDisposable
                 return SkyslopeCli.BadInput;
             }
         }
-        return 0;
+        return exitCode;
     }
 
     void OpenWindow()
@@ -258,21 +266,55 @@ public sealed class DesktopHost : IDisposable
     void WriteState(int frame)
     {
         var w = _stateWriter!;
-        w.WriteStartObject();
-        w.WriteNumber("frame", frame);
-        w.WriteNumber("time", Math.Round(_engine.Clock.timeAsDouble, 4));
-        _hooks.WriteState?.Invoke(_engine, w);
-        w.WriteEndObject();
-        w.Flush();
-        w.Reset();
-        _stateStream!.Write(NewLine);
-        _stateStream.Flush();
+        try
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", frame);
+            w.WriteNumber("time", Math.Round(_engine.Clock.timeAsDouble, 4));
+            _hooks.WriteState?.Invoke(_engine, w);
+            w.WriteEndObject();
+            w.Flush();
+            w.Reset();
+            _stateStream!.Write(NewLine);
+            _stateStream.Flush();
+        }
+        catch (IOException e)
+        {
+            // A full disk must not stop the game: the log ends here, the game plays on, and the exit says so.
+            _stateLogFault = e.Message;
+            _log.Write(LogLevel.Error, $"{_options.StateLog}: cannot write the state log: {e.Message}; the game goes on without it");
+            CloseStateLog();
+        }
+    }
+
+    /// <summary>Flushes and closes the state log; a fault while closing counts as a fault of the log.</summary>
+    void CloseStateLog()
+    {
+        var writer = _stateWriter;
+        var stream = _stateStream;
+        _stateWriter = null;
+        _stateStream = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (IOException e)
+        {
+            _stateLogFault ??= e.Message;
+        }
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (IOException e)
+        {
+            _stateLogFault ??= e.Message;
+        }
     }
 
     public void Dispose()
     {
-        _stateWriter?.Dispose();
-        _stateStream?.Dispose();
+        CloseStateLog();
         _interface?.Dispose();
         _renderer?.Dispose();
         if (_fontLoaded) Raylib.UnloadFont(_font);

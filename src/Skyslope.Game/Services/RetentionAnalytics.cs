@@ -30,6 +30,14 @@ public sealed class RetentionAnalytics : Behaviour
             _firstRunDate = _now();
             PrefsStore.SetString(FirstRunDateKey, Format(_firstRunDate));
         }
+        else if (_firstRunDate > _now().AddDays(1))
+        {
+            // The first run cannot lie ahead (a day of slack covers clocks moved for summer time or a journey); a date
+            // near the end of the calendar would not even survive the day arithmetic below.
+            Debug.LogWarning($"the stored first-run date \"{text}\" ({FirstRunDateKey}) lies in the future; counting from today");
+            _firstRunDate = _now();
+            PrefsStore.SetString(FirstRunDateKey, Format(_firstRunDate));
+        }
         DetectRetention();
     }
 

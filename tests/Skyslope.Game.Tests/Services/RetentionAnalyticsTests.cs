@@ -73,4 +73,16 @@ public sealed class RetentionAnalyticsTests
         Assert.Contains(RetentionAnalytics.FirstRunDateKey, line);
         Assert.Equal(Stored(FirstRun), stored);
     }
+
+    [Theory]
+    [InlineData(9999, 12, 31)]
+    [InlineData(2027, 1, 1)]
+    public void StoredDateInTheFuture_IsReported_AndTodayCountsAsTheFirstRun(int year, int month, int day)
+    {
+        var (lines, stored) = StartAt(FirstRun, Stored(new DateTime(year, month, day, 23, 59, 59)));
+
+        var line = Assert.Single(lines);
+        Assert.Contains("lies in the future", line);
+        Assert.Equal(Stored(FirstRun), stored);
+    }
 }
