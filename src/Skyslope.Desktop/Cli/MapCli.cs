@@ -11,10 +11,10 @@ public static class MapCli
     {
         var level = new Argument<string>("LEVEL") { Description = "The level file to draw." };
         var output = new Option<string>("--out") { Description = "The PNG file to write.", HelpName = "PNG", Required = true };
-        var width = new Option<int>("--width") { Description = "Picture width in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultWidth, HelpName = "W" };
-        var height = new Option<int>("--height") { Description = "Picture height in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultHeight, HelpName = "H" };
-        var races = new Option<int?>("--races") { Description = "Also race the level K times headless (the autopilot drives) and mark where the player fell and where bots opened their gliders.", HelpName = "K" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the first of those races; race i uses seed S + i - 1.", DefaultValueFactory = _ => 1, HelpName = "S" };
+        var width = new Option<int>("--width") { Description = "Picture width in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultWidth, HelpName = "W", CustomParser = InvariantNumber.Int };
+        var height = new Option<int>("--height") { Description = "Picture height in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultHeight, HelpName = "H", CustomParser = InvariantNumber.Int };
+        var races = new Option<int?>("--races") { Description = "Also race the level K times headless (the autopilot drives) and mark where the player fell and where bots opened their gliders.", HelpName = "K", CustomParser = InvariantNumber.NullableInt };
+        var seed = new Option<int>("--seed") { Description = "Seed of the first of those races; race i uses seed S + i - 1.", DefaultValueFactory = _ => 1, HelpName = "S", CustomParser = InvariantNumber.Int };
         var command = new Command("map", "Draw a level: the track from above (platforms, gaps, speed pads, cargo, finish, start grid) and its height profile along the track.");
         command.Arguments.Add(level);
         foreach (var o in new Option[] { output, width, height, races, seed }) command.Options.Add(o);

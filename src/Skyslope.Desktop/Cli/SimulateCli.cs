@@ -12,13 +12,13 @@ public static class SimulateCli
 {
     public static Command Build()
     {
-        var level = new Option<int?>("--level") { Description = "Level index to race (default 0).", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Level index to race (default 0).", HelpName = "N", CustomParser = InvariantNumber.NullableInt };
         var levelFile = new Option<string?>("--level-file") { Description = "Race this level file instead of the game's levels.", HelpName = "PATH" };
-        var races = new Option<int>("--races") { Description = "Number of races, each from a fresh start.", DefaultValueFactory = _ => 1, HelpName = "K" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the first race; race i uses seed S + i - 1.", DefaultValueFactory = _ => 1, HelpName = "S" };
+        var races = new Option<int>("--races") { Description = "Number of races, each from a fresh start.", DefaultValueFactory = _ => 1, HelpName = "K", CustomParser = InvariantNumber.Int };
+        var seed = new Option<int>("--seed") { Description = "Seed of the first race; race i uses seed S + i - 1.", DefaultValueFactory = _ => 1, HelpName = "S", CustomParser = InvariantNumber.Int };
         var player = new Option<string>("--player") { Description = "Who drives the player's rider.", DefaultValueFactory = _ => "autopilot", HelpName = "autopilot|idle|random" };
         player.AcceptOnlyFromAmong("autopilot", "idle", "random");
-        var maxSeconds = new Option<double>("--max-seconds") { Description = "Game time a race may take before it counts as a timeout.", DefaultValueFactory = _ => 180, HelpName = "T" };
+        var maxSeconds = new Option<double>("--max-seconds") { Description = "Game time a race may take before it counts as a timeout.", DefaultValueFactory = _ => 180, HelpName = "T", CustomParser = InvariantNumber.Double };
         var json = new Option<bool>("--json") { Description = "One JSON object per race and one for the summary." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: a fresh temporary folder, so the player's progress is never touched).", HelpName = "DIR" };
         var report = new Option<string?>("--report") { Description = "Also write report.html into DIR (made if missing): the level's map with where riders fell, charts and the summary.", HelpName = "DIR" };
@@ -35,6 +35,8 @@ public static class SimulateCli
             if (levelIndex is < 0) return Fail("--level must be 0 or more");
             if (count < 1 || count > 100_000) return Fail($"--races {count}: expected 1 to 100000");
             if (!(limit > 0) || limit > 86_400) return Fail($"--max-seconds {limit.ToString(CultureInfo.InvariantCulture)}: expected more than 0 and at most 86400");
+            string? folder = result.GetValue(dataDir);
+            if (folder is not null && string.IsNullOrWhiteSpace(folder)) return Fail("--data-dir: the folder name is blank (leave the option out for a fresh temporary folder)");
             var control = result.GetValue(player) switch
             {
                 "idle" => PlayerControl.Idle,
@@ -44,7 +46,7 @@ public static class SimulateCli
             string? reportDir = result.GetValue(report);
             string? reportFolder = null;
             if (reportDir != null && !Designer.ReportFolder.TryPrepare(reportDir, Console.Error, out reportFolder)) return SkyslopeCli.BadInput;
-            return Run(levelIndex ?? 0, file, count, result.GetValue(seed), control, limit, result.GetValue(json), result.GetValue(dataDir), reportFolder);
+            return Run(levelIndex ?? 0, file, count, result.GetValue(seed), control, limit, result.GetValue(json), folder, reportFolder);
         });
         return command;
     }
@@ -96,6 +98,7 @@ public static class SimulateCli
                 {
                     LevelIndex = levelIndex, Seed = seed + i, Player = player, MaxSeconds = maxSeconds, DataFolder = folder,
                     Trace = reportFolder != null,
+                    Log = WarningsToStandardError,
                 };
                 var result = RaceSimulator.Run(content, options, i + 1);
                 results.Add(result);
@@ -188,6 +191,9 @@ public static class SimulateCli
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+
+    // A corrupt settings file, a folder that cannot be written, a force the physics refused: said, not kept in memory.
+    static readonly Skyslope.Platform.ConsoleLog WarningsToStandardError = new() { MinimumLevel = Skyslope.Platform.LogLevel.Warning };
 
     static int Fail(string message)
     {

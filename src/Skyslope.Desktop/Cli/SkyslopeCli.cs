@@ -67,20 +67,20 @@ public static class SkyslopeCli
     /// <summary>The play options, made once per command that carries them.</summary>
     sealed class PlaySymbols
     {
-        readonly Option<int?> _level = new("--level") { Description = "Start at level index N (0 is the first level)." , HelpName = "N" };
+        readonly Option<int?> _level = new("--level") { Description = "Start at level index N (0 is the first level)." , HelpName = "N", CustomParser = InvariantNumber.NullableInt };
         readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for progress, log, analytics and screenshots (default: $XDG_DATA_HOME/skyslope or ~/.local/share/skyslope).", HelpName = "DIR" };
-        readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280, HelpName = "W" };
-        readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720, HelpName = "H" };
+        readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280, HelpName = "W", CustomParser = InvariantNumber.Int };
+        readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720, HelpName = "H", CustomParser = InvariantNumber.Int };
         readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Fill the screen." };
         readonly Option<bool> _autoplay = new("--autoplay") { Description = "The autopilot drives the player's rider." };
-        readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        readonly Option<int?> _frames = new("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = InvariantNumber.NullableInt };
         readonly Option<string[]> _screenshotAt = new("--screenshot-at") { Description = "Write a PNG of frame FRAME to PATH (absolute or relative to the working folder); repeatable.", HelpName = "FRAME:PATH", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
         readonly Option<string?> _stateLog = new("--state-log") { Description = "Write one JSON object every 30 frames to PATH.", HelpName = "PATH" };
         readonly Option<string?> _perfReport = new("--perf-report") { Description = "On exit write frame-time, garbage-collection and allocation figures as JSON to PATH.", HelpName = "PATH" };
         readonly Option<string?> _levelFile = new("--level-file") { Description = "Race this level file alone (with no --data-dir, in a fresh temporary data folder, so saved progress is never touched).", HelpName = "PATH" };
         readonly Option<bool> _watch = new("--watch") { Description = "With --level-file: reload the level whenever the file is saved; a version with problems leaves the race on the last good one and shows its problems." };
         readonly Option<bool> _showcase = new("--showcase") { Description = "Show the renderer's showcase scene instead of the game." };
-        readonly Option<int> _showcaseMeshes = new("--showcase-meshes") { Description = "Add N extra meshes to the showcase scene (for measuring the renderer).", HelpName = "N", DefaultValueFactory = _ => 0 };
+        readonly Option<int> _showcaseMeshes = new("--showcase-meshes") { Description = "Add N extra meshes to the showcase scene (for measuring the renderer).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = InvariantNumber.Int };
 
         public void AddTo(Command c)
         {
@@ -119,7 +119,7 @@ public static class SkyslopeCli
                 shots.Add(shot);
             }
             string? dataDir = r.GetValue(_dataDir);
-            if (dataDir is { Length: 0 }) return Fail("--data-dir: the folder name is empty", out error);
+            if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir: the folder name is blank", out error);
             string? levelFile = r.GetValue(_levelFile);
             if (levelFile != null && string.IsNullOrWhiteSpace(levelFile)) return Fail("--level-file: the file name is empty", out error);
             if (levelFile != null && level != null) return Fail("--level and --level-file cannot be used together", out error);

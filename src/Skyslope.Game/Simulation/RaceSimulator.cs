@@ -30,6 +30,8 @@ public sealed record RaceOptions
     public required string DataFolder { get; init; }
     /// <summary>Also write down where things happened (<see cref="RaceResult.Trace"/>), for maps and reports.</summary>
     public bool Trace { get; init; }
+    /// <summary>Where the race's log lines go; by default they are kept in memory.</summary>
+    public ILog? Log { get; init; }
 }
 
 /// <summary>
@@ -47,7 +49,7 @@ public static class RaceSimulator
     public static RaceResult Run(GameContent content, RaceOptions options, int race = 1)
     {
         var watch = Stopwatch.StartNew();
-        var log = new MemoryLog();
+        var log = options.Log ?? new MemoryLog();
         var host = new HeadlessHost(log) { FrameTime = FrameTime };
         var engine = host.Engine;
         engine.MakeCurrent();

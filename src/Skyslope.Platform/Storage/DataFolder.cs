@@ -4,7 +4,7 @@ namespace Skyslope.Platform;
 public static class DataFolder
 {
     /// <summary>
-    /// The data folder, made if missing: <paramref name="overrideDir"/> when given, else
+    /// The data folder, made if missing: <paramref name="overrideDir"/> when given (a blank one is an error), else
     /// <c>$XDG_DATA_HOME/skyslope</c>, else <c>~/.local/share/skyslope</c>. Returns a full path.
     /// </summary>
     /// <exception cref="IOException">The folder cannot be made; the message names it.</exception>
@@ -13,7 +13,11 @@ public static class DataFolder
     internal static string Resolve(string? overrideDir, Func<string, string?> environment)
     {
         string dir;
-        if (!string.IsNullOrWhiteSpace(overrideDir)) dir = Path.GetFullPath(overrideDir);
+        // A blank folder given on purpose is a slip (an unset variable in a script), not a wish for the default: taking
+        // the default would write into the player's own progress.
+        if (overrideDir is not null && string.IsNullOrWhiteSpace(overrideDir))
+            throw new IOException("the data folder given is blank; name a folder, or leave the option out for the default");
+        if (overrideDir is not null) dir = Path.GetFullPath(overrideDir);
         else
         {
             // XDG base directory rules: a relative XDG_DATA_HOME is invalid and must be ignored.

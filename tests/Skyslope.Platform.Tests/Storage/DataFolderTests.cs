@@ -14,7 +14,6 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(null, "~/xdg", "~/home", "~/xdg/skyslope")]
     [InlineData(null, "", "~/home", "~/home/.local/share/skyslope")]
     [InlineData(null, "relative/xdg", "~/home", "~/home/.local/share/skyslope")] // relative XDG paths are ignored
-    [InlineData("  ", null, "~/home", "~/home/.local/share/skyslope")]
     public void Resolve_PrefersTheOverride_ThenXdgDataHome_ThenHome(string? overrideDir, string? xdg, string home, string expected)
     {
         string? Expand(string? p) => p?.Replace("~", _dir, StringComparison.Ordinal);
@@ -22,6 +21,20 @@ public sealed class DataFolderTests : IDisposable
         var resolved = DataFolder.Resolve(Expand(overrideDir), k => env.GetValueOrDefault(k));
         Assert.Equal(Expand(expected), resolved);
         Assert.True(Directory.Exists(resolved));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\t\n")]
+    public void Resolve_RefusesABlankFolder_InsteadOfTakingThePlayersOwn(string blank)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = Path.Combine(_dir, "home") };
+
+        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(blank, k => env.GetValueOrDefault(k)));
+
+        Assert.Contains("blank", e.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "home")));
     }
 
     [Fact]
