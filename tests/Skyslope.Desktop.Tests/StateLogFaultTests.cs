@@ -2,14 +2,14 @@ namespace Skyslope.Desktop.Tests;
 
 /// <summary>A state log that cannot be written (a full disk) ends the log, not the game.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class StateLogFaultTests(ITestOutputHelper output)
+public sealed class StateLogFaultTests
 {
     [Fact]
     public void StateLogOnAFullDisk_PlaysToTheEnd_AndSaysSoWithExitCode2()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         // Every write to this device fails as on a full disk.
-        if (!File.Exists("/dev/full")) return;
+        Assert.SkipUnless(File.Exists("/dev/full"), "no /dev/full on this system");
         string data = Directory.CreateTempSubdirectory("skyslope-fulldisk-").FullName;
         try
         {

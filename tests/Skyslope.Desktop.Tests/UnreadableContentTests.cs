@@ -72,7 +72,7 @@ public sealed class UnreadableContentTests : IDisposable
     [InlineData("levels", "levels.json: cannot be read: Access to the path")]
     public void Simulate_NamesTheFolderThatCannotBeRead_WithoutAStackTrace(string folder, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "locked folders are tried on Linux");
         Lock(folder);
 
         var (exitCode, output) = RunUnprivileged("simulate", "--races", "1", "--max-seconds", "1");
@@ -86,7 +86,7 @@ public sealed class UnreadableContentTests : IDisposable
     [Fact]
     public void Validate_SaysALevelInAFolderItMayNotSearchCannotBeRead_NotThatItIsMissing()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "locked folders are tried on Linux");
         Lock("levels");
 
         var (exitCode, output) = RunUnprivileged("validate", Path.Combine(_app, "assets", "levels", "01-first-descent.json"));

@@ -13,7 +13,7 @@ public sealed class LevelFileReadTests : IDisposable
     [Fact]
     public void ReadLevelFile_ReportsAPipe_WithoutWaitingForAWriter()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes are made with mkfifo");
         string path = Path.Combine(_folder.Path, "pipe.json");
         using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) mkfifo.WaitForExit();
 
@@ -39,7 +39,7 @@ public sealed class LevelFileReadTests : IDisposable
     [Fact]
     public void Load_NamesAPipeInPlaceOfTheList()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes are made with mkfifo");
         using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [Path.Combine(_folder.Path, "levels.json")]) { UseShellExecute = false })!) mkfifo.WaitForExit();
 
         var catalog = LevelCatalog.Load(_folder.Path);

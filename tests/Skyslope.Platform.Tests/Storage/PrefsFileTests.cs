@@ -102,7 +102,7 @@ public sealed class PrefsFileTests : IDisposable
     [Fact]
     public void PipeInPlaceOfTheFile_IsMovedAsideUnopened_InsteadOfWaitingForAWriter()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes are made with mkfifo");
         Fifo.Make(PrefsPath);
 
         var prefs = PrefsFile.Open(PrefsPath, _log);
