@@ -22,6 +22,12 @@ public class ToolCommandTests
         using var race = JsonDocument.Parse(first.StdOut.Split('\n')[0]);
         Assert.Contains(race.RootElement.GetProperty("outcome").GetString(), new[] { "completed", "failed", "timeout" });
         Assert.InRange(race.RootElement.GetProperty("place").GetInt32(), 1, 5);
+        Assert.InRange(race.RootElement.GetProperty("progress").GetDouble(), 0, 1);
+        var reason = race.RootElement.GetProperty("failReason");
+        Assert.True(reason.ValueKind == JsonValueKind.Null || reason.GetString() is "water" or "offTrack" or "timeout", reason.GetRawText());
+        Assert.True(race.RootElement.GetProperty("botGlidesOverRoad").GetInt32() >= 0);
+        using var summary = JsonDocument.Parse(first.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries)[2]);
+        Assert.InRange(summary.RootElement.GetProperty("wins").GetInt32(), 0, 2);
     }
 
     // Every line but the wall-clock time, which differs from run to run.

@@ -122,7 +122,20 @@ public static class SimulateCli
     }
 
     static string ToText(RaceResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"race {r.Race} (seed {r.Seed}): {r.Outcome.ToString().ToLowerInvariant()}, place {r.Place}, {r.RaceSeconds:0.00} s, cargo {r.CargoCollected}, bots finished {r.BotsFinished}, {r.WallMilliseconds} ms");
+        $"race {r.Race} (seed {r.Seed}): {r.Outcome.ToString().ToLowerInvariant()}{ReasonText(r.FailReason)}, place {r.Place}, {r.RaceSeconds:0.00} s, progress {r.Progress:0.000}, cargo {r.CargoCollected}, bots finished {r.BotsFinished}, bot glides over road {r.BotGlidesOverRoad}, {r.WallMilliseconds} ms");
+
+    static string ReasonText(FailReason reason) => reason is FailReason.None or FailReason.Timeout ? "" : " (" + ReasonName(reason) + ")";
+
+    /// <summary>The name of a fail reason in both output forms; none for a completed race.</summary>
+    public static string? ReasonName(FailReason reason) => reason switch
+    {
+        FailReason.Water => "water",
+        FailReason.OffTrack => "offTrack",
+        FailReason.Timeout => "timeout",
+        _ => null,
+    };
+
+    static bool IsWin(RaceResult r) => r.Outcome == RaceOutcome.Completed && r.Place == 1;
 
     static string ToJson(RaceResult r)
     {
@@ -133,22 +146,27 @@ public static class SimulateCli
             w.WriteNumber("race", r.Race);
             w.WriteNumber("seed", r.Seed);
             w.WriteString("outcome", r.Outcome.ToString().ToLowerInvariant());
+            if (ReasonName(r.FailReason) is { } reason) w.WriteString("failReason", reason);
+            else w.WriteNull("failReason");
             w.WriteNumber("place", r.Place);
             w.WriteNumber("raceSeconds", r.RaceSeconds);
+            w.WriteNumber("progress", r.Progress);
             w.WriteNumber("cargoCollected", r.CargoCollected);
             w.WriteNumber("botsFinished", r.BotsFinished);
+            w.WriteNumber("botGlidesOverRoad", r.BotGlidesOverRoad);
             w.WriteNumber("wallMilliseconds", r.WallMilliseconds);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    static (int Completed, int Failed, int Timeout, double MeanPlace, double MeanSeconds, double MeanBots) Summarise(List<RaceResult> results)
+    static (int Completed, int Failed, int Timeout, int Wins, double MeanPlace, double MeanSeconds, double MeanBots) Summarise(List<RaceResult> results)
     {
-        int completed = 0, failed = 0, timeout = 0;
+        int completed = 0, failed = 0, timeout = 0, wins = 0;
         double places = 0, seconds = 0, bots = 0;
         foreach (var r in results)
         {
+            if (IsWin(r)) wins++;
             bots += r.BotsFinished;
             if (r.Outcome == RaceOutcome.Completed) completed++;
             else if (r.Outcome == RaceOutcome.Failed) failed++;
@@ -156,14 +174,14 @@ public static class SimulateCli
             places += r.Place;
             seconds += r.RaceSeconds;
         }
-        return (completed, failed, timeout, places / results.Count, seconds / results.Count, bots / results.Count);
+        return (completed, failed, timeout, wins, places / results.Count, seconds / results.Count, bots / results.Count);
     }
 
     static string SummaryText(List<RaceResult> results)
     {
         var s = Summarise(results);
         return string.Create(CultureInfo.InvariantCulture,
-            $"summary: {results.Count} races, {s.Completed} completed, {s.Failed} failed, {s.Timeout} timeout, mean place {s.MeanPlace:0.00}, mean race {s.MeanSeconds:0.00} s, mean bots finished {s.MeanBots:0.00}");
+            $"summary: {results.Count} races, {s.Completed} completed, {s.Wins} wins, {s.Failed} failed, {s.Timeout} timeout, mean place {s.MeanPlace:0.00}, mean race {s.MeanSeconds:0.00} s, mean bots finished {s.MeanBots:0.00}");
     }
 
     static string SummaryJson(List<RaceResult> results)
@@ -175,6 +193,7 @@ public static class SimulateCli
             w.WriteStartObject();
             w.WriteNumber("races", results.Count);
             w.WriteNumber("completed", s.Completed);
+            w.WriteNumber("wins", s.Wins);
             w.WriteNumber("failed", s.Failed);
             w.WriteNumber("timeout", s.Timeout);
             w.WriteNumber("meanPlace", Math.Round(s.MeanPlace, 3));

@@ -11,12 +11,19 @@ public enum RaceOutcome
     Timeout,
 }
 
-/// <summary>One simulated race; <see cref="BotsFinished"/> counts bots over the line within 20 s after the player's race ended.</summary>
+/// <summary>
+/// One simulated race; <see cref="BotsFinished"/> counts bots over the line within 20 s after the player's race ended,
+/// <see cref="Progress"/> is the player's track progress (0–1) where its race ended and <see cref="BotGlidesOverRoad"/>
+/// counts the bots' glider openings with road right below them.
+/// </summary>
 public sealed record RaceResult(
     int Race, int Seed, RaceOutcome Outcome, int Place, double RaceSeconds, int CargoCollected, int BotsFinished, long WallMilliseconds)
 {
     /// <summary>Where things happened in the race, when <see cref="RaceOptions.Trace"/> asked for it.</summary>
     public RaceTrace? Trace { get; init; }
+    public FailReason FailReason { get; init; }
+    public double Progress { get; init; }
+    public int BotGlidesOverRoad { get; init; }
 }
 
 /// <summary>What to simulate.</summary>
@@ -68,6 +75,8 @@ public static class RaceSimulator
         var refs = engine.GetService<GameSceneRefs>();
         var game = GameManager.Instance!;
         var player = refs.Player;
+        var levels = LevelManager.Instance!;
+        var raceWatch = new RaceWatch(refs.Riders);
         double startTime = -1;
         int cargo = 0, lastCount = 0;
         var outcome = RaceOutcome.Timeout;
@@ -83,6 +92,7 @@ public static class RaceSimulator
             int count = player.Glider.CollectedCount;
             if (count > lastCount) cargo += count - lastCount;
             lastCount = count;
+            if (startTime >= 0) raceWatch.Observe(levels.CurrentEnvironment);
 
             var state = game.CurrentGameState;
             if (state == GameState.Completed) { outcome = RaceOutcome.Completed; break; }
@@ -91,6 +101,14 @@ public static class RaceSimulator
 
         int place = PlayerProgressionController.Instance?.GetPlayerPlace() ?? 0;
         double seconds = startTime < 0 ? 0 : engine.Clock.timeAsDouble - startTime;
+        var curve = levels.LevelCurve;
+        double progress = curve == null ? 0 : Math.Round(curve.Project(player.Root.transform.position), 3);
+        var reason = outcome switch
+        {
+            RaceOutcome.Completed => FailReason.None,
+            RaceOutcome.Failed => raceWatch.LeftOverSide ? FailReason.OffTrack : FailReason.Water,
+            _ => FailReason.Timeout,
+        };
 
         // The bots ride on after the player's race ends; those that cross the line within the grace time count.
         int botsFinished = BotsFinished(refs);
@@ -101,12 +119,19 @@ public static class RaceSimulator
             {
                 pointer.Held = false;
                 host.Step();
+                raceWatch.Observe(null);
                 botsFinished = BotsFinished(refs);
             }
         }
         var trace = tracer?.Finish(outcome == RaceOutcome.Failed);
         engine.Shutdown();
-        return new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds) { Trace = trace };
+        return new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds)
+        {
+            Trace = trace,
+            FailReason = reason,
+            Progress = progress,
+            BotGlidesOverRoad = raceWatch.BotGlidesOverRoad,
+        };
     }
 
     static int BotsFinished(GameSceneRefs refs)
