@@ -3,7 +3,7 @@ namespace Skyslope.Desktop.Cli;
 /// <summary>The options of <c>skyslope play</c>, parsed and checked.</summary>
 public sealed record PlayOptions
 {
-    /// <summary>Level index to start at, or null for the player's saved progress.</summary>
+    /// <summary>0-based index of the level to play without storing it (<c>--level</c> counts from 1), or null for the player's saved progress.</summary>
     public int? Level { get; init; }
 
     /// <summary>Data folder given on the command line, or null for the default one.</summary>

@@ -67,7 +67,7 @@ public static class SkyslopeCli
     /// <summary>The play options, made once per command that carries them.</summary>
     sealed class PlaySymbols
     {
-        readonly Option<int?> _level = new("--level") { Description = "Start at level index N (0 is the first level)." , HelpName = "N", CustomParser = InvariantNumber.NullableInt };
+        readonly Option<int?> _level = new("--level") { Description = "Play level N, numbered as on screen and in level select (1 is the first; 0 means the first too). The saved progress stays as it is unless the level is completed.", HelpName = "N", CustomParser = InvariantNumber.NullableInt };
         readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for progress, log, analytics and screenshots (default: $XDG_DATA_HOME/skyslope or ~/.local/share/skyslope).", HelpName = "DIR" };
         readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280, HelpName = "W", CustomParser = InvariantNumber.Int };
         readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720, HelpName = "H", CustomParser = InvariantNumber.Int };
@@ -105,6 +105,8 @@ public static class SkyslopeCli
             options = new PlayOptions();
             int? level = r.GetValue(_level);
             if (level is < 0) return Fail("--level must be 0 or more", out error);
+            // Level numbers count from 1 as the screen shows them; 0, the first level's index of old, stays the first.
+            int? levelIndex = level is int n ? Math.Max(0, n - 1) : null;
             int width = r.GetValue(_width), height = r.GetValue(_height);
             if (width < 64 || width > 16384) return Fail($"--width {width}: expected 64 to 16384 pixels", out error);
             if (height < 64 || height > 16384) return Fail($"--height {height}: expected 64 to 16384 pixels", out error);
@@ -127,7 +129,7 @@ public static class SkyslopeCli
             if (watch && levelFile == null) return Fail("--watch needs --level-file: the level file to watch", out error);
             options = new PlayOptions
             {
-                Level = level,
+                Level = levelIndex,
                 DataDir = dataDir,
                 Width = width,
                 Height = height,

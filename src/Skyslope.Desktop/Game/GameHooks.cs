@@ -17,7 +17,7 @@ public static class GameHooks
         if (options.Showcase) return Showcase.ShowcaseScene.Recipe(options);
         var content = LoadContent();
         if (options.Level is int level && level >= content.Levels.Length)
-            throw new HostException($"--level {level}: there are {content.Levels.Length} levels, numbered 0 to {content.Levels.Length - 1}");
+            throw new HostException($"--level {level + 1}: there are {content.Levels.Length} levels, numbered 1 to {content.Levels.Length}");
         var setup = new GameSetup { Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human, AutopilotContinues = true };
         if (options.LevelFile != null) return LevelFileScene(options, content, setup);
         var build = GameScene.Recipe(content, setup);
@@ -26,8 +26,9 @@ public static class GameHooks
         return engine =>
         {
             GameServices.UseDataFolder(engine, dataFolder);
-            // Only the first load honours --level; the restart button reloads the scene at the saved level.
-            if (first && options.Level is int start) GameServices.StartAtLevel(start);
+            // Only the first load honours --level; the level it names is played without being stored, and the restart
+            // button's reload stays on it (see PlayedLevel).
+            if (first && options.Level is int start) GameServices.PlayLevel(engine, start);
             first = false;
             build(engine);
         };

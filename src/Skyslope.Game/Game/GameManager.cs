@@ -108,4 +108,24 @@ public sealed class GameManager : SingletonMB<GameManager>
         _uiController.SetLevel(_levelManager._currentLevelIndex + 1);
         _uiController.SetLevelProgress(0f);
     }
+
+    /// <summary>
+    /// Plays the level at <paramref name="levelIndex"/> (0-based) next, the way the replay and next-level buttons go on:
+    /// tutorial shown, level loaded, start check on. The saved progress stays where it is (level select).
+    /// </summary>
+    public void PlayLevel(int levelIndex)
+    {
+        if (CurrentGameState == GameState.Started)
+        {
+            // Picked in the middle of a race: no GO may follow the count-in, and no rider may go on racing over the
+            // new level until the reset, where the old level's heights could count as a fall into the new one's water.
+            StopAllCoroutines();
+            ResetPlayers();
+        }
+        enabled = true;
+        _uiController.ShowTutorial();
+        _levelManager.PlayLevel(levelIndex);
+        _uiController.SetLevel(_levelManager._currentLevelIndex + 1);
+        _uiController.SetLevelProgress(0f);
+    }
 }

@@ -45,7 +45,8 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         _rubberBendingManager = RubberBandingManager.Instance!;
         _playerMovement.FallIntoWaterEvent += OnLevelFailed;
         _playerMovement.ReachFinishEvent += OnLevelCompleted;
-        _currentLevelIndex = PrefsStore.GetInt(CurrentLevelKey, 0);
+        // A level picked for this run (level select, the command line) comes before the saved progress.
+        _currentLevelIndex = Engine.Current.TryGetService<PlayedLevel>()?.Index ?? PrefsStore.GetInt(CurrentLevelKey, 0);
     }
 
     protected override void Start() => _cameraFollower = CameraFollower.Instance!;
@@ -59,8 +60,9 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     public void OnLevelCompleted()
     {
         _gameManager.CurrentGameState = GameState.Completed;
-        // The index itself advances only when the player asks for the next level.
-        PrefsStore.SetInt(CurrentLevelKey, _currentLevelIndex + 1);
+        // The index itself advances only when the player asks for the next level. Finishing an earlier level,
+        // picked in level select, never takes the saved progress back.
+        PrefsStore.SetInt(CurrentLevelKey, Math.Max(_currentLevelIndex + 1, PrefsStore.GetInt(CurrentLevelKey, 0)));
         LevelUpEvent?.Invoke(_currentLevelIndex + 1);
     }
 
@@ -74,8 +76,33 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         else _firstLaunch = true;
         _rubberBendingManager.Init();
         var data = _levelDataProvider.GetLevelData(levelIndex, hasFailed);
+        CurrentLevelData = data;
         _levelEnvironment = _levelLoader.LoadLevel(data?.levelEnvironment);
+        RememberPlayedLevel();
         _levelEnvironment?.Init(_playerMovement.gameObject);
+    }
+
+    /// <summary>
+    /// Plays the level at <paramref name="levelIndex"/> (0-based) from now on without storing it: the saved progress
+    /// moves only when a level is completed, and then never backwards.
+    /// </summary>
+    public void PlayLevel(int levelIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
+        var played = Engine.Current.TryGetService<PlayedLevel>();
+        if (played == null) Engine.Current.SetService(played = new PlayedLevel());
+        played.Index = levelIndex;
+        _currentLevelIndex = levelIndex;
+        LoadLevel(_currentLevelIndex, false);
+    }
+
+    // A picked level stays in play through a scene reload, and so do the levels after it, until play is back at the
+    // saved level.
+    void RememberPlayedLevel()
+    {
+        var played = Engine.Current.TryGetService<PlayedLevel>();
+        if (played?.Index == null) return;
+        played.Index = _currentLevelIndex == PrefsStore.GetInt(CurrentLevelKey, 0) ? null : _currentLevelIndex;
     }
 
     // Each load schedules its own reset; two loads within the delay reset twice.
@@ -107,6 +134,9 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     /// <summary>Where a rider should steer: answered by the loaded level, or the question itself while none is loaded.</summary>
     public SteeringInfo GetNearestPoint(SteeringInfo currentInfo) =>
         CurrentEnvironment is { } environment ? environment.GetNearestPoint(currentInfo) : currentInfo;
+
+    /// <summary>The level list's entry chosen by the last load, or null before the first.</summary>
+    public LevelData? CurrentLevelData { get; private set; }
 
     /// <summary>The loaded level copy, or null before the first load (or after its copy was destroyed).</summary>
     public LevelEnvironment? CurrentEnvironment => _levelEnvironment.IsAlive() ? _levelEnvironment : null;

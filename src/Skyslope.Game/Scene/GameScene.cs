@@ -149,6 +149,8 @@ public static class GameScene
         tutorial._playerGlider = player.Glider;
 
         services.AddComponent<TweenManualUpdater>();
+
+        ResultsBuilder.Build(content, refs, managers);
         AudioBuilder.Build(engine, refs);
     }
 

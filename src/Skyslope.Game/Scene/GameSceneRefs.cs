@@ -9,5 +9,14 @@ public sealed class GameSceneRefs
     public InterfaceParts? Interface { get; internal set; }
     public Camera? Camera { get; internal set; }
 
+    /// <summary>Times the race and the riders' arrivals.</summary>
+    public RaceClock? RaceClock { get; internal set; }
+
+    /// <summary>Writes each race's end into the records and keeps the level's record before and after it.</summary>
+    public RaceRecordKeeper? Records { get; internal set; }
+
+    /// <summary>The level select screen; <see cref="LevelSelect.Show"/> opens it from any menu.</summary>
+    public LevelSelect? LevelSelect { get; internal set; }
+
     public RiderParts Player => Riders[0];
 }

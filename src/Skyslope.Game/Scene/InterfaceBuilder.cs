@@ -9,6 +9,10 @@ public sealed class InterfaceParts
     public required GameObject Hud { get; init; }
     public required GameObject LevelUpPanel { get; init; }
     public required GameObject GameOverPanel { get; init; }
+    /// <summary>The level-up panel's card, which the results board shares.</summary>
+    public required GameObject LevelUpCard { get; init; }
+    /// <summary>The game-over panel's card, which the results board shares.</summary>
+    public required GameObject GameOverCard { get; init; }
     public required GameObject TutorialPanel { get; init; }
     public required GameObject SwipeHint { get; init; }
     public required Slider LevelSlider { get; init; }
@@ -112,34 +116,39 @@ public static class InterfaceBuilder
         var levelUp = Panel(root, "LevelUp");
         AddShade(levelUp);
         var winCard = EndCard(levelUp, "LEVEL COMPLETE", "");
-        var finalPlace = Label(winCard, "FinalPlace", "1st\nPLACE", 110f, Ink, Centre, new Vec2(700f, 260f), new Vec2(0f, 40f));
+        var finalPlace = Label(winCard, "FinalPlace", "1st\nPLACE", 110f, Ink, Centre, new Vec2(EndColumnWidth, 260f), new Vec2(EndLeftX, 170f));
         var next = BigButton(winCard, "Next", "NEXT LEVEL", Good);
         levelUp.SetActive(false);
 
         return new InterfaceParts
         {
-            Root = root, Hud = hud, LevelUpPanel = levelUp, GameOverPanel = gameOver, TutorialPanel = tutorial, SwipeHint = swipeHint,
+            Root = root, Hud = hud, LevelUpPanel = levelUp, GameOverPanel = gameOver, LevelUpCard = winCard, GameOverCard = failCard,
+            TutorialPanel = tutorial, SwipeHint = swipeHint,
             LevelSlider = slider, LevelText = levelText, HapticToggle = toggle, HapticOn = hapticOn.gameObject,
             HapticOff = hapticOff.gameObject, Restart = restart, NextLevel = next, Retry = retry, Ready = ready, Go = go,
             Place = place, FinalPlace = finalPlace,
         };
     }
 
+    // End cards are wide: the card's own words, place and button on the left and right columns of the results board.
+    internal static readonly Vec2 EndCardSize = new(1680f, 920f);
+    internal const float EndLeftX = -480f, EndRightX = 340f, EndColumnWidth = 640f;
+
     static GameObject EndCard(GameObject panel, string title, string subtitle)
     {
-        var card = Element<Image>(panel, "Card", Centre, new Vec2(900f, 760f), Vec2.Zero);
+        var card = Element<Image>(panel, "Card", Centre, EndCardSize, Vec2.Zero);
         card.shape = ImageShape.RoundedRect;
         card.cornerRadius = 70f;
         card.color = Card;
         Label(card.gameObject, "Title", title, 90f, Ink, Top, new Vec2(860f, 120f), new Vec2(0f, -50f));
         if (subtitle.Length > 0)
-            Label(card.gameObject, "Subtitle", subtitle, 54f, new Color(0.35f, 0.4f, 0.5f, 1f), Centre, new Vec2(860f, 90f), new Vec2(0f, 60f));
+            Label(card.gameObject, "Subtitle", subtitle, 54f, new Color(0.35f, 0.4f, 0.5f, 1f), Centre, new Vec2(EndColumnWidth, 90f), new Vec2(EndLeftX, 190f));
         return card.gameObject;
     }
 
     static Button BigButton(GameObject card, string name, string caption, Color color)
     {
-        var button = Element<Button>(card, name, Bottom, new Vec2(640f, 150f), new Vec2(0f, 60f));
+        var button = Element<Button>(card, name, Bottom, new Vec2(640f, 150f), new Vec2(EndRightX, 40f));
         button.shape = ImageShape.RoundedRect;
         button.cornerRadius = 75f;
         button.color = color;

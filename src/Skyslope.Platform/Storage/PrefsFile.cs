@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Skyslope.Platform;
@@ -102,7 +101,7 @@ public sealed class PrefsFile
     void Load()
     {
         var path = Path!;
-        CleanStaleTemporaries(path);
+        AtomicFile.CleanStaleTemporaries(path);
         if (!File.Exists(path)) return;
         PrefsData? data;
         string? problem = null;
@@ -153,33 +152,11 @@ public sealed class PrefsFile
 
     void MoveAside(string path, string problem)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, aside);
-            _log!.Write(LogLevel.Warning, $"{path}: {problem}; moved it aside to {System.IO.Path.GetFileName(aside)} and started from default settings");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log!.Write(LogLevel.Warning, $"{path}: {problem}; it could not be moved aside either ({e.Message}); started from default settings");
-        }
-    }
-
-    static void CleanStaleTemporaries(string path)
-    {
-        // A crash between writing and renaming leaves a temporary file; the real file is still whole.
-        var dir = System.IO.Path.GetDirectoryName(path);
-        if (dir == null || !Directory.Exists(dir)) return;
-        try
-        {
-            foreach (var stale in Directory.EnumerateFiles(dir, System.IO.Path.GetFileName(path) + ".tmp-*")) File.Delete(stale);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Harmless leftovers; the next write uses a fresh name anyway.
-        }
+        var aside = AtomicFile.MoveAside(path, out var error);
+        if (aside != null)
+            _log!.Write(LogLevel.Warning, $"{path}: {problem}; moved it aside to {aside} and started from default settings");
+        else
+            _log!.Write(LogLevel.Warning, $"{path}: {problem}; it could not be moved aside either ({error}); started from default settings");
     }
 
     /// <summary>Writes the whole store to its file; a store kept in memory does nothing.</summary>
@@ -191,29 +168,14 @@ public sealed class PrefsFile
         foreach (var (k, v) in _strings) data.strings[k] = v;
         var bytes = JsonSerializer.SerializeToUtf8Bytes(data, StorageJsonContext.Default.PrefsData);
 
-        var dir = System.IO.Path.GetDirectoryName(Path)!;
-        var temp = System.IO.Path.Combine(dir, $"{FileName}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+            AtomicFile.WriteAllBytes(Path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             // The change stays in memory for this run; saying so is all that can be done.
             _log?.Write(LogLevel.Error, $"{Path}: settings could not be saved: {e.Message}");
         }
-    }
-
-    static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

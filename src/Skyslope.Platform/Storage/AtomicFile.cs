@@ -1,0 +1,80 @@
+namespace Skyslope.Platform;
+
+/// <summary>Writes whole files so that a crash leaves either the old file or the new one, never half of either.</summary>
+public static class AtomicFile
+{
+    /// <summary>Suffix of the temporary files beside a target; a crash between writing and renaming can leave one behind.</summary>
+    public const string TemporarySuffix = ".tmp-";
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file in the target's folder, flushes it to disk and renames it
+    /// over <paramref name="path"/>. The folder is made if missing.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the old one, if any, is untouched.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or file may not be written.</exception>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var temp = Path.Combine(dir, $"{Path.GetFileName(path)}{TemporarySuffix}{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Deletes temporary files a crash left beside <paramref name="path"/>; the real file is still whole then.</summary>
+    public static void CleanStaleTemporaries(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir == null || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(dir, Path.GetFileName(path) + TemporarySuffix + "*")) File.Delete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless leftovers; the next write uses a fresh name anyway.
+        }
+    }
+
+    /// <summary>
+    /// Moves a damaged file aside to <c>&lt;name&gt;.corrupt-&lt;UTC time&gt;</c> (numbered if that exists), so that
+    /// what it held is kept for a look while the game starts afresh. Returns the new file name, or null with the reason
+    /// in <paramref name="error"/> when it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path, out string error)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            error = "";
+            return Path.GetFileName(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Skyslope.Desktop.Tests;
+
+/// <summary><c>play --level N</c> plays level N as the screen numbers it, and the saved progress stays as it was.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class LevelOptionTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData("3", 2)]
+    [InlineData("1", 0)]
+    [InlineData("0", 0)] // the first level's index before levels were numbered as on screen
+    public void Level_PlaysTheLevelShownWithThatNumber_AndLeavesTheSavedProgress(string level, int index)
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        string folder = Directory.CreateTempSubdirectory("skyslope-level-").FullName;
+        try
+        {
+            string data = Path.Combine(folder, "data"), log = Path.Combine(folder, "state.jsonl");
+            Directory.CreateDirectory(data);
+            string prefs = Path.Combine(data, "prefs.json");
+            File.WriteAllText(prefs, "{\"version\": 1, \"ints\": {\"CurrentLevel\": 1, \"IsVibrationOn\": 1}, \"strings\": {}}");
+
+            var r = SkyslopeProcess.Run(["play", "--level", level, "--frames", "70", "--width", "640", "--height", "360", "--data-dir", data, "--state-log", log], window: true);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+
+            var first = JsonDocument.Parse(File.ReadLines(log).First()).RootElement;
+            Assert.Equal(index, first.GetProperty("levelIndex").GetInt32());
+            using var stored = JsonDocument.Parse(File.ReadAllText(prefs));
+            Assert.Equal(1, stored.RootElement.GetProperty("ints").GetProperty("CurrentLevel").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Level_PastTheLastLevel_IsOneMessageCountingAsTheScreenDoes()
+    {
+        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "levels.json")));
+        int count = list.RootElement.GetProperty("levels").GetArrayLength();
+        var r = SkyslopeProcess.Run(["play", "--level", "99", "--frames", "5", "--data-dir", Directory.CreateTempSubdirectory("skyslope-level-").FullName], window: true);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"--level 99: there are {count} levels, numbered 1 to {count}", r.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.StdErr);
+    }
+}

@@ -1,0 +1,113 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests;
+
+/// <summary>Level select: the levels reached, played without moving the saved progress unless one is completed.</summary>
+[Collection(ReplayCollection.Name)]
+public sealed class LevelSelectTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(6, 7)]
+    [InlineData(40, 7)] // past the list, where levels repeat at random: every level of the list
+    public void Show_OffersTheSavedLevelAndThoseBeforeIt_WithTheirNames(int saved, int offered)
+    {
+        var s = ShellScene.Launch(PlayerControl.Autopilot, savedLevel: saved);
+        s.Host.Run(2);
+        s.LevelSelect.Show();
+
+        var rows = s.LevelSelect._rows;
+        Assert.Equal(ShellScene.Content.Levels.Length, rows.Length);
+        Assert.Equal(offered, rows.Count(r => r.Button.gameObject.activeSelf));
+        for (int i = 0; i < offered; i++)
+        {
+            Assert.True(rows[i].Button.gameObject.activeSelf);
+            Assert.Equal(((i + 1).ToString(), ShellScene.Content.Levels[i].Name), (rows[i].Number.text, rows[i].Name.text));
+            Assert.Equal((ResultsBoard.NoTimeText, ""), (rows[i].BestTime.text, rows[i].BestPlace.text));
+        }
+        Assert.True(s.LevelSelect.IsOpen);
+    }
+
+    [Fact]
+    public void Pick_PlaysTheLevelAndLeavesTheSavedProgress_AlsoWhenThePickedLevelIsCompleted()
+    {
+        var s = ShellScene.Launch(PlayerControl.Autopilot, savedLevel: 3);
+        s.Host.Run(2);
+        Assert.Equal(3, LevelManager.Instance!.CurrentLevelIndex);
+        s.LevelSelect.Show();
+        int picked = -1;
+        s.LevelSelect.LevelPicked += i => picked = i;
+
+        s.LevelSelect._rows[0].Button.Click();
+
+        Assert.Equal(0, picked);
+        Assert.False(s.LevelSelect.IsOpen);
+        Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
+        Assert.Same(ShellScene.Content.LevelTemplates[0], LevelManager.Instance.CurrentLevelData!.levelEnvironment);
+        Assert.Equal("1", s.UI.LevelText.text);
+        Assert.Equal(3, s.SavedLevel);
+
+        Assert.True(s.RunRace(), "the race on the picked level did not end");
+        Assert.Equal(GameState.Completed, s.Game.CurrentGameState);
+        Assert.Equal(3, s.SavedLevel);
+    }
+
+    [Fact]
+    public void PickedLevel_StaysThroughTheRestartButton_UntilPlayReachesTheSavedLevelAgain()
+    {
+        var s = ShellScene.Launch(PlayerControl.Autopilot, savedLevel: 1);
+        s.Host.Run(2);
+        s.LevelSelect.Pick(0);
+        s.UI.Restart.Click();
+        s.Host.Run(3);
+        Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
+
+        Assert.True(s.RunRace(), "the race on the picked level did not end");
+        Assert.Equal(GameState.Completed, s.Game.CurrentGameState);
+        s.UI.NextLevel.Click();
+        Assert.Equal(1, LevelManager.Instance!.CurrentLevelIndex);
+        s.Refs.Interface!.Restart.Click();
+        s.Host.Run(3);
+        Assert.Equal(1, LevelManager.Instance!.CurrentLevelIndex);
+        Assert.Equal(1, s.SavedLevel);
+    }
+
+    [Fact]
+    public void CompletingTheSavedLevelAfterPlayingAnEarlierOne_MovesTheProgressOn()
+    {
+        var s = ShellScene.Launch(PlayerControl.Autopilot, savedLevel: 1);
+        s.Host.Run(2);
+        s.LevelSelect.Pick(0);
+        Assert.True(s.RunRace());
+        s.UI.NextLevel.Click();
+        Assert.True(s.RunRace(), "the race on the second level did not end");
+        Assert.Equal(GameState.Completed, s.Game.CurrentGameState);
+        Assert.Equal(2, s.SavedLevel);
+    }
+
+    [Fact]
+    public void PickingInTheMiddleOfARace_EndsItWithoutAFall_BeforeTheNextStart()
+    {
+        // The second level runs far below the first level's water, so a rider left racing there would count as fallen.
+        var s = ShellScene.Launch(PlayerControl.Autopilot, savedLevel: 1);
+        float water = ShellScene.Content.Levels[0].LowestPoint;
+        Assert.True(s.Host.RunUntil(() => s.Refs.Player.Root.transform.position.Y < water - 20f, 60 * 90), "the rider never got below the first level's water");
+        Assert.Equal(GameState.Started, s.Game.CurrentGameState);
+
+        s.LevelSelect.Pick(0);
+        var start = s.Refs.Player.Root.transform.position;
+        Assert.True(MathF.Abs(start.Z) < 1f && MathF.Abs(start.Y - RiderFactory.RestHeight(ShellScene.Content.Riders[0])) < 0.5f, "the player is not back on the grid: " + start);
+        // Through the level's delayed reset, and short of the count-in a new start would run.
+        for (int f = 0; f < 40; f++)
+        {
+            s.Host.Step();
+            Assert.NotEqual(GameState.Failed, s.Game.CurrentGameState);
+            Assert.False(s.UI.GameOverPanel.activeSelf);
+            Assert.False(s.Clock.HasStarted);
+        }
+        Assert.Equal(0, s.Refs.Records!.RecordOf(1).Races);
+        Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
+    }
+}
