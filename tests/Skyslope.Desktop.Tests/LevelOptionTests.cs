@@ -4,7 +4,7 @@ namespace Skyslope.Desktop.Tests;
 
 /// <summary><c>play --level N</c> plays level N as the screen numbers it, and the saved progress stays as it was.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class LevelOptionTests(ITestOutputHelper output)
+public sealed class LevelOptionTests
 {
     [Theory]
     [InlineData("3", 2)]
@@ -12,7 +12,7 @@ public sealed class LevelOptionTests(ITestOutputHelper output)
     [InlineData("0", 0)] // the first level's index before levels were numbered as on screen
     public void Level_PlaysTheLevelShownWithThatNumber_AndLeavesTheSavedProgress(string level, int index)
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         string folder = Directory.CreateTempSubdirectory("skyslope-level-").FullName;
         try
         {
@@ -38,7 +38,7 @@ public sealed class LevelOptionTests(ITestOutputHelper output)
     [Fact]
     public void Level_PastTheLastLevel_IsOneMessageCountingAsTheScreenDoes()
     {
-        if (!SkyslopeProcess.DisplayAvailable(output)) return;
+        SkyslopeProcess.RequireDisplay();
         using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "levels.json")));
         int count = list.RootElement.GetProperty("levels").GetArrayLength();
         var r = SkyslopeProcess.Run(["play", "--level", "99", "--frames", "5", "--data-dir", Directory.CreateTempSubdirectory("skyslope-level-").FullName], window: true);
