@@ -53,6 +53,8 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 
     public void OnLevelFailed()
     {
+        // A fall during the swipe hint's slow motion (or with fast time on) must not carry into the next race.
+        Time.timeScale = 1f;
         _gameManager.CurrentGameState = GameState.Failed;
         LevelFailedEvent?.Invoke(_currentLevelIndex);
     }
@@ -70,6 +72,8 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     /// <param name="hasFailed">True for a replay after a failure: the same level comes again.</param>
     public void LoadLevel(int levelIndex, bool hasFailed)
     {
+        // Every race starts at normal speed, whatever the last one ended in; the fast-time keys still act on top.
+        Time.timeScale = 1f;
         _levelLoader.UnloadCurrentLevel();
         // The very first load of a run happens with every rider still on its start pose: nothing to reset.
         if (_firstLaunch) StartCoroutine(ResetRidersAndCamera());

@@ -15,8 +15,10 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
     internal Glider _playerGlider = null!;          // wired by the scene
 
     SwipeDetector _swipeDetector = null!; // taken at start
+    GameManager? _gameManager;            // taken at start
     bool _isTutorialPassed;
     bool _isTutorialShown;
+    bool _withdrawn; // the race ended with the hint up: no swipe answers it until the next race
 
     protected override void Start()
     {
@@ -28,6 +30,25 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
             return;
         }
         _swipeDetector.SwipeUpEvent += OnSwipeUp;
+        _gameManager = GameManager.Instance;
+        if (_gameManager != null) _gameManager.GameStateChangedEvent += OnGameStateChanged;
+    }
+
+    // A race that ends while the hint waits takes the hint and its slow motion with it. Never answered, it may
+    // come again in the next race, not before: the fallen rider is still in the air with its cargo.
+    void OnGameStateChanged(GameState state)
+    {
+        if (_isTutorialPassed) return;
+        if (state == GameState.Started)
+        {
+            if (_withdrawn) _isTutorialShown = false;
+            _withdrawn = false;
+            return;
+        }
+        if (!_isTutorialShown || state == GameState.Waiting) return;
+        _withdrawn = true;
+        HideTutorial();
+        Time.timeScale = 1f;
     }
 
     protected override void Update()
@@ -39,7 +60,7 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
     }
 
     /// <summary>The hint is up and waits for its swipe.</summary>
-    internal bool IsWaitingForSwipe => _isTutorialShown && !_isTutorialPassed;
+    internal bool IsWaitingForSwipe => _isTutorialShown && !_isTutorialPassed && !_withdrawn;
 
     public void ShowTutorial() => _swipeTutorialPanel.SetActive(true);
 
@@ -47,12 +68,13 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
 
     void OnSwipeUp()
     {
-        if (!_isTutorialShown) return;
+        if (!_isTutorialShown || _withdrawn) return;
         HideTutorial();
         PrefsStore.SetInt(SwipeTutorialStr, 1);
         _isTutorialPassed = true;
         enabled = false;
         Time.timeScale = 1f;
         _swipeDetector.SwipeUpEvent -= OnSwipeUp;
+        if (_gameManager != null) _gameManager.GameStateChangedEvent -= OnGameStateChanged;
     }
 }

@@ -98,7 +98,8 @@ public static class InterfaceBuilder
         Label(hint.gameObject, "Hint", "drag to steer, swipe up to glide", 56f, Ink, Bottom, new Vec2(1400f, 80f), new Vec2(0f, 30f));
 
         var swipeHint = Panel(root, "SwipeHint");
-        var swipeCard = Element<Image>(swipeHint, "Card", Centre, new Vec2(1100f, 300f), new Vec2(0f, 200f));
+        // Low on the screen: the middle is where the player looks for the platform across the gap.
+        var swipeCard = Element<Image>(swipeHint, "Card", Bottom, new Vec2(1100f, 260f), new Vec2(0f, 60f));
         swipeCard.shape = ImageShape.RoundedRect;
         swipeCard.cornerRadius = 60f;
         swipeCard.color = Card;

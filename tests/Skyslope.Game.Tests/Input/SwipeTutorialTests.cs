@@ -108,4 +108,44 @@ public sealed class SwipeTutorialTests
         Assert.Equal(1f, Time.timeScale);
         Assert.True(s.Tutor.IsWaitingForSwipe);
     }
+
+    [Fact]
+    public void TimeScale_IsBackToOne_WhenTheRaceFailsDuringTheHint_AndTheNextRaceRunsAtFullSpeed()
+    {
+        var s = new FlowScene();
+        s.Step(35);
+        s.Touch();
+        s.Step(70); // past the one-second ready: the drives run
+        GiveCargo(s);
+        Launch(s);
+        Assert.True(s.Host.RunUntil(() => s.SwipeHint.activeSelf, 60));
+        Assert.Equal(0.05f, Time.timeScale);
+
+        // The fall ends the race with the hint unanswered.
+        s.Riders[0].Body.position = new Vec3(0f, -60f, 20f);
+        Assert.True(s.Host.RunUntil(() => s.Game.CurrentGameState == GameState.Failed, 60));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(s.SwipeHint.activeSelf);
+
+        s.Game.OnReplayButtonClicked();
+        s.Step(60);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(s.SwipeHint.activeSelf);
+        // The fast-time key still works on top.
+        s.Pointer.Keys.Add(KeyCode.G);
+        s.Step();
+        Assert.Equal(1.25f, Time.timeScale);
+        // Never answered, so the next flight with cargo asks again.
+        Assert.False(PrefsStore.HasKey(SwipeTutorialManager.SwipeTutorialStr));
+    }
+
+    [Fact]
+    public void LoadingALevel_PutsTheTimeScaleBackToOne()
+    {
+        var s = new FlowScene();
+        s.Step(5);
+        Time.timeScale = 0.05f;
+        s.Levels.LoadLevel(1, false);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
