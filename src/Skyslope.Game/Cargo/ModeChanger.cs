@@ -20,10 +20,12 @@ public sealed class ModeChanger : Behaviour
     public event Action<ModeChanger>? ModeChangedEvent;
 
     SwipeDetector? _swipeDetector;
+    GameManager? _gameManager;
 
     protected override void Start()
     {
         _swipeDetector = SwipeDetector.Instance;
+        _gameManager = GameManager.Instance;
         if (!mouseControlled || _swipeDetector == null) return;
         _swipeDetector.SwipeUpEvent += OnSwipeUp;
         _swipeDetector.SwipeDownEvent += OnSwipeDown;
@@ -47,7 +49,12 @@ public sealed class ModeChanger : Behaviour
         ModeChangedEvent?.Invoke(this);
     }
 
-    void OnSwipeUp() => ToGliderMode();
+    void OnSwipeUp()
+    {
+        // A rider that has fallen is out of the race: a swipe must not spread a glider over the game-over card.
+        if (_gameManager != null && _gameManager.CurrentGameState == GameState.Failed) return;
+        ToGliderMode();
+    }
 
     void OnSwipeDown() => ToSkaterMode();
 }

@@ -105,7 +105,12 @@ public sealed class UIController : SingletonMB<UIController>
         ReplaBtnClickedEvent?.Invoke();
     }
 
-    public void ShowTutorial() => _tutorialPanel.SetActive(true);
+    public void ShowTutorial()
+    {
+        _tutorialPanel.SetActive(true);
+        // The start screen of the next race shows no place yet, not the last race's.
+        _place.text = string.Empty;
+    }
 
     public void HideTutorial() => _tutorialPanel.SetActive(false);
 

@@ -148,4 +148,19 @@ public sealed class SwipeTutorialTests
         s.Levels.LoadLevel(1, false);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void SwipeUp_OpensNoGlider_AfterTheRiderFell()
+    {
+        var s = new FlowScene(beforeBuild: _ => PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1));
+        s.Step(35);
+        s.Touch();
+        s.Step(70);
+        GiveCargo(s);
+        s.Riders[0].Body.position = new Vec3(0f, -60f, 20f);
+        Assert.True(s.Host.RunUntil(() => s.Game.CurrentGameState == GameState.Failed, 60));
+
+        SwipeUp(s);
+        Assert.Equal(PlayMode.Skater, s.Riders[0].Modes.mode);
+    }
 }

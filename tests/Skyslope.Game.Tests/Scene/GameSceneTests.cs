@@ -109,4 +109,28 @@ public class GameSceneTests
         Assert.Equal(new Vec3(0f, RiderFactory.RestHeight(content.Riders[0]), 0f), refs.Player.Root.transform.position);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void NextRaceWaits_OnTheGridWithEveryGliderClosedAndNoPlaceShown_WhenTheLastRaceEndedMidFlight()
+    {
+        var content = Content();
+        var (host, engine) = TouchedScene(content, new MemoryLog());
+        var refs = engine.GetService<GameSceneRefs>();
+        PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1); // read as the scene starts, on the next frame
+        // Nobody steers: the rider runs straight into the first gap, while the bots are gliding over it.
+        Assert.True(host.RunUntil(() => GameManager.Instance!.CurrentGameState == GameState.Failed, 60 * 30));
+        Assert.NotEqual("", refs.Interface!.Place.text);
+
+        refs.Interface.Retry.Click();
+        host.Run(45); // past the reset, 0.4 s after the level load
+        Assert.True(refs.Interface.TutorialPanel.activeSelf);
+        Assert.Equal("", refs.Interface.Place.text);
+        foreach (var rider in refs.Riders)
+        {
+            Assert.Equal(PlayMode.Skater, rider.ModeChanger.mode);
+            Assert.False(rider.Glider._gliderView.activeSelf, rider.Root.name + " still shows its glider");
+            Assert.Equal(0, rider.Glider.CollectedCount);
+            Assert.InRange(rider.Root.transform.position.Z, -1f, 1f);
+        }
+    }
 }
