@@ -151,6 +151,7 @@ public static class GameScene
         services.AddComponent<TweenManualUpdater>();
 
         ResultsBuilder.Build(content, refs, managers);
+        HudBuilder.Build(content, refs);
         AudioBuilder.Build(engine, refs);
     }
 

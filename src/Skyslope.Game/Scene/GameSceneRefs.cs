@@ -18,5 +18,11 @@ public sealed class GameSceneRefs
     /// <summary>The level select screen; <see cref="LevelSelect.Show"/> opens it from any menu.</summary>
     public LevelSelect? LevelSelect { get; internal set; }
 
+    /// <summary>The riders' dots along the progress bar.</summary>
+    public HudRiderDots? RiderDots { get; internal set; }
+
+    /// <summary>The one-time hint to flick down and land.</summary>
+    public HudLandingHint? LandingHint { get; internal set; }
+
     public RiderParts Player => Riders[0];
 }

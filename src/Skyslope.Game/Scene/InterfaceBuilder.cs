@@ -16,6 +16,8 @@ public sealed class InterfaceParts
     public required GameObject TutorialPanel { get; init; }
     public required GameObject SwipeHint { get; init; }
     public required Slider LevelSlider { get; init; }
+    /// <summary>The strip at the top that holds the level number and the progress bar.</summary>
+    public required GameObject LevelCard { get; init; }
     public required Text LevelText { get; init; }
     public required Toggle HapticToggle { get; init; }
     public required GameObject HapticOn { get; init; }
@@ -42,7 +44,13 @@ public static class InterfaceBuilder
     static readonly Color Shade = new(0.08f, 0.1f, 0.18f, 0.45f);
 
     static readonly Vec2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f);
-    static readonly Vec2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f);
+    static readonly Vec2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f), Left = new(0f, 0.5f);
+
+    /// <summary>The strip at the top with the level number, the progress bar and the race time.</summary>
+    internal static readonly Vec2 LevelCardSize = new(860f, 92f);
+
+    /// <summary>Length of the progress bar, in reference units; it starts 232 units into the strip.</summary>
+    internal const float ProgressBarWidth = 440f;
 
     public static InterfaceParts Build()
     {
@@ -50,18 +58,20 @@ public static class InterfaceBuilder
         root.AddComponent<Canvas>();
 
         var hud = Panel(root, "Hud");
-        var levelCard = Element<Image>(hud, "LevelCard", Top, new Vec2(860f, 150f), new Vec2(0f, -30f));
+        // One slim solid strip, level number, bar and race time on a line: it keeps clear of the far track, which
+        // rises towards the top of the screen, and nothing of the world shows through it to blur the figures.
+        var levelCard = Element<Image>(hud, "LevelCard", Top, LevelCardSize, new Vec2(0f, -24f));
         levelCard.shape = ImageShape.RoundedRect;
-        levelCard.cornerRadius = 40f;
-        levelCard.color = new Color(1f, 1f, 1f, 0.75f);
+        levelCard.cornerRadius = LevelCardSize.Y * 0.5f;
+        levelCard.color = Color.white;
         levelCard.raycastTarget = false;
-        Label(levelCard.gameObject, "Caption", "LEVEL", 40f, new Color(0.45f, 0.5f, 0.6f, 1f), Top, new Vec2(200f, 64f), new Vec2(-110f, -14f))
-            .alignment = TextAlignment.MiddleRight;
-        var levelText = Label(levelCard.gameObject, "Level", "1", 56f, Ink, Top, new Vec2(200f, 64f), new Vec2(110f, -12f));
+        Label(levelCard.gameObject, "Caption", "LEVEL", 34f, new Color(0.45f, 0.5f, 0.6f, 1f), Left, new Vec2(120f, 60f), new Vec2(34f, 0f))
+            .alignment = TextAlignment.MiddleLeft;
+        var levelText = Label(levelCard.gameObject, "Level", "1", 50f, Ink, Left, new Vec2(70f, 60f), new Vec2(152f, 0f));
         levelText.alignment = TextAlignment.MiddleLeft;
-        var slider = Element<Slider>(levelCard.gameObject, "Progress", Bottom, new Vec2(760f, 36f), new Vec2(0f, 24f));
+        var slider = Element<Slider>(levelCard.gameObject, "Progress", Left, new Vec2(ProgressBarWidth, 26f), new Vec2(232f, 0f));
         slider.shape = ImageShape.RoundedRect;
-        slider.cornerRadius = 18f;
+        slider.cornerRadius = 13f;
         slider.color = new Color(0.82f, 0.86f, 0.93f, 1f);
         slider.fillColor = Accent;
         slider.minValue = 0f;
@@ -125,7 +135,7 @@ public static class InterfaceBuilder
         {
             Root = root, Hud = hud, LevelUpPanel = levelUp, GameOverPanel = gameOver, LevelUpCard = winCard, GameOverCard = failCard,
             TutorialPanel = tutorial, SwipeHint = swipeHint,
-            LevelSlider = slider, LevelText = levelText, HapticToggle = toggle, HapticOn = hapticOn.gameObject,
+            LevelSlider = slider, LevelCard = levelCard.gameObject, LevelText = levelText, HapticToggle = toggle, HapticOn = hapticOn.gameObject,
             HapticOff = hapticOff.gameObject, Restart = restart, NextLevel = next, Retry = retry, Ready = ready, Go = go,
             Place = place, FinalPlace = finalPlace,
         };

@@ -31,18 +31,19 @@ public static class RaceTimeText
         return MinuteTexts[Math.Min(tenths / 600, MaxMinutes)];
     }
 
-    /// <summary>The seconds part of the running display, <c>ss.f</c> (truncated to tenths, as a stopwatch shows).</summary>
+    /// <summary>The seconds part of the running display, <c>ss.f</c> (whole tenths, as a stopwatch shows).</summary>
     public static string SecondsAndTenths(double seconds)
     {
         int tenths = Tenths(seconds);
         return tenths / 600 > MaxMinutes ? TenthTexts[^1] : TenthTexts[tenths % 600];
     }
 
-    static int Tenths(double seconds)
+    /// <summary>Whole tenths in <paramref name="seconds"/>, taken from the hundredths the board shows, so 9.397 s reads 9.4 here as 9.40 there.</summary>
+    public static int Tenths(double seconds)
     {
         if (!double.IsFinite(seconds) || seconds <= 0) return 0;
-        double t = Math.Floor(seconds * 10);
-        return t >= int.MaxValue ? int.MaxValue : (int)t;
+        double hundredths = Math.Round(seconds * 100, MidpointRounding.AwayFromZero);
+        return hundredths >= 10.0 * int.MaxValue ? int.MaxValue : (int)(hundredths / 10);
     }
 
     static string[] MakeMinutes()
