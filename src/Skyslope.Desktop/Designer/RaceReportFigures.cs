@@ -37,12 +37,12 @@ public sealed class RaceReportFigures
         return ascending[Math.Clamp(rank - 1, 0, ascending.Length - 1)];
     }
 
-    /// <summary>How a race ended, in the words of the race lines.</summary>
+    /// <summary>How a race ended, in the words of the race lines: completed, or the fail reason.</summary>
     public static string EndingOf(RaceResult result) => result.Outcome switch
     {
         RaceOutcome.Completed => "completed",
         RaceOutcome.Timeout => "timeout",
-        _ => "failed",
+        _ => Cli.SimulateCli.ReasonName(result.FailReason) ?? "failed",
     };
 
     public static RaceReportFigures From(IReadOnlyList<RaceResult> results)

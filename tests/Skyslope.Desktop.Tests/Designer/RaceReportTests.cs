@@ -14,7 +14,10 @@ public sealed partial class RaceReportTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     static RaceResult Result(int race, RaceOutcome outcome, int place, double seconds, int cargo = 5, int bots = 3) =>
-        new(race, race, outcome, place, seconds, cargo, bots, 100);
+        new(race, race, outcome, place, seconds, cargo, bots, 100)
+        {
+            FailReason = outcome switch { RaceOutcome.Failed => FailReason.Water, RaceOutcome.Timeout => FailReason.Timeout, _ => FailReason.None },
+        };
 
     [Fact]
     public void Figures_CountPlacesEndingsAndPercentiles_OfTheRaceLines()
@@ -29,7 +32,7 @@ public sealed partial class RaceReportTests : IDisposable
         Assert.Equal(4, f.Completed);
         Assert.Equal(2, f.Wins);
         Assert.Equal([2, 1, 1, 0, 0], f.PlaceCounts.ToArray());
-        Assert.Equal([("completed", 4), ("failed", 1), ("timeout", 1)], f.Endings.ToArray());
+        Assert.Equal([("completed", 4), ("water", 1), ("timeout", 1)], f.Endings.ToArray());
         // Nearest rank over the completed 30, 31, 32, 35.
         Assert.Equal(30.0, f.Percentile(10));
         Assert.Equal(31.0, f.Percentile(50));
@@ -62,7 +65,7 @@ public sealed partial class RaceReportTests : IDisposable
         Assert.Equal(RaceOutcome.Failed, idle.Outcome);
         Assert.False(float.IsNaN(idle.Trace!.FallDistance), "a failed race's trace says where the player fell");
         Assert.InRange(idle.Trace.FallDistance, 0f, idle.Trace.TrackLength);
-        Assert.Equal("1", Figure(html, "failed"));
+        Assert.Equal("1", Figure(html, SimulateCli.ReasonName(idle.FailReason)!));
 
         // The map and five charts travel inside the file; nothing is fetched from anywhere.
         Assert.Equal(6, DataImage().Matches(html).Count);
