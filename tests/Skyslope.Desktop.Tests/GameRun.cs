@@ -89,7 +89,7 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>One line of the state log.</summary>
-    public sealed record State(int Frame, double Time, string? GameState, int? Place, double? Progress, double[]? Position, double? Speed);
+    public sealed record State(int Frame, double Time, string? GameState, int? Place, double? Progress, double[]? Position, double? Speed, bool SwipeHint = false);
 
     /// <summary>The state log's lines in order.</summary>
     public IReadOnlyList<State> States()
@@ -107,7 +107,8 @@ public sealed class GameRun : IDisposable
                 o.TryGetProperty("place", out var p) ? p.GetInt32() : null,
                 o.TryGetProperty("progress", out var g) ? g.GetDouble() : null,
                 o.TryGetProperty("position", out var x) ? x.EnumerateArray().Select(e => e.GetDouble()).ToArray() : null,
-                o.TryGetProperty("speed", out var v) ? v.GetDouble() : null));
+                o.TryGetProperty("speed", out var v) ? v.GetDouble() : null,
+                o.TryGetProperty("swipeHint", out var h) && h.GetBoolean()));
         }
         return lines;
     }

@@ -61,10 +61,11 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
         Assert.True(cardThen < card - 0.35, $"the tutorial card is still up at frame {first} ({cardThen:P1} card white against {card:P1})");
         Assert.True(titleThen < 0.005, $"the tutorial's title still shows at frame {first} ({titleThen:P1})");
         // Mid-race it stays down. (With no steering the rider may miss the cargo and fall, and the game-over
-        // card's orange button sits where the title was: only frames still racing are checked.)
+        // card's orange button sits where the title was; before a gap the glide hint's card takes the same place
+        // with its own orange title: only frames still racing without the hint are checked.)
         var states = run.States();
         foreach (int f in GameRun.RaceFrames)
-            if (states.Any(s => s.Frame == f && s.GameState == "Started"))
+            if (states.Any(s => s.Frame == f && s.GameState == "Started" && !s.SwipeHint))
                 Assert.True(Share(run.Shot(f), TutorialTitle, Accent) < 0.005, $"the tutorial's title shows again at frame {f}");
     }
 

@@ -93,5 +93,7 @@ public static class GameHooks
         w.WriteNumber("speed", Math.Round(player.Body.velocity.Length(), 2));
         w.WriteString("mode", player.ModeChanger.mode.ToString());
         w.WriteNumber("cargo", player.Glider.CollectedCount);
+        // The glide hint's card sits where the start card does; tools looking at screenshots need to tell them apart.
+        w.WriteBoolean("swipeHint", refs.Interface?.SwipeHint.activeSelf ?? false);
     }
 }
