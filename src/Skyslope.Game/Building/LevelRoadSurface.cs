@@ -9,7 +9,7 @@ namespace Skyslope.Game;
 /// </summary>
 public sealed class LevelRoadSurface : Behaviour
 {
-    internal PlatformDeformer _deformer = null!;   // wired by the level template
+    [Wired] internal PlatformDeformer _deformer = null!;   // wired by the level template
     internal GameObject[] _elements = [];          // wired by the level template: the deformer's road pieces
     internal Vec3[] _sizes = [];                   // full size of each piece along its own axes
     internal int[][] _rows = [];                   // runs of pieces that join end to end, back to front

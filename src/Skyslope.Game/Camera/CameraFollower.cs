@@ -10,12 +10,12 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
 {
     public bool isBackView;
 
-    internal Rigidbody _targetBody = null!;                              // wired in the scene: the player's body
-    internal Transform _target = null!;                                  // wired in the scene: the player's rider
-    internal Transform _targetW1 = null!;                                // wired in the scene: first reference point
-    internal Transform _targetW2 = null!;                                // wired in the scene: second reference point
-    internal ParticleSystem _warpParticle = null!;                       // wired in the scene: speed lines
-    internal GliderParticleController _gliderParticleController = null!; // wired in the scene
+    [Wired] internal Rigidbody _targetBody = null!;                              // wired in the scene: the player's body
+    [Wired] internal Transform _target = null!;                                  // wired in the scene: the player's rider
+    [Wired] internal Transform _targetW1 = null!;                                // wired in the scene: first reference point
+    [Wired] internal Transform _targetW2 = null!;                                // wired in the scene: second reference point
+    [Wired] internal ParticleSystem _warpParticle = null!;                       // wired in the scene: speed lines
+    [Wired] internal GliderParticleController _gliderParticleController = null!; // wired in the scene
 
     Quat _initialRotation;
     // The rider's heading, smoothed; after the first frame a turn about the vertical axis only.

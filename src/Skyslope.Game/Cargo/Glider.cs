@@ -36,18 +36,18 @@ public sealed class Glider : Behaviour
     /// <summary>Raised for each item this rider picked up from the track (not for items robbed from another).</summary>
     public event Action<Glider>? CollectedEvent;
 
-    internal Rigidbody _rigidbody = null!;       // wired with the rider
-    internal ModeChanger _modeChanger = null!;   // wired with the rider
-    internal Suspension _suspension = null!;     // wired with the rider
+    [Wired] internal Rigidbody _rigidbody = null!;       // wired with the rider
+    [Wired] internal ModeChanger _modeChanger = null!;   // wired with the rider
+    [Wired] internal Suspension _suspension = null!;     // wired with the rider
     internal Mesh? _sphereMesh;                  // an item in the bag
     internal Mesh? _capsuleMesh;                 // an item on the wing, and in the pool
-    internal Transform _bag = null!;             // anchor of the bag slots
-    internal Transform _gliderBag = null!;       // anchor of the wing slots
-    internal GameObject _gliderView = null!;     // the visible wing
-    internal LineRenderer _lineRenderer = null!; // the line along the wing
+    [Wired] internal Transform _bag = null!;             // anchor of the bag slots
+    [Wired] internal Transform _gliderBag = null!;       // anchor of the wing slots
+    [Wired] internal GameObject _gliderView = null!;     // the visible wing
+    [Wired] internal LineRenderer _lineRenderer = null!; // the line along the wing
 
     /// <summary>Wing profile over its half-span: t 0 at the middle, 1 at the tip.</summary>
-    internal FloatCurve _gliderCurve = null!; // authored with the rider
+    [Wired] internal FloatCurve _gliderCurve = null!; // authored with the rider
 
     /// <summary>Lowest vertical velocity while gliding with cargo, world units per second (negative: sinking).</summary>
     internal float _minVerticalVelocity;

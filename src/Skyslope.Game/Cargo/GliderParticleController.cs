@@ -12,11 +12,11 @@ public sealed class GliderParticleController : Behaviour
     static readonly Vec3 LeftWheelOut = new(0f, -90f, 0f);
     static readonly Vec3 RightWheelOut = new(0f, 90f, 0f);
 
-    internal ModeChanger _modeChanger = null!; // wired with the rider
-    internal Transform _left = null!;          // left effect object
-    internal Transform _right = null!;         // right effect object
-    internal Transform _leftWheel = null!;
-    internal Transform _rightWheel = null!;
+    [Wired] internal ModeChanger _modeChanger = null!; // wired with the rider
+    [Wired] internal Transform _left = null!;          // left effect object
+    [Wired] internal Transform _right = null!;         // right effect object
+    [Wired] internal Transform _leftWheel = null!;
+    [Wired] internal Transform _rightWheel = null!;
 
     // Sequences are recycled once they end, so only a version-checked handle is kept: killing through it
     // never reaches a sequence that has since been reused by someone else.

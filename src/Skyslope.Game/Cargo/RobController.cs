@@ -10,7 +10,7 @@ public sealed class RobController : Behaviour
     // Seconds of frame time between two attempts.
     const float Pause = 0.1f;
 
-    internal Glider _glider = null!; // the robber's own glider
+    [Wired] internal Glider _glider = null!; // the robber's own glider
 
     /// <summary>Raised after this rider took an item, with the bot's glider it came from.</summary>
     public event Action<Glider>? RobbedEvent;

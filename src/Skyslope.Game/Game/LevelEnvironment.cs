@@ -10,8 +10,8 @@ public sealed partial class LevelEnvironment : Behaviour
     public float lowestPoint;
 
     readonly List<PlatformController> _platforms = new();
-    internal Spline _curve = null!;                    // wired by the level template
-    internal SplineFollower _splineController = null!; // wired by the level template
+    [Wired] internal Spline _curve = null!;                    // wired by the level template
+    [Wired] internal SplineFollower _splineController = null!; // wired by the level template
     internal FloatCurve _difficultyCurve = FloatCurve.Constant(0f);
 
     GameManager? _gameManager;

@@ -5,7 +5,7 @@ namespace Skyslope.Game;
 /// <summary>Places the copy of a level template under the level container and removes the previous one.</summary>
 public sealed class LevelLoader : Behaviour
 {
-    internal Transform _levelContainer = null!; // wired by the scene
+    [Wired] internal Transform _levelContainer = null!; // wired by the scene
 
     /// <summary>Builds a copy of the template under the container at its origin; null for no template.</summary>
     public LevelEnvironment? LoadLevel(Template? levelEnvironment)

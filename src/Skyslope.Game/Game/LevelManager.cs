@@ -20,9 +20,9 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     /// <summary>Raised after the next level was loaded.</summary>
     public event Action? LoadNextLevelEvent;
 
-    internal LevelLoader _levelLoader = null!;             // wired by the scene
-    internal LevelDataProvider _levelDataProvider = null!; // wired by the scene
-    internal Movement _playerMovement = null!;             // wired by the scene
+    [Wired] internal LevelLoader _levelLoader = null!;             // wired by the scene
+    [Wired] internal LevelDataProvider _levelDataProvider = null!; // wired by the scene
+    [Wired] internal Movement _playerMovement = null!;             // wired by the scene
 
     LevelEnvironment? _levelEnvironment;
     GameManager _gameManager = null!;                   // taken at creation

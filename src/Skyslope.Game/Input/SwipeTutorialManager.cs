@@ -10,9 +10,9 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
     // Slow enough to read the hint, fast enough that the flight still visibly goes on.
     const float TutorialTimeScale = 0.05f;
 
-    internal GameObject _swipeTutorialPanel = null!; // wired by the scene
-    internal Suspension _playerSuspension = null!;  // wired by the scene
-    internal Glider _playerGlider = null!;          // wired by the scene
+    [Wired] internal GameObject _swipeTutorialPanel = null!; // wired by the scene
+    [Wired] internal Suspension _playerSuspension = null!;  // wired by the scene
+    [Wired] internal Glider _playerGlider = null!;          // wired by the scene
 
     SwipeDetector _swipeDetector = null!; // taken at start
     GameManager? _gameManager;            // taken at start

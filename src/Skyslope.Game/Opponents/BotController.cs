@@ -5,10 +5,10 @@ namespace Skyslope.Game;
 /// <summary>Steers a bot towards the track's steering point, opens its glider with free cargo as it leaves a platform, and lifts it back when it falls.</summary>
 public sealed class BotController : Behaviour
 {
-    internal Rigidbody _rigidbody = null!;     // wired with the rider
-    internal Glider _glider = null!;           // wired with the rider
-    internal Movement _movement = null!;       // wired with the rider
-    internal ModeChanger _modeChanger = null!; // wired with the rider
+    [Wired] internal Rigidbody _rigidbody = null!;     // wired with the rider
+    [Wired] internal Glider _glider = null!;           // wired with the rider
+    [Wired] internal Movement _movement = null!;       // wired with the rider
+    [Wired] internal ModeChanger _modeChanger = null!; // wired with the rider
 
     LevelManager _levelManager = null!;             // taken at start
     CollectibleManager _collectibleManager = null!; // taken at start

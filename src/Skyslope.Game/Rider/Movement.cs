@@ -27,14 +27,14 @@ public sealed class Movement : Behaviour
     /// <summary>Set on the player's rider only.</summary>
     public bool mouseControlled;
 
-    internal FinishLineSensorController _finishLineSensorController = null!; // wired with the rider
-    internal ModeChanger _modeChanger = null!;                               // wired with the rider
-    internal Rigidbody _rigidbody = null!;                                   // wired with the rider
-    internal Glider _glider = null!;                                         // wired with the rider
-    internal BodyStabilizer _bodyStabilizer = null!;                         // wired with the rider
+    [Wired] internal FinishLineSensorController _finishLineSensorController = null!; // wired with the rider
+    [Wired] internal ModeChanger _modeChanger = null!;                               // wired with the rider
+    [Wired] internal Rigidbody _rigidbody = null!;                                   // wired with the rider
+    [Wired] internal Glider _glider = null!;                                         // wired with the rider
+    [Wired] internal BodyStabilizer _bodyStabilizer = null!;                         // wired with the rider
 
     /// <summary>Thrust multiplier by the alignment of velocity and heading (-1..1).</summary>
-    internal FloatCurve _accelerationCurve = null!; // authored with the rider
+    [Wired] internal FloatCurve _accelerationCurve = null!; // authored with the rider
 
     // Authored alongside the acceleration curve; the drive turns by the torque factor alone.
     internal FloatCurve? _steeringCurve;

@@ -13,12 +13,12 @@ public sealed class OnAirController : Behaviour
     // Pull towards upright, per second squared per radian of error; the damping takes the full turn rate.
     const float UprightStiffness = 25f;
 
-    internal Rigidbody _rigidBody = null!;                          // wired with the rider
-    internal Suspension _suspension = null!;                        // wired with the rider
-    internal Movement _movement = null!;                            // wired with the rider
-    internal GravityController _gravityController = null!;          // wired with the rider
+    [Wired] internal Rigidbody _rigidBody = null!;                          // wired with the rider
+    [Wired] internal Suspension _suspension = null!;                        // wired with the rider
+    [Wired] internal Movement _movement = null!;                            // wired with the rider
+    [Wired] internal GravityController _gravityController = null!;          // wired with the rider
     internal GliderParticleController? _gliderParticleController;   // optional per rider
-    internal ModeChanger _modeChanger = null!;                      // wired with the rider
+    [Wired] internal ModeChanger _modeChanger = null!;                      // wired with the rider
     internal List<TrailRenderer> _wheelTrails = new();
 
     bool _inAir;

@@ -20,7 +20,7 @@ public sealed class Suspension : Behaviour
     // Seconds without contact before the ground flag drops.
     const float GraceTime = 0.2f;
 
-    internal Rigidbody _rigidBody = null!;       // wired with the rider
+    [Wired] internal Rigidbody _rigidBody = null!;       // wired with the rider
     internal List<GameObject> _wheels = new();   // the ray origins and force points
     internal List<GameObject> _wheelViews = new(); // direct children, one per wheel point
 

@@ -8,8 +8,8 @@ namespace Skyslope.Game;
 /// </summary>
 public sealed class AirborneContacts : Behaviour
 {
-    internal Suspension _suspension = null!; // the rider's own, wired with the rider
-    internal GameObject _hull = null!;       // the rider's solid collider object
+    [Wired] internal Suspension _suspension = null!; // the rider's own, wired with the rider
+    [Wired] internal GameObject _hull = null!;       // the rider's solid collider object
 
     /// <summary>Sets the layer matrix the rule needs; once per physics world is enough, more is harmless.</summary>
     public static void ApplyLayerRules()

@@ -11,6 +11,31 @@ public static class GameScene
     /// <summary>Start grid across the first platform, wheels on ground at height 0; the player takes the middle.</summary>
     static readonly float[] GridX = [0f, -12f, -6f, 6f, 12f];
 
+    /// <summary>
+    /// The build, step by step. The engine calls per-frame hooks in the order their components were created, so this
+    /// list also sets the game's frame order; <see cref="GameFrameOrder"/> writes that order down and a test holds the
+    /// two together. A new part of the scene is one more step here, at the place its frame order asks for.
+    /// </summary>
+    public static readonly IReadOnlyList<Action<GameSceneBuild>> Steps =
+    [
+        Camera,
+        Input,
+        Managers,
+        LevelContainer,
+        Riders,
+        RaceHelpers,
+        CameraFollow,
+        Sun,
+        Interface,
+        Services,
+        Analytics,
+        SwipeTutorial,
+        TweenClock,
+        Results,
+        Hud,
+        Sound,
+    ];
+
     public static SceneRecipe Recipe(GameContent content, GameSetup setup) => engine => Build(engine, content, setup);
 
     static void Build(Engine engine, GameContent content, GameSetup setup)
@@ -18,54 +43,75 @@ public static class GameScene
         var refs = new GameSceneRefs();
         engine.SetService(refs);
         AirborneContacts.ApplyLayerRules();
-        var riderLook = new RiderLook();
+        var scene = new GameSceneBuild(engine, content, setup, refs);
+        for (int i = 0; i < Steps.Count; i++) Steps[i](scene);
+    }
 
-        // Creation order is the order of the per-frame calls: input first, then the game manager's start check,
-        // the riders, rubber banding, progress, the camera, the swipe tutorial and the manual tween clock.
+    static void Camera(GameSceneBuild scene)
+    {
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 2500f;
         camera.backgroundColor = Color.FromHex("#F7D9B5");
-        refs.Camera = camera;
+        scene.CameraObject = cameraObject;
+        scene.Refs.Camera = camera;
+    }
 
+    static void Input(GameSceneBuild scene)
+    {
         var input = new GameObject("Input");
-        AbstractInputController controller = setup.Player == PlayerControl.Random
-            ? input.AddComponent<RandomInputController>()
-            : input.AddComponent<MouseInputController>();
-        if (controller is RandomInputController random)
+        if (scene.Setup.Player == PlayerControl.Random)
         {
+            var random = input.AddComponent<RandomInputController>();
             random._maxWalkAwayArea = 8f;
             random._inidialDelay = 1f;
         }
+        else input.AddComponent<MouseInputController>();
         input.AddComponent<SwipeDetector>();
+        scene.Input = input;
+    }
 
+    static void Managers(GameSceneBuild scene)
+    {
         var managers = new GameObject("Managers");
-        var gameManager = managers.AddComponent<GameManager>();
-        var levelManager = managers.AddComponent<LevelManager>();
-        var levelLoader = managers.AddComponent<LevelLoader>();
-        var levelData = managers.AddComponent<LevelDataProvider>();
-        var collectibles = managers.AddComponent<CollectibleManager>();
-        collectibles._collectible = LevelBuilder.CollectibleTemplate;
-        var fliers = managers.AddComponent<TextFlierManager>();
-        fliers._flyerTextTemplate = FlierTemplate;
+        scene.Managers = managers;
+        scene.GameManager = managers.AddComponent<GameManager>();
+        scene.LevelManager = managers.AddComponent<LevelManager>();
+        scene.LevelLoader = managers.AddComponent<LevelLoader>();
+        scene.LevelData = managers.AddComponent<LevelDataProvider>();
+        managers.AddComponent<CollectibleManager>()._collectible = LevelBuilder.CollectibleTemplate;
+        managers.AddComponent<TextFlierManager>()._flyerTextTemplate = FlierTemplate;
+    }
 
+    /// <summary>The object the level loader builds levels under, and the levels it can build.</summary>
+    static void LevelContainer(GameSceneBuild scene)
+    {
         var container = new GameObject("Levels");
-        levelLoader._levelContainer = container.transform;
-        foreach (var template in content.LevelTemplates) levelData._levelData.Add(new LevelData { levelEnvironment = template });
-        levelData._repeateStartingLevelIndex = content.RepeatFrom;
-        levelData._fixedLevelIndex = content.FixedLevel;
+        var loader = scene.LevelLoader;
+        var levelData = scene.LevelData;
+        loader._levelContainer = container.transform;
+        foreach (var template in scene.Content.LevelTemplates) levelData._levelData.Add(new LevelData { levelEnvironment = template });
+        levelData._repeateStartingLevelIndex = scene.Content.RepeatFrom;
+        levelData._fixedLevelIndex = scene.Content.FixedLevel;
+        scene.LevelManager._levelLoader = loader;
+        scene.LevelManager._levelDataProvider = levelData;
+    }
 
+    /// <summary>The riders on the start grid, player first, each with its driver: the autopilot, a bot, or the player's input.</summary>
+    static void Riders(GameSceneBuild scene)
+    {
+        var content = scene.Content;
         var riders = new List<RiderParts>(content.Riders.Length);
         for (int i = 0; i < content.Riders.Length; i++)
         {
             var tuning = content.Riders[i];
             var start = new Vec3(GridX[i % GridX.Length], RiderFactory.RestHeight(tuning), 0f);
-            var parts = RiderFactory.Build(tuning, start, Quat.Identity, riderLook);
+            var parts = RiderFactory.Build(tuning, start, Quat.Identity, scene.RiderLook);
             if (tuning.IsPlayer)
             {
-                if (setup.Player == PlayerControl.Autopilot)
-                    parts.Root.AddComponent<Autopilot>().continueAfterRace = setup.AutopilotContinues;
+                if (scene.Setup.Player == PlayerControl.Autopilot)
+                    parts.Root.AddComponent<Autopilot>().continueAfterRace = scene.Setup.AutopilotContinues;
             }
             else
             {
@@ -76,20 +122,24 @@ public static class GameScene
                 bot._modeChanger = parts.ModeChanger;
             }
             riders.Add(parts);
-            gameManager.players.Add(parts.Movement);
+            scene.GameManager.players.Add(parts.Movement);
         }
-        refs.Riders = riders;
-        var player = riders[0];
-        levelManager._levelLoader = levelLoader;
-        levelManager._levelDataProvider = levelData;
-        levelManager._playerMovement = player.Movement;
+        scene.Refs.Riders = riders;
+        scene.LevelManager._playerMovement = scene.Player.Movement;
+    }
 
-        var banding = new GameObject("Rubber Banding");
-        banding.AddComponent<RubberBandingManager>();
-        var progress = new GameObject("Progress");
-        progress.AddComponent<PlayerProgressionController>();
+    /// <summary>Rubber banding and the player's progress, after the riders they read.</summary>
+    static void RaceHelpers(GameSceneBuild scene)
+    {
+        new GameObject("Rubber Banding").AddComponent<RubberBandingManager>();
+        new GameObject("Progress").AddComponent<PlayerProgressionController>();
+    }
 
-        // The camera sits behind and above the player; its follower keeps that offset, turned with the rider's heading.
+    /// <summary>The camera sits behind and above the player; its follower keeps that offset, turned with the rider's heading.</summary>
+    static void CameraFollow(GameSceneBuild scene)
+    {
+        var player = scene.Player;
+        var cameraObject = scene.CameraObject;
         var playerStart = player.Root.transform.position;
         cameraObject.transform.position = playerStart + new Vec3(0f, 18f, -26f);
         cameraObject.transform.LookAt(playerStart + new Vec3(0f, 0f, 3f));
@@ -100,13 +150,20 @@ public static class GameScene
         follower._targetW2 = player.LookRight;
         follower._gliderParticleController = player.Effects;
         follower._warpParticle = SpeedLines(cameraObject);
+    }
 
+    static void Sun(GameSceneBuild scene)
+    {
         var light = new GameObject("Sun");
         light.transform.rotation = QuatMath.Euler(50f, -35f, 0f);
         light.AddComponent<Light>();
+    }
 
+    static void Interface(GameSceneBuild scene)
+    {
         var ui = InterfaceBuilder.Build();
-        refs.Interface = ui;
+        scene.Interface = ui;
+        scene.Refs.Interface = ui;
         // The place label carries a shake, ready for a jolt when the order changes.
         ui.Place.gameObject.AddComponent<ShakeableTransform>();
         var uiController = ui.Root.AddComponent<UIController>();
@@ -128,9 +185,13 @@ public static class GameScene
         uiController._place2 = ui.FinalPlace;
         ui.NextLevel.onClick += uiController.OnNextLevelBtnClick;
         ui.Retry.onClick += uiController.OnReplayBtnClick;
-        managers.AddComponent<ScoreManager>();
+        scene.Managers.AddComponent<ScoreManager>();
+    }
 
+    static void Services(GameSceneBuild scene)
+    {
         var services = new GameObject("Services");
+        scene.Services = services;
         services.AddComponent<VibrationManager>();
         services.AddComponent<ScreenCapturer>().prefix = "Skyslope";
         services.AddComponent<ScreenshotKey>();
@@ -138,22 +199,33 @@ public static class GameScene
         materials._pieceDefaultMaterial = new Material(Color.FromHex("#F3D9A4"), "Piece");
         materials._pieceBurnedMaterial = new Material(Color.FromHex("#6B3A2A"), "Piece Burned");
         materials._pieceMissedMaterial = new Material(Color.FromHex("#B8C2CC"), "Piece Missed");
+    }
+
+    static void Analytics(GameSceneBuild scene)
+    {
         var analytics = new GameObject("Analytics");
-        analytics.AddComponent<AnalyticsManager>()._levelManager = levelManager;
+        analytics.AddComponent<AnalyticsManager>()._levelManager = scene.LevelManager;
         analytics.AddComponent<PublisherAnalyticsHandler>();
         analytics.AddComponent<RetentionAnalytics>();
-
-        var tutorial = input.AddComponent<SwipeTutorialManager>();
-        tutorial._swipeTutorialPanel = ui.SwipeHint;
-        tutorial._playerSuspension = player.Suspension;
-        tutorial._playerGlider = player.Glider;
-
-        services.AddComponent<TweenManualUpdater>();
-
-        ResultsBuilder.Build(content, refs, managers);
-        HudBuilder.Build(content, refs);
-        AudioBuilder.Build(engine, refs);
     }
+
+    static void SwipeTutorial(GameSceneBuild scene)
+    {
+        var tutorial = scene.Input.AddComponent<SwipeTutorialManager>();
+        tutorial._swipeTutorialPanel = scene.Interface.SwipeHint;
+        tutorial._playerSuspension = scene.Player.Suspension;
+        tutorial._playerGlider = scene.Player.Glider;
+    }
+
+    /// <summary>The clock of the tweens that run on unscaled time, last of the game's per-frame work.</summary>
+    static void TweenClock(GameSceneBuild scene) => scene.Services.AddComponent<TweenManualUpdater>();
+
+    /// <summary>The race clock, the records and the results boards, after the riders and the interface they read.</summary>
+    static void Results(GameSceneBuild scene) => ResultsBuilder.Build(scene.Content, scene.Refs, scene.Managers);
+
+    static void Hud(GameSceneBuild scene) => HudBuilder.Build(scene.Content, scene.Refs);
+
+    static void Sound(GameSceneBuild scene) => AudioBuilder.Build(scene.Engine, scene.Refs);
 
     /// <summary>White streaks rushing past the camera at top speed; the follower sets their rate from the speed.</summary>
     static ParticleSystem SpeedLines(GameObject camera)

@@ -9,7 +9,7 @@ public sealed class AnalyticsManager : Behaviour
     public event Action<int>? LevelFailedEvent;
     public event Action<int>? LevelCompletedEvent;
 
-    internal LevelManager _levelManager = null!; // wired in the scene
+    [Wired] internal LevelManager _levelManager = null!; // wired in the scene
 
     protected override void Start()
     {

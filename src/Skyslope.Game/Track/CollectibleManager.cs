@@ -10,7 +10,7 @@ public sealed class CollectibleManager : SingletonMB<CollectibleManager>
     // Enough for a busy level so that play rarely builds copies; the pool grows past it when needed.
     const int PreparedCopies = 100;
 
-    internal Template _collectible = null!; // wired by the scene
+    [Wired] internal Template _collectible = null!; // wired by the scene
     ObjectPool _poolManager = null!;         // taken at start
 
     protected override void Start()

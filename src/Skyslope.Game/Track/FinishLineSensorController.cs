@@ -7,8 +7,8 @@ public sealed class FinishLineSensorController : Behaviour
 {
     public const string FinishLineTag = "FinishLine";
 
-    internal Collider _collider = null!;  // the sensor's own collider; enabled while armed
-    internal Movement _movement = null!;  // the rider's drive
+    [Wired] internal Collider _collider = null!;  // the sensor's own collider; enabled while armed
+    [Wired] internal Movement _movement = null!;  // the rider's drive
 
     /// <summary>Arms the sensor again for a new race.</summary>
     public void Reset() => _collider.enabled = true;

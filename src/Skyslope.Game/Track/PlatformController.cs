@@ -6,7 +6,7 @@ namespace Skyslope.Game;
 /// <summary>A platform of the track: its box, its steering paths and the collectibles lying on it.</summary>
 public sealed partial class PlatformController : Behaviour
 {
-    internal WaypointBucketController _waypointBucketController = null!; // wired by the level template
+    [Wired] internal WaypointBucketController _waypointBucketController = null!; // wired by the level template
 
     /// <summary>Full size of the platform's box in its local space.</summary>
     internal Vec3 _size = Vec3.One;

@@ -14,10 +14,10 @@ public sealed class PlatformDeformer : Behaviour
     // The platform's spline follows its moved ends on its own; this gives it time before the pieces are laid on it.
     const float LayoutDelay = 0.2f;
 
-    internal GameObject _generator = null!;           // wired by the level template
-    internal GameObject _front = null!;               // wired by the level template: an end control object of _platformSpline
-    internal GameObject _back = null!;                // wired by the level template: the other end control object
-    internal Spline _platformSpline = null!;          // wired by the level template
+    [Wired] internal GameObject _generator = null!;           // wired by the level template
+    [Wired] internal GameObject _front = null!;               // wired by the level template: an end control object of _platformSpline
+    [Wired] internal GameObject _back = null!;                // wired by the level template: the other end control object
+    [Wired] internal Spline _platformSpline = null!;          // wired by the level template
     internal List<GameObject> _elements = new();      // wired by the level template
     internal List<GameObject> _wayPoints = new();     // wired by the level template
 

@@ -5,8 +5,8 @@ namespace Skyslope.Game;
 /// <summary>The level number and the progress bar, which eases towards every new progress value.</summary>
 public sealed class LevelProgressController : Behaviour
 {
-    internal Slider _levelSlider = null!; // wired by the scene
-    internal Text _levelText = null!;     // wired by the scene
+    [Wired] internal Slider _levelSlider = null!; // wired by the scene
+    [Wired] internal Text _levelText = null!;     // wired by the scene
 
     Tween? _slideTween;
 

@@ -5,7 +5,7 @@ namespace Skyslope.Game;
 /// <summary>Short-lived score texts in the scene: fade in, rise a little, gone after half a second.</summary>
 public sealed class TextFlierManager : SingletonMB<TextFlierManager>
 {
-    public Template _flyerTextTemplate = null!; // wired by the scene
+    [Wired] public Template _flyerTextTemplate = null!; // wired by the scene
 
     // Kept with the authored scene; no rate limit of fliers reads it.
     internal int _frameCountToSkipForNextFlier = 1;

@@ -9,19 +9,19 @@ public sealed class UIController : SingletonMB<UIController>
     public event Action? ReplaBtnClickedEvent;
     public event Action? NextLevelBtnClickedEvent;
 
-    internal LevelProgressController _levelProgressController = null!; // wired by the scene
-    internal GameObject _hudPanel = null!;       // wired by the scene
-    internal GameObject _levelUpPanel = null!;   // wired by the scene
-    internal GameObject _gameOverPanel = null!;  // wired by the scene
-    internal GameObject _tutorialPanel = null!;  // wired by the scene
-    internal Toggle _hapticBtn = null!;          // wired by the scene
-    internal Button _replay = null!;             // wired by the scene
-    internal GameObject _hapticOn = null!;       // wired by the scene
-    internal GameObject _hapticOff = null!;      // wired by the scene
-    internal Text _ready = null!;                // wired by the scene
-    internal Text _go = null!;                   // wired by the scene
-    internal Text _place = null!;                // wired by the scene
-    internal Text _place2 = null!;               // wired by the scene
+    [Wired] internal LevelProgressController _levelProgressController = null!; // wired by the scene
+    [Wired] internal GameObject _hudPanel = null!;       // wired by the scene
+    [Wired] internal GameObject _levelUpPanel = null!;   // wired by the scene
+    [Wired] internal GameObject _gameOverPanel = null!;  // wired by the scene
+    [Wired] internal GameObject _tutorialPanel = null!;  // wired by the scene
+    [Wired] internal Toggle _hapticBtn = null!;          // wired by the scene
+    [Wired] internal Button _replay = null!;             // wired by the scene
+    [Wired] internal GameObject _hapticOn = null!;       // wired by the scene
+    [Wired] internal GameObject _hapticOff = null!;      // wired by the scene
+    [Wired] internal Text _ready = null!;                // wired by the scene
+    [Wired] internal Text _go = null!;                   // wired by the scene
+    [Wired] internal Text _place = null!;                // wired by the scene
+    [Wired] internal Text _place2 = null!;               // wired by the scene
 
     PlayerProgressionController _playerProgressionController = null!; // taken at start
 

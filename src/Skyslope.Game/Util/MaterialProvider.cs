@@ -5,9 +5,9 @@ namespace Skyslope.Game;
 /// <summary>Global access to the three authored piece materials; the component created last serves.</summary>
 public class MaterialProvider : Behaviour
 {
-    internal Material _pieceDefaultMaterial = null!;
-    internal Material _pieceBurnedMaterial = null!;
-    internal Material _pieceMissedMaterial = null!;
+    [Wired] internal Material _pieceDefaultMaterial = null!;
+    [Wired] internal Material _pieceBurnedMaterial = null!;
+    [Wired] internal Material _pieceMissedMaterial = null!;
 
     // Per thread, like the engine, so scenes run side by side in tests keep their own.
     [ThreadStatic] static MaterialProvider? _instance;

@@ -28,6 +28,15 @@ public sealed partial class Engine
     /// <summary>The scene's root objects, in creation order. Do not modify.</summary>
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
+    /// <summary>The behaviours whose per-frame hook runs, in the order it runs (creation order), for tests and diagnostics.</summary>
+    public IReadOnlyList<Behaviour> UpdateOrder => _updaters;
+
+    /// <summary>As <see cref="UpdateOrder"/>, for the physics-step hook.</summary>
+    public IReadOnlyList<Behaviour> FixedUpdateOrder => _fixedUpdaters;
+
+    /// <summary>As <see cref="UpdateOrder"/>, for the late hook.</summary>
+    public IReadOnlyList<Behaviour> LateUpdateOrder => _lateUpdaters;
+
     /// <summary>Number of live objects, for tests and diagnostics.</summary>
     public int ObjectCount { get; private set; }
 
@@ -49,12 +58,28 @@ public sealed partial class Engine
         if (_buildDepth++ == 0) _buildStart = _pendingAwake.Count;
     }
 
-    internal void EndBuild()
+    /// <summary>
+    /// Ends a build. The outermost one, when its build code <paramref name="completed"/>, checks the wiring of what
+    /// it built (<see cref="WiredAttribute"/>) and then runs the creation steps. After an exception in the build code
+    /// the check is left out, so it cannot hide that exception.
+    /// </summary>
+    internal void EndBuild(bool completed = true)
     {
         if (--_buildDepth > 0) return;
+        int start = _buildStart;
+        if (completed)
+        {
+            try { WiringCheck.Verify(_pendingAwake, start); }
+            catch (WiringException)
+            {
+                // Nothing of a mis-wired build is created: its objects stay as they are, never awake.
+                for (int i = start; i < _pendingAwake.Count; i++) _pendingAwake[i]._awakeQueued = false;
+                _pendingAwake.RemoveRange(start, _pendingAwake.Count - start);
+                throw;
+            }
+        }
         // A creation step may instantiate a template of its own; that build takes the components
         // queued after ours and hands the list back at our length, so this walk goes on unharmed.
-        int start = _buildStart;
         for (int i = start; i < _pendingAwake.Count; i++)
         {
             var c = _pendingAwake[i];
@@ -482,12 +507,14 @@ public sealed partial class Engine
         MakeCurrent();
         BeginBuild();
         GameObject go;
+        bool completed = false;
         try
         {
             go = template.Build();
             if (parent != null) go.transform.SetParent(parent, worldPositionStays);
+            completed = true;
         }
-        finally { EndBuild(); }
+        finally { EndBuild(completed); }
         return go;
     }
 
@@ -497,13 +524,15 @@ public sealed partial class Engine
         MakeCurrent();
         BeginBuild();
         GameObject go;
+        bool completed = false;
         try
         {
             go = template.Build();
             if (parent != null) go.transform.SetParent(parent, false);
             go.transform.SetPositionAndRotation(position, rotation);
+            completed = true;
         }
-        finally { EndBuild(); }
+        finally { EndBuild(completed); }
         return go;
     }
 
@@ -513,8 +542,14 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(build);
         MakeCurrent();
         BeginBuild();
-        try { return build(); }
-        finally { EndBuild(); }
+        bool completed = false;
+        try
+        {
+            var built = build();
+            completed = true;
+            return built;
+        }
+        finally { EndBuild(completed); }
     }
 }
 

@@ -110,8 +110,13 @@ public sealed partial class Engine
         UnloadAll();
         ActiveSceneIndex = index;
         BeginBuild();
-        try { Scenes[index](this); }
-        finally { EndBuild(); }
+        bool completed = false;
+        try
+        {
+            Scenes[index](this);
+            completed = true;
+        }
+        finally { EndBuild(completed); }
     }
 
     /// <summary>Loads scene <paramref name="index"/> at the end of this frame, as a reload button expects.</summary>

@@ -12,8 +12,12 @@ public sealed class RobTests
         var manager = world.Collectibles();
         var robber = world.Rider(new Vec3(0f, 500f, 0f), new RigTuning { Player = true, ConsumptionDuration = 100f });
         var bot = world.Rider(new Vec3(1f, 500f, 0f), new RigTuning { HullTag = botTag, ConsumptionDuration = 100f });
-        var rob = world.Engine.Build(() => robber.Root.AddComponent<RobController>());
-        rob._glider = robber.Glider;
+        world.Engine.Build(() =>
+        {
+            var rob = robber.Root.AddComponent<RobController>();
+            rob._glider = robber.Glider;
+            return rob;
+        });
         robber.Body.isKinematic = true;
         bot.Body.isKinematic = true;
         world.Steps(1);
