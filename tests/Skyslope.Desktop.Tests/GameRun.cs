@@ -22,8 +22,12 @@ public sealed class GameRun : IDisposable
     /// </summary>
     public static readonly int[] CountInFrames = [.. Enumerable.Range(0, 18).Select(i => 35 + 5 * i), 140, 170, 200];
 
-    /// <summary>Down the track, long after the count-in.</summary>
-    public static readonly int[] RaceFrames = [300, 600, 900];
+    /// <summary>
+    /// Down the track, long after the count-in. The first is on the road before the first gap, however fast the
+    /// machine draws: around frame 300 the player (who never swipes) is in the air over that gap, under the swipe
+    /// hint, looking down at the water.
+    /// </summary>
+    public static readonly int[] RaceFrames = [240, 600, 900];
 
     /// <summary>Where the button is held: the middle of the track, clear of the corner buttons.</summary>
     public const int PressX = 640, PressY = 400;
