@@ -29,6 +29,8 @@ internal static class InvariantNumber
 
     public static int? NullableInt(ArgumentResult result) => TryToken(result, out _) ? Int(result) : null;
 
+    public static double? NullableDouble(ArgumentResult result) => TryToken(result, out _) ? Double(result) : null;
+
     static bool TryToken(ArgumentResult result, out string token)
     {
         token = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";

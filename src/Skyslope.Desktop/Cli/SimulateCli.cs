@@ -22,9 +22,15 @@ public static class SimulateCli
         var json = new Option<bool>("--json") { Description = "One JSON object per race and one for the summary." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: a fresh temporary folder, so the player's progress is never touched).", HelpName = "DIR" };
         var report = new Option<string?>("--report") { Description = "Also write report.html into DIR (made if missing): the level's map with where riders fell, charts and the summary.", HelpName = "DIR" };
+        var parallel = new Option<int>("--parallel") { Description = "Races run at once, each worker in a process of its own (default: the machine's cores); the results are the same for every N.", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N", CustomParser = InvariantNumber.Int };
+        // The batch's own plumbing, not for people: a worker process, and faults to prove the batch survives them.
+        var worker = new Option<bool>("--worker") { Hidden = true };
+        var fault = new Option<string?>("--fault") { Hidden = true, HelpName = "RACE:throw|hang" };
+        var hangAfter = new Option<double?>("--hang-after") { Hidden = true, HelpName = "SECONDS", CustomParser = InvariantNumber.NullableDouble };
+        var trace = new Option<bool>("--trace") { Hidden = true };
 
         var command = new Command("simulate", "Race headless at full speed with a fixed frame time of 1/60 s.");
-        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir, report }) command.Options.Add(o);
+        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir, report, parallel, worker, fault, hangAfter, trace }) command.Options.Add(o);
         command.SetAction(result =>
         {
             int? levelIndex = result.GetValue(level);
@@ -37,34 +43,40 @@ public static class SimulateCli
             if (!(limit > 0) || limit > 86_400) return Fail($"--max-seconds {limit.ToString(CultureInfo.InvariantCulture)}: expected more than 0 and at most 86400");
             string? folder = result.GetValue(dataDir);
             if (folder is not null && string.IsNullOrWhiteSpace(folder)) return Fail("--data-dir: the folder name is blank (leave the option out for a fresh temporary folder)");
-            var control = result.GetValue(player) switch
-            {
-                "idle" => PlayerControl.Idle,
-                "random" => PlayerControl.Random,
-                _ => PlayerControl.Autopilot,
-            };
+            int workers = result.GetValue(parallel);
+            if (workers < 1 || workers > 1024) return Fail($"--parallel {workers}: expected 1 to 1024");
+            string? faultText = result.GetValue(fault);
+            if (faultText != null && RaceFault.Parse(faultText) == null) return Fail($"--fault {faultText}: expected RACE:throw or RACE:hang");
+            if (result.GetValue(hangAfter) is double h && !(h > 0)) return Fail("--hang-after must be more than 0");
             string? reportDir = result.GetValue(report);
             string? reportFolder = null;
             if (reportDir != null && !Designer.ReportFolder.TryPrepare(reportDir, Console.Error, out reportFolder)) return SkyslopeCli.BadInput;
-            return Run(levelIndex ?? 0, file, count, result.GetValue(seed), control, limit, result.GetValue(json), folder, reportFolder);
+            return Run(new Batch
+            {
+                LevelIndex = levelIndex ?? 0, LevelFile = file, Races = count, Seed = result.GetValue(seed), Player = result.GetValue(player)!,
+                MaxSeconds = limit, Json = result.GetValue(json), DataDir = folder, Parallel = workers,
+                Worker = result.GetValue(worker), Fault = faultText, HangAfter = result.GetValue(hangAfter),
+                ReportFolder = reportFolder, Trace = reportFolder != null || result.GetValue(trace),
+            });
         });
         return command;
     }
 
-    static int Run(int levelIndex, string? levelFile, int races, int seed, PlayerControl player, double maxSeconds, bool json, string? dataDir, string? reportFolder)
+    static int Run(Batch batch)
     {
         GameContent content;
         try
         {
-            content = GameHooks.LoadContent();
+            content = GameHooks.LoadContent(quiet: batch.Worker);
         }
         catch (HostException e)
         {
             return Fail(e.Message);
         }
-        if (levelFile != null)
+        int levelIndex = batch.LevelIndex;
+        if (batch.LevelFile != null)
         {
-            var read = LevelReader.ReadLevelFile(Path.GetFullPath(levelFile), levelFile);
+            var read = LevelReader.ReadLevelFile(Path.GetFullPath(batch.LevelFile), batch.LevelFile);
             if (read.Value == null)
             {
                 foreach (var problem in read.Problems) Console.Error.WriteLine(problem.ToString());
@@ -77,40 +89,46 @@ public static class SimulateCli
         {
             return Fail($"--level {levelIndex}: there are {content.Levels.Length} levels, numbered 0 to {content.Levels.Length - 1}");
         }
+        if (batch.Worker) return RunWorker(content, levelIndex, batch);
 
         string folder;
-        bool temporary = dataDir == null;
+        bool temporary = batch.DataDir == null;
         try
         {
-            folder = temporary ? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName : Skyslope.Platform.DataFolder.Resolve(dataDir);
+            folder = temporary ? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName : Skyslope.Platform.DataFolder.Resolve(batch.DataDir);
         }
         catch (IOException e)
         {
             return Fail(e.Message);
         }
 
-        var results = new List<RaceResult>(races);
+        var jobs = new RaceJob[batch.Races];
+        for (int i = 0; i < jobs.Length; i++) jobs[i] = new RaceJob(i + 1, batch.Seed + i);
+        var results = new List<RaceResult>(batch.Races);
+        var progress = Console.IsErrorRedirected ? null : new BatchProgress(batch.Races, Console.Error);
+        var allowance = TimeSpan.FromSeconds(batch.HangAfter ?? HangAllowanceSeconds + batch.MaxSeconds);
         try
         {
-            for (int i = 0; i < races; i++)
-            {
-                var options = new RaceOptions
+            RaceBatch.Run(
+                jobs,
+                batch.Parallel,
+                worker => new ProcessRaceWorker(WorkerArguments(batch, temporary ? Path.Combine(folder, $"worker-{worker}") : folder), allowance),
+                result =>
                 {
-                    LevelIndex = levelIndex, Seed = seed + i, Player = player, MaxSeconds = maxSeconds, DataFolder = folder,
-                    Trace = reportFolder != null,
-                    Log = WarningsToStandardError,
-                };
-                var result = RaceSimulator.Run(content, options, i + 1);
-                results.Add(result);
-                Console.Out.WriteLine(json ? ToJson(result) : ToText(result));
-            }
+                    results.Add(result);
+                    progress?.Clear();
+                    Console.Out.WriteLine(batch.Json ? RaceResultJson.Write(result) : ToText(result));
+                },
+                progress == null ? null : progress.Show);
         }
         finally
         {
+            progress?.Clear();
             if (temporary) TryDelete(folder);
         }
-        Console.Out.WriteLine(json ? SummaryJson(results) : SummaryText(results));
-        if (reportFolder != null)
+        var summary = RaceSummary.Of(results);
+        Console.Out.WriteLine(batch.Json ? SummaryJson(summary) : SummaryText(summary));
+        if (batch.ReportFolder is { } reportFolder)
         {
             string commandLine = "skyslope " + string.Join(' ', Environment.GetCommandLineArgs().Skip(1));
             string? written = null;
@@ -121,87 +139,134 @@ public static class SimulateCli
         return 0;
     }
 
-    static string ToText(RaceResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"race {r.Race} (seed {r.Seed}): {r.Outcome.ToString().ToLowerInvariant()}{ReasonText(r.FailReason)}, place {r.Place}, {r.RaceSeconds:0.00} s, progress {r.Progress:0.000}, cargo {r.CargoCollected}, bots finished {r.BotsFinished}, bot glides over road {r.BotGlidesOverRoad}, {r.WallMilliseconds} ms");
+    /// <summary>
+    /// Wall-clock seconds a race may take beyond its game-time limit before its worker counts as hung: a race runs
+    /// hundreds of times faster than real time, so one slower than real time plus this is stuck, not slow.
+    /// </summary>
+    const double HangAllowanceSeconds = 30;
 
-    static string ReasonText(FailReason reason) => reason is FailReason.None or FailReason.Timeout ? "" : " (" + ReasonName(reason) + ")";
-
-    /// <summary>The name of a fail reason in both output forms; none for a completed race.</summary>
-    public static string? ReasonName(FailReason reason) => reason switch
+    /// <summary>The options a worker process needs to race exactly as this process would.</summary>
+    static List<string> WorkerArguments(Batch batch, string dataFolder)
     {
-        FailReason.Water => "water",
-        FailReason.OffTrack => "offTrack",
-        FailReason.Timeout => "timeout",
-        _ => null,
-    };
-
-    static bool IsWin(RaceResult r) => r.Outcome == RaceOutcome.Completed && r.Place == 1;
-
-    static string ToJson(RaceResult r)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("race", r.Race);
-            w.WriteNumber("seed", r.Seed);
-            w.WriteString("outcome", r.Outcome.ToString().ToLowerInvariant());
-            if (ReasonName(r.FailReason) is { } reason) w.WriteString("failReason", reason);
-            else w.WriteNull("failReason");
-            w.WriteNumber("place", r.Place);
-            w.WriteNumber("raceSeconds", r.RaceSeconds);
-            w.WriteNumber("progress", r.Progress);
-            w.WriteNumber("cargoCollected", r.CargoCollected);
-            w.WriteNumber("botsFinished", r.BotsFinished);
-            w.WriteNumber("botGlidesOverRoad", r.BotGlidesOverRoad);
-            w.WriteNumber("wallMilliseconds", r.WallMilliseconds);
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        var args = new List<string>();
+        if (batch.LevelFile != null) args.AddRange(["--level-file", Path.GetFullPath(batch.LevelFile)]);
+        else args.AddRange(["--level", batch.LevelIndex.ToString(CultureInfo.InvariantCulture)]);
+        args.AddRange(["--player", batch.Player, "--max-seconds", batch.MaxSeconds.ToString("R", CultureInfo.InvariantCulture), "--data-dir", dataFolder]);
+        if (batch.Fault != null) args.AddRange(["--fault", batch.Fault]);
+        if (batch.Trace) args.Add("--trace");
+        return args;
     }
 
-    static (int Completed, int Failed, int Timeout, int Wins, double MeanPlace, double MeanSeconds, double MeanBots) Summarise(List<RaceResult> results)
+    /// <summary>
+    /// A worker process: one race per line of standard input (<c>race seed</c>), each answered with the race's JSON
+    /// line on standard output, until the input ends.
+    /// </summary>
+    static int RunWorker(GameContent content, int levelIndex, Batch batch)
     {
-        int completed = 0, failed = 0, timeout = 0, wins = 0;
-        double places = 0, seconds = 0, bots = 0;
-        foreach (var r in results)
+        var options = new RaceOptions
         {
-            if (IsWin(r)) wins++;
-            bots += r.BotsFinished;
-            if (r.Outcome == RaceOutcome.Completed) completed++;
-            else if (r.Outcome == RaceOutcome.Failed) failed++;
-            else timeout++;
-            places += r.Place;
-            seconds += r.RaceSeconds;
+            LevelIndex = levelIndex, Player = batch.Control, MaxSeconds = batch.MaxSeconds, Trace = batch.Trace, Log = WarningsToStandardError, DataFolder = batch.DataDir ?? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName,
+        };
+        var fault = RaceFault.Parse(batch.Fault);
+        var worker = new InProcessRaceWorker(content, options);
+        var faulty = fault == null ? null : new InProcessRaceWorker(content, options with { AfterFrame = fault.AfterFrame });
+        while (Console.In.ReadLine() is { } line)
+        {
+            var parts = line.Split(' ');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int race)
+                || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                return Fail($"worker: expected \"race seed\", got \"{line}\"");
+            var job = new RaceJob(race, seed);
+            var result = (fault != null && fault.Race == race ? faulty! : worker).Run(job);
+            Console.Out.WriteLine(RaceResultJson.Write(result, withTrace: true));
+            Console.Out.Flush();
         }
-        return (completed, failed, timeout, wins, places / results.Count, seconds / results.Count, bots / results.Count);
+        return 0;
     }
 
-    static string SummaryText(List<RaceResult> results)
+    static string ToText(RaceResult r)
     {
-        var s = Summarise(results);
+        string outcome = RaceResultJson.OutcomeName(r.Outcome);
+        if (r.Problem != null)
+            return string.Create(CultureInfo.InvariantCulture, $"race {r.Race} (seed {r.Seed}): {outcome}: {r.Problem}, {r.WallMilliseconds} ms");
         return string.Create(CultureInfo.InvariantCulture,
-            $"summary: {results.Count} races, {s.Completed} completed, {s.Wins} wins, {s.Failed} failed, {s.Timeout} timeout, mean place {s.MeanPlace:0.00}, mean race {s.MeanSeconds:0.00} s, mean bots finished {s.MeanBots:0.00}");
+            $"race {r.Race} (seed {r.Seed}): {outcome}{ReasonText(r.FailReason)}, place {r.Place}, {r.RaceSeconds:0.00} s, progress {r.Progress:0.000}, cargo {r.CargoCollected}, bots finished {r.BotsFinished}, bot glides over road {r.BotGlidesOverRoad}, {r.WallMilliseconds} ms");
     }
 
-    static string SummaryJson(List<RaceResult> results)
+    static string ReasonText(FailReason reason) => reason is FailReason.None or FailReason.Timeout ? "" : " (" + RaceResultJson.ReasonName(reason) + ")";
+
+    static string SummaryText(RaceSummary s)
     {
-        var s = Summarise(results);
+        var text = new System.Text.StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"summary: {s.Races} races, {s.Completed} completed, {s.Wins} wins, {s.Failed} failed");
+        if (s.Failed > 0) text.Append(CultureInfo.InvariantCulture, $" ({s.FailedInWater} water, {s.FailedOffTrack} offTrack)");
+        text.Append(CultureInfo.InvariantCulture, $", {s.Timeout} timeout");
+        if (s.Errors > 0) text.Append(CultureInfo.InvariantCulture, $", {s.Errors} error");
+        if (s.Hung > 0) text.Append(CultureInfo.InvariantCulture, $", {s.Hung} hung");
+        text.Append(CultureInfo.InvariantCulture, $", mean place {s.MeanPlace:0.00}, mean race {s.MeanSeconds:0.00} s, mean bots finished {s.MeanBots:0.00}");
+        if (s.Completed > 0) text.Append(CultureInfo.InvariantCulture, $", completed race time p10 {s.P10:0.00} s, p50 {s.P50:0.00} s, p90 {s.P90:0.00} s");
+        return text.ToString();
+    }
+
+    static string SummaryJson(RaceSummary s)
+    {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteNumber("races", results.Count);
+            w.WriteNumber("races", s.Races);
             w.WriteNumber("completed", s.Completed);
-            w.WriteNumber("wins", s.Wins);
             w.WriteNumber("failed", s.Failed);
+            w.WriteStartObject("failReasons");
+            w.WriteNumber("water", s.FailedInWater);
+            w.WriteNumber("offTrack", s.FailedOffTrack);
             w.WriteNumber("timeout", s.Timeout);
+            w.WriteEndObject();
+            w.WriteNumber("timeout", s.Timeout);
+            w.WriteNumber("error", s.Errors);
+            w.WriteNumber("hung", s.Hung);
+            w.WriteNumber("wins", s.Wins);
             w.WriteNumber("meanPlace", Math.Round(s.MeanPlace, 3));
             w.WriteNumber("meanRaceSeconds", Math.Round(s.MeanSeconds, 3));
             w.WriteNumber("meanBotsFinished", Math.Round(s.MeanBots, 3));
+            // Percentiles of the completed races' times; absent when no race was completed.
+            if (s.Completed > 0)
+            {
+                w.WriteNumber("raceSecondsP10", Math.Round(s.P10, 3));
+                w.WriteNumber("raceSecondsP50", Math.Round(s.P50, 3));
+                w.WriteNumber("raceSecondsP90", Math.Round(s.P90, 3));
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>One <c>simulate</c> command's options, checked.</summary>
+    sealed record Batch
+    {
+        public int LevelIndex { get; init; }
+        public string? LevelFile { get; init; }
+        public int Races { get; init; }
+        public int Seed { get; init; }
+        public required string Player { get; init; }
+        public double MaxSeconds { get; init; }
+        public bool Json { get; init; }
+        public string? DataDir { get; init; }
+        public int Parallel { get; init; }
+        public bool Worker { get; init; }
+        public string? Fault { get; init; }
+        public double? HangAfter { get; init; }
+        public string? ReportFolder { get; init; }
+        /// <summary>Races write down where things happened (for the report; a worker hands it back with the result).</summary>
+        public bool Trace { get; init; }
+
+        public PlayerControl Control => Player switch
+        {
+            "idle" => PlayerControl.Idle,
+            "random" => PlayerControl.Random,
+            _ => PlayerControl.Autopilot,
+        };
     }
 
     static void TryDelete(string folder)
@@ -212,6 +277,7 @@ public static class SimulateCli
     }
 
     // A corrupt settings file, a folder that cannot be written, a force the physics refused: said, not kept in memory.
+    // A worker's standard error reaches the command's own.
     static readonly Skyslope.Platform.ConsoleLog WarningsToStandardError = new() { MinimumLevel = Skyslope.Platform.LogLevel.Warning };
 
     static int Fail(string message)

@@ -37,12 +37,13 @@ public sealed class RaceReportFigures
         return ascending[Math.Clamp(rank - 1, 0, ascending.Length - 1)];
     }
 
-    /// <summary>How a race ended, in the words of the race lines: completed, or the fail reason.</summary>
+    /// <summary>How a race ended, in the words of the race lines: completed, the fail reason, or why it has no result.</summary>
     public static string EndingOf(RaceResult result) => result.Outcome switch
     {
         RaceOutcome.Completed => "completed",
         RaceOutcome.Timeout => "timeout",
-        _ => Cli.SimulateCli.ReasonName(result.FailReason) ?? "failed",
+        RaceOutcome.Failed => Cli.RaceResultJson.ReasonName(result.FailReason) ?? "failed",
+        _ => Cli.RaceResultJson.OutcomeName(result.Outcome),
     };
 
     public static RaceReportFigures From(IReadOnlyList<RaceResult> results)

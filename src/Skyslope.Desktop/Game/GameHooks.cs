@@ -55,14 +55,15 @@ public static class GameHooks
     }
 
     /// <summary>Reads the game's levels and riders beside the executable; a broken file stops the game with its problems.</summary>
-    public static GameContent LoadContent()
+    /// <param name="quiet">Leave out the notes on broken levels (a simulate worker: the command itself gives them once).</param>
+    public static GameContent LoadContent(bool quiet = false)
     {
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var content = GameContent.Load(assets, out var problems);
         if (content != null)
         {
             // Broken levels are left out of the race list; the author still hears about each.
-            foreach (var problem in problems) Console.Error.WriteLine($"skyslope: level left out: {problem}");
+            if (!quiet) foreach (var problem in problems) Console.Error.WriteLine($"skyslope: level left out: {problem}");
             return content;
         }
         var lines = problems.IsEmpty ? ["the level list is empty"] : problems.Select(p => p.ToString());

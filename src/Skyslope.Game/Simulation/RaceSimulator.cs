@@ -9,16 +9,26 @@ public enum RaceOutcome
     Completed,
     Failed,
     Timeout,
+    /// <summary>The race threw; <see cref="RaceResult.Problem"/> says what.</summary>
+    Error,
+    /// <summary>The race stopped answering within its wall-clock allowance and was stopped.</summary>
+    Hung,
 }
 
 /// <summary>
 /// One simulated race; <see cref="BotsFinished"/> counts bots over the line within 20 s after the player's race ended,
 /// <see cref="Progress"/> is the player's track progress (0–1) where its race ended and <see cref="BotGlidesOverRoad"/>
 /// counts the bots' glider openings with road right below them.
+/// <see cref="Problem"/> is set for a race that threw or hung, and only then.
 /// </summary>
 public sealed record RaceResult(
-    int Race, int Seed, RaceOutcome Outcome, int Place, double RaceSeconds, int CargoCollected, int BotsFinished, long WallMilliseconds)
+    int Race, int Seed, RaceOutcome Outcome, int Place, double RaceSeconds, int CargoCollected, int BotsFinished, long WallMilliseconds,
+    string? Problem = null)
 {
+    /// <summary>A race that never produced a result: it threw (<see cref="RaceOutcome.Error"/>) or hung.</summary>
+    public static RaceResult Broken(RaceJob job, RaceOutcome outcome, string problem, long wallMilliseconds) =>
+        new(job.Race, job.Seed, outcome, 0, 0, 0, 0, wallMilliseconds, problem);
+
     /// <summary>Where things happened in the race, when <see cref="RaceOptions.Trace"/> asked for it.</summary>
     public RaceTrace? Trace { get; init; }
     public FailReason FailReason { get; init; }
@@ -39,6 +49,8 @@ public sealed record RaceOptions
     public bool Trace { get; init; }
     /// <summary>Where the race's log lines go; by default they are kept in memory.</summary>
     public ILog? Log { get; init; }
+    /// <summary>Called after every frame of the race with the frame's number (1 is the first); null for none.</summary>
+    public Action<long>? AfterFrame { get; init; }
 }
 
 /// <summary>
@@ -87,6 +99,7 @@ public static class RaceSimulator
             // The start check waits for a held pointer after frame 30; hold it once until the race is on.
             pointer.Held = game.enabled && engine.Clock.frameCount >= 31;
             host.Step();
+            options.AfterFrame?.Invoke(engine.Clock.frameCount);
             if (startTime < 0 && game.CurrentGameState == GameState.Started) startTime = engine.Clock.timeAsDouble;
 
             int count = player.Glider.CollectedCount;

@@ -34,14 +34,22 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Deletes temporary files a crash left beside <paramref name="path"/>; the real file is still whole then.</summary>
+    /// <summary>Age after which a temporary file counts as a crash's leftover; a write takes milliseconds.</summary>
+    static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Deletes temporary files a crash left beside <paramref name="path"/>; the real file is still whole then. A young
+    /// one is another process's write in flight (simulate's workers share a data folder given to them): it stays.
+    /// </summary>
     public static void CleanStaleTemporaries(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir == null || !Directory.Exists(dir)) return;
         try
         {
-            foreach (var stale in Directory.EnumerateFiles(dir, Path.GetFileName(path) + TemporarySuffix + "*")) File.Delete(stale);
+            var before = DateTime.UtcNow - StaleTemporaryAge;
+            foreach (var stale in Directory.EnumerateFiles(dir, Path.GetFileName(path) + TemporarySuffix + "*"))
+                if (File.GetLastWriteTimeUtc(stale) < before) File.Delete(stale);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

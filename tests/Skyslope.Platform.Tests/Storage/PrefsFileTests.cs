@@ -40,10 +40,19 @@ public sealed class PrefsFileTests : IDisposable
     public void Writes_LeaveOnlyTheFinishedFile_InTheFolder()
     {
         File.WriteAllText(PrefsPath + ".tmp-1-leftover", "{ half");
+        File.SetLastWriteTimeUtc(PrefsPath + ".tmp-1-leftover", DateTime.UtcNow.AddHours(-1));
         var prefs = PrefsFile.Open(PrefsPath, _log);
         for (int i = 0; i < 20; i++) prefs.SetInt("n", i);
         Assert.Equal(new[] { PrefsFile.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
         Assert.Contains("\"n\": 19", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void Open_LeavesAnotherProcesssTemporaryFile_WhileItsWriteMayStillBeInFlight()
+    {
+        File.WriteAllText(PrefsPath + ".tmp-99-inflight", "{ half");
+        PrefsFile.Open(PrefsPath, _log).SetInt("n", 1);
+        Assert.True(File.Exists(PrefsPath + ".tmp-99-inflight"));
     }
 
     [Theory]
