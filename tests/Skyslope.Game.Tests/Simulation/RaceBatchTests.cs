@@ -21,6 +21,7 @@ public class RaceBatchTests
 
         public RaceResult Run(RaceJob job)
         {
+            if (!IsUsable) throw new InvalidOperationException("run after it said it was done");
             _runs++;
             Thread.Sleep(Math.Max(0, count - job.Race));
             return new RaceResult(job.Race, job.Seed, RaceOutcome.Completed, 1 + job.Seed % 5, job.Seed / 10.0, job.Seed % 7, 2, 0);
@@ -54,7 +55,7 @@ public class RaceBatchTests
         var results = RunBatch(12, 3, _ => { Interlocked.Increment(ref made); return new SeedWorker(12, unusableAfter: 2); });
         Assert.Equal(12, results.Count);
         Assert.All(results, r => Assert.Equal(RaceOutcome.Completed, r.Outcome));
-        Assert.Equal(6, made);
+        Assert.InRange(made, 6, 8); // two races each; a thread may end with a fresh worker's single race
     }
 
     [Fact]
