@@ -106,6 +106,8 @@ public sealed class RaceRecordsTests : IDisposable
     public void LeftoverTemporaryFiles_AreCleanedOnOpen()
     {
         File.WriteAllText(FilePath + AtomicFile.TemporarySuffix + "123-abc", "half");
+        // A crash's leftover is old; a young one may be another process's write in flight and stays.
+        File.SetLastWriteTimeUtc(FilePath + AtomicFile.TemporarySuffix + "123-abc", DateTime.UtcNow.AddHours(-1));
         RaceRecords.Open(FilePath, new MemoryLog()).AddFall("a.json");
         Assert.Equal([RaceRecords.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
