@@ -65,7 +65,7 @@ public sealed partial class RaceReportTests : IDisposable
         Assert.Equal(RaceOutcome.Failed, idle.Outcome);
         Assert.False(float.IsNaN(idle.Trace!.FallDistance), "a failed race's trace says where the player fell");
         Assert.InRange(idle.Trace.FallDistance, 0f, idle.Trace.TrackLength);
-        Assert.Equal("1", Figure(html, SimulateCli.ReasonName(idle.FailReason)!));
+        Assert.Equal("1", Figure(html, RaceResultJson.ReasonName(idle.FailReason)!));
 
         // The map and five charts travel inside the file; nothing is fetched from anywhere.
         Assert.Equal(6, DataImage().Matches(html).Count);
