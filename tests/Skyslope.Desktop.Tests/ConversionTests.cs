@@ -50,4 +50,16 @@ public sealed class ConversionTests
     [InlineData(new float[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0.9, 9)]
     public void Percentile_IsNearestRank(float[] sorted, double p, double expected) =>
         Assert.Equal(expected, FrameStats.Percentile(sorted, p));
+
+    [Fact]
+    public void EveryEngineKey_HasItsOwnRaylibKey()
+    {
+        var codes = Enum.GetValues<Platform.KeyCode>().Where(c => c != Platform.KeyCode.None).ToArray();
+        Assert.Equal(codes.Length, Devices.DesktopInput.MappedKeyCount);
+        var keys = codes.Select(Devices.DesktopInput.ToRaylib).ToArray();
+        Assert.DoesNotContain(Raylib_cs.KeyboardKey.Null, keys);
+        Assert.Equal(keys.Length, keys.Distinct().Count());
+        Assert.Equal(Raylib_cs.KeyboardKey.Zero, Devices.DesktopInput.ToRaylib(Platform.KeyCode.Digit0));
+        Assert.Equal(Raylib_cs.KeyboardKey.Kp7, Devices.DesktopInput.ToRaylib(Platform.KeyCode.Keypad7));
+    }
 }

@@ -16,6 +16,9 @@ public sealed record PlayOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
+    /// <summary>The command line named the window's size or fullscreen: the stored display settings wait for the settings screen.</summary>
+    public bool WindowGiven { get; init; }
+
     /// <summary>The autopilot drives the player's rider.</summary>
     public bool Autoplay { get; init; }
 

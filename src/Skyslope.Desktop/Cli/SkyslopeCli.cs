@@ -134,6 +134,7 @@ public static class SkyslopeCli
                 Width = width,
                 Height = height,
                 Fullscreen = r.GetValue(_fullscreen),
+                WindowGiven = r.GetResult(_width) is { Implicit: false } || r.GetResult(_height) is { Implicit: false } || r.GetValue(_fullscreen),
                 Autoplay = r.GetValue(_autoplay),
                 Frames = frames,
                 Screenshots = shots,

@@ -5,7 +5,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Skyslope.Desktop.Devices;
 
 /// <summary>
-/// The window's mouse, touch screen and keyboard as an input source. The left mouse button, or the
+/// The window's mouse, touch screen, keyboard, first gamepad and focus as an input source. The left mouse button, or the
 /// first touch, is the primary pointer; positions are turned to the engine's pixels with the origin
 /// at the bottom left (raylib's origin is the top left).
 /// </summary>
@@ -67,6 +67,47 @@ public sealed class DesktopInput : IInputSource
             var (code, key) = keys[i];
             if (!state.GetKeyDown(code)) state.SetKeyHeld(code, Rl.IsKeyDown(key));
         }
+
+        state.Gamepad = ReadGamepad();
+        state.HasFocus = Rl.IsWindowFocused();
+    }
+
+    const int MaxGamepads = 4;
+
+    static readonly (GamepadButtons button, GamepadButton raylib)[] PadButtons =
+    [
+        (GamepadButtons.A, GamepadButton.RightFaceDown),
+        (GamepadButtons.B, GamepadButton.RightFaceRight),
+        (GamepadButtons.X, GamepadButton.RightFaceLeft),
+        (GamepadButtons.Y, GamepadButton.RightFaceUp),
+        (GamepadButtons.DPadUp, GamepadButton.LeftFaceUp),
+        (GamepadButtons.DPadDown, GamepadButton.LeftFaceDown),
+        (GamepadButtons.DPadLeft, GamepadButton.LeftFaceLeft),
+        (GamepadButtons.DPadRight, GamepadButton.LeftFaceRight),
+        (GamepadButtons.LeftBumper, GamepadButton.LeftTrigger1),
+        (GamepadButtons.RightBumper, GamepadButton.RightTrigger1),
+        (GamepadButtons.LeftTrigger, GamepadButton.LeftTrigger2),
+        (GamepadButtons.RightTrigger, GamepadButton.RightTrigger2),
+        (GamepadButtons.Back, GamepadButton.MiddleLeft),
+        (GamepadButtons.Start, GamepadButton.MiddleRight),
+        (GamepadButtons.LeftStick, GamepadButton.LeftThumb),
+        (GamepadButtons.RightStick, GamepadButton.RightThumb),
+    ];
+
+    // The first pad connected now: asked every frame, so a pad plugged in mid-game is used from its first frame.
+    // raylib turns analogue triggers into the trigger buttons itself, so their resting value never matters here.
+    static GamepadState ReadGamepad()
+    {
+        for (int pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!Rl.IsGamepadAvailable(pad)) continue;
+            var held = GamepadButtons.None;
+            var buttons = PadButtons;
+            for (int i = 0; i < buttons.Length; i++)
+                if (Rl.IsGamepadButtonDown(pad, buttons[i].raylib)) held |= buttons[i].button;
+            return new GamepadState(true, held, Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        }
+        return GamepadState.Disconnected;
     }
 
     void ReportTouches(InputState state, int count)
@@ -115,23 +156,21 @@ public sealed class DesktopInput : IInputSource
 
     static (KeyCode, KeyboardKey)[] BuildKeys()
     {
-        var list = new List<(KeyCode, KeyboardKey)>
-        {
-            (KeyCode.Escape, KeyboardKey.Escape),
-            (KeyCode.Space, KeyboardKey.Space),
-            (KeyCode.Enter, KeyboardKey.Enter),
-            (KeyCode.F12, KeyboardKey.F12),
-            (KeyCode.Left, KeyboardKey.Left),
-            (KeyCode.Right, KeyboardKey.Right),
-            (KeyCode.Up, KeyboardKey.Up),
-            (KeyCode.Down, KeyboardKey.Down),
-        };
-        // Letters share their names in both enums.
+        // A local table: static fields below the key tables are not yet set while those are built.
+        string[] digitNames = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        var list = new List<(KeyCode, KeyboardKey)>();
+        // The two enums share most names; digits and the keypad are spelled differently.
         foreach (var code in Enum.GetValues<KeyCode>())
         {
+            if (code == KeyCode.None) continue;
             var name = code.ToString();
-            if (name.Length == 1 && char.IsAsciiLetterUpper(name[0]) && Enum.TryParse<KeyboardKey>(name, out var key)) list.Add((code, key));
+            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = digitNames[name[^1] - '0'];
+            else if (name.StartsWith("Keypad", StringComparison.Ordinal)) name = "Kp" + name["Keypad".Length..];
+            if (Enum.TryParse<KeyboardKey>(name, out var key)) list.Add((code, key));
         }
         return list.ToArray();
     }
+
+    /// <summary>Every engine key code that has a raylib key (all but <see cref="KeyCode.None"/>, if the tables agree).</summary>
+    public static int MappedKeyCount => Keys.Length;
 }

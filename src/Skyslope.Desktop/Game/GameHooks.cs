@@ -18,7 +18,12 @@ public static class GameHooks
         var content = LoadContent();
         if (options.Level is int level && level >= content.Levels.Length)
             throw new HostException($"--level {level + 1}: there are {content.Levels.Length} levels, numbered 1 to {content.Levels.Length}");
-        var setup = new GameSetup { Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human, AutopilotContinues = true };
+        var setup = new GameSetup
+        {
+            Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human,
+            AutopilotContinues = true,
+            WindowFromSettings = !options.WindowGiven,
+        };
         if (options.LevelFile != null) return LevelFileScene(options, content, setup);
         var build = GameScene.Recipe(content, setup);
         string dataFolder = DataFolder.Resolve(options.DataDir);
@@ -78,6 +83,9 @@ public static class GameHooks
         if (refs == null || game == null || levels == null || refs.Riders.Count == 0) return;
         var player = refs.Player;
         w.WriteString("state", game.CurrentGameState.ToString());
+        w.WriteBoolean("paused", refs.Pause is { } pause && !pause.IsDestroyed && pause.Paused);
+        w.WriteNumber("timeScale", Math.Round(engine.Clock.timeScale, 4));
+        w.WriteString("input", AbstractInputController.Instance?.LastInputDevice.ToString() ?? "Mouse");
         w.WriteNumber("levelIndex", levels.CurrentLevelIndex);
         var progress = PlayerProgressionController.Instance;
         if (progress != null && progress.Progresses.Count > 0)

@@ -41,7 +41,7 @@ public sealed class DesktopHost : IDisposable
     Utf8JsonWriter? _stateWriter;
     string? _stateLogFault;
 
-    /// <summary>Opens the window and plays until it closes, Escape is pressed, the game quits or <c>--frames</c> ran out. Returns the exit code.</summary>
+    /// <summary>Opens the window and plays until it closes, the game quits (its pause menu, the showcase's Escape) or <c>--frames</c> ran out. Returns the exit code.</summary>
     public static int Run(PlayOptions options, PlayHooks hooks)
     {
         using var host = new DesktopHost(options, hooks);
@@ -106,7 +106,6 @@ public sealed class DesktopHost : IDisposable
                 _engine.Screen.width = Raylib.GetScreenWidth();
                 _engine.Screen.height = Raylib.GetScreenHeight();
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Quit();
 
             _engine.RunFrame(dt, _draw);
             int frame = _engine.Clock.frameCount;
@@ -191,6 +190,7 @@ public sealed class DesktopHost : IDisposable
         _engine.GetService<Haptics>().Device = _haptics;
         _engine.GetService<Clipboard>().Device = new DesktopClipboard();
         _engine.InputSource = new DesktopInput();
+        _engine.GetService<Display>().Device = new DesktopDisplay(_options.Width, _options.Height);
     }
 
     static int[]? _codepoints;

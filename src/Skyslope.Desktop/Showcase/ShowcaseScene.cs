@@ -291,6 +291,8 @@ public static class ShowcaseScene
         protected override void Update()
         {
             if (Input.GetKeyDown(KeyCode.F12)) Engine.GetService<Screenshots>().Capture(ScreenshotPath);
+            // The game pauses on Escape; the showcase has nothing to pause and quits.
+            if (Input.GetKeyDown(KeyCode.Escape)) Engine.Quit();
         }
     }
 

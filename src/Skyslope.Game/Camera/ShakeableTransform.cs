@@ -42,8 +42,11 @@ public sealed class ShakeableTransform : Behaviour
 
     internal float Seed => seed;
 
+    GameSettings? _settings; // taken at creation
+
     protected override void Awake()
     {
+        _settings = GameSettings.Of(Engine);
         SetInitialPosition();
         seed = Rng.value;
     }
@@ -57,6 +60,8 @@ public sealed class ShakeableTransform : Behaviour
 
     public void InduceStress(float stress)
     {
+        // Reduced motion: with camera shake off in the settings, nothing shakes.
+        if (_settings != null && !_settings.CameraShake) return;
         trauma = Mathf.Clamp01(trauma + stress);
         enabled = true;
         StartCoroutine(DisableStress());

@@ -16,6 +16,7 @@ public sealed class GameManager : SingletonMB<GameManager>
     LevelManager _levelManager = null!;        // taken at start
     TextFlierManager _textFlierManager = null!; // taken at start
     UIController _uiController = null!;         // taken at start
+    AbstractInputController? _input;            // taken at start; the pointer alone without one
 
     // A touch held since launch starts play only once the scene has settled for half a second.
     const int SettleFrames = 30;
@@ -46,6 +47,7 @@ public sealed class GameManager : SingletonMB<GameManager>
         _textFlierManager = TextFlierManager.Instance!;
         _textFlierManager.CreateFlier(new Vec3(0f, 0f, -50f), 0, null);
 
+        _input = AbstractInputController.Instance;
         _uiController = UIController.Instance!;
         _uiController.ReplaBtnClickedEvent += OnReplayButtonClicked;
         _uiController.NextLevelBtnClickedEvent += OnNextLevelButtonCLicked;
@@ -58,7 +60,8 @@ public sealed class GameManager : SingletonMB<GameManager>
     protected override void Update()
     {
         if (Time.frameCount <= SettleFrames) return;
-        if (!Input.GetMouseButton(0)) return;
+        // The input controller answers for the pointer and the keys and pad beside it, and for none while paused.
+        if (!(_input != null ? _input.IsStartHeld : Input.GetMouseButton(0))) return;
         enabled = false;
         CurrentGameState = GameState.Started;
         _uiController.HideTutorial();

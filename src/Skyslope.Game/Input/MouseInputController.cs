@@ -2,31 +2,95 @@ using Skyslope.Platform;
 
 namespace Skyslope.Game;
 
-/// <summary>The player's input source: the primary pointer, converted into the camera's frame.</summary>
+/// <summary>
+/// The player's input source: the primary pointer, converted into the camera's frame, and beside it the keys and
+/// gamepad as a finger of their own (<see cref="KeyedFinger"/>), raised through the same events.
+/// </summary>
+/// <remarks>
+/// The mouse wins while its button is busy; the keyed finger takes over with a fresh tap once it is free. Flicks
+/// of the keyed finger open and close the glider only in a started race, since before it the same keys start it.
+/// </remarks>
 public sealed class MouseInputController : AbstractInputController
 {
     Camera _camera = null!; // the scene's main camera, taken at creation
+    GameSettings? _settings; // the engine's settings, taken at creation (absent in bare test scenes)
+    GameManager? _gameManager; // taken at start; without one flicks always count
+
+    readonly KeyedFinger _keyed = new();
+    KeyedFinger.Intent _intent;
+    bool _mouseDown;
+    bool _mouseNeedsPress;
 
     // Depth of the plane the pointer is projected onto, in world units ahead of the camera.
     const float PointerDepth = 100f;
+
+    static readonly KeyBindings DefaultKeys = new();
 
     protected override void Awake()
     {
         base.Awake();
         _camera = Camera.main!;
+        _settings = GameSettings.Of(Engine);
         IsInputEnabled = true;
     }
 
+    protected override void Start() => _gameManager = GameManager.Instance;
+
+    /// <summary>The keyed finger, for tests and tools that watch it.</summary>
+    internal KeyedFinger Keyed => _keyed;
+
+    public override bool IsStartHeld => base.IsStartHeld || (!IsSuspended && IsInputEnabled && _intent.StartHeld);
+
     protected override void Update()
     {
+        var input = Engine.Input;
+        _intent = KeyedFinger.Read(input, _settings?.Keys ?? DefaultKeys);
+        if (input.PointerDown) LastInputDevice = InputDevice.Mouse;
+        else if (_intent.Device is InputDevice device) LastInputDevice = device;
+
         if (!IsInputEnabled)
         {
+            _keyed.Cancel();
             OnRelease(GetMousePosition(Input.mousePosition));
             return;
         }
-        if (Input.GetMouseButtonDown(0)) OnTap(GetMousePosition(Input.mousePosition));
-        else if (Input.GetMouseButton(0)) OnMove(GetMousePosition(Input.mousePosition));
-        else if (Input.GetMouseButtonUp(0)) OnRelease(GetMousePosition(Input.mousePosition));
+        if (IsSuspended) return;
+
+        // After a pause the mouse counts again from its next press, so a button held through the menu does not
+        // steer by the whole way the pointer travelled meanwhile.
+        if (_mouseNeedsPress && !Input.GetMouseButtonDown(0)) { }
+        else
+        {
+            _mouseNeedsPress = false;
+            if (Input.GetMouseButtonDown(0) || Input.GetMouseButton(0) || Input.GetMouseButtonUp(0))
+            {
+                _keyed.Cancel();
+                _mouseDown = Input.GetMouseButton(0);
+                if (Input.GetMouseButtonDown(0)) OnTap(GetMousePosition(Input.mousePosition));
+                else if (Input.GetMouseButton(0)) OnMove(GetMousePosition(Input.mousePosition));
+                else OnRelease(GetMousePosition(Input.mousePosition));
+                return;
+            }
+        }
+        _mouseDown = false;
+
+        bool flicks = _gameManager == null || _gameManager.CurrentGameState == GameState.Started;
+        float scale = (_settings?.SteeringSensitivity ?? 100) / 100f;
+        switch (_keyed.Step(_intent, flicks, scale))
+        {
+            case KeyedFinger.Event.Tap: OnTap(_keyed.Position); break;
+            case KeyedFinger.Event.Move: OnMove(_keyed.Position); break;
+            case KeyedFinger.Event.Release: OnRelease(_keyed.Position); break;
+        }
+    }
+
+    protected override void OnSuspend()
+    {
+        if (_mouseDown) OnRelease(GetMousePosition(Input.mousePosition));
+        else if (_keyed.IsDown) OnRelease(_keyed.Position);
+        _mouseDown = false;
+        _mouseNeedsPress = true;
+        _keyed.Cancel();
     }
 
     Vec3 GetMousePosition(Vec3 mousePositionInScreenSpace)

@@ -35,6 +35,9 @@ public static class GameFrameOrder
         new("results", typeof(RaceClock), typeof(RaceRecordKeeper), typeof(LevelSelect), typeof(ResultsBoard)),
         // The heads-up figures, from this frame's clock, places and progress.
         new("heads-up display", typeof(HudRaceInfo), typeof(HudRiderDots), typeof(HudLandingHint)),
+        // The pause after the race's own input and everything it drives, so a pause begins between two whole frames;
+        // the settings screen's key capture before it, so a key taken for a binding does not also step back.
+        new("shell", typeof(SettingsScreen), typeof(PauseController), typeof(SettingsFrameRateLabel), typeof(SettingsApplier), typeof(InputDeviceHint)),
         // Sound last among the scene's parts: it plays what this frame's events asked for.
         new("sound", typeof(GameSounds)),
         // What a host adds to the built scene: the simulator's race tracer, the level-file watcher's view.

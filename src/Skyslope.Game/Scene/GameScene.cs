@@ -33,6 +33,7 @@ public static class GameScene
         TweenClock,
         Results,
         Hud,
+        Shell,
         Sound,
     ];
 
@@ -224,6 +225,10 @@ public static class GameScene
     static void Results(GameSceneBuild scene) => ResultsBuilder.Build(scene.Content, scene.Refs, scene.Managers);
 
     static void Hud(GameSceneBuild scene) => HudBuilder.Build(scene.Content, scene.Refs);
+
+    /// <summary>Pause, settings and the input-device hints, after every part whose input they stop or whose look they set.</summary>
+    static void Shell(GameSceneBuild scene) =>
+        ShellBuilder.Build(scene.Refs, scene.Interface, scene.CameraObject.GetComponent<CameraFollower>()!, scene.Setup);
 
     static void Sound(GameSceneBuild scene) => AudioBuilder.Build(scene.Engine, scene.Refs);
 

@@ -8,6 +8,7 @@ public sealed class GameSceneRefs
     public IReadOnlyList<RiderParts> Riders { get; internal set; } = [];
     public InterfaceParts? Interface { get; internal set; }
     public Camera? Camera { get; internal set; }
+    public PauseController? Pause { get; internal set; }
 
     /// <summary>Times the race and the riders' arrivals.</summary>
     public RaceClock? RaceClock { get; internal set; }

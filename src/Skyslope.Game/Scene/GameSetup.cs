@@ -20,4 +20,7 @@ public sealed record GameSetup
 
     /// <summary>The autopilot goes on to the next race by itself (the window's autoplay); simulated races stop instead.</summary>
     public bool AutopilotContinues { get; init; }
+
+    /// <summary>The stored window settings size the window at start-up (the command line named no size of its own).</summary>
+    public bool WindowFromSettings { get; init; }
 }

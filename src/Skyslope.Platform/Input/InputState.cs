@@ -1,6 +1,6 @@
 namespace Skyslope.Platform;
 
-/// <summary>This frame's input: the primary pointer, touches and keys. Filled by an <see cref="IInputSource"/>.</summary>
+/// <summary>This frame's input: the primary pointer, touches, keys, the gamepad and window focus. Filled by an <see cref="IInputSource"/>.</summary>
 /// <remarks>Pointer positions are in pixels with the origin at the bottom left of the window.</remarks>
 public sealed class InputState
 {
@@ -24,6 +24,39 @@ public sealed class InputState
     public Func<int, bool>? PointerOverInterface { get; set; }
 
     public IReadOnlyList<Touch> Touches => _touches;
+
+    GamepadState _gamepad;
+    GamepadButtons _padPressed;
+
+    /// <summary>The first connected gamepad this frame; set it once per frame, after which <see cref="GamepadPressed"/> holds the buttons that went down.</summary>
+    public GamepadState Gamepad
+    {
+        get => _gamepad;
+        set
+        {
+            _padPressed = value.held & ~_gamepad.held;
+            _gamepad = value.connected ? value : GamepadState.Disconnected;
+            if (!value.connected) _padPressed = GamepadButtons.None;
+        }
+    }
+
+    /// <summary>Gamepad buttons that went down this frame.</summary>
+    public GamepadButtons GamepadPressed => _padPressed;
+
+    /// <summary>Whether the window has the keyboard focus (true for sources without a window).</summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>The first key that went down this frame, in no particular order among several; false when none did.</summary>
+    public bool TryGetKeyDown(out KeyCode key)
+    {
+        foreach (var k in _keysDown)
+        {
+            key = k;
+            return true;
+        }
+        key = KeyCode.None;
+        return false;
+    }
 
     public void AddTouch(Touch t) => _touches.Add(t);
 
@@ -51,6 +84,7 @@ public sealed class InputState
         PointerUp = false;
         _touches.Clear();
         _keysDown.Clear();
+        _padPressed = GamepadButtons.None;
     }
 }
 
@@ -82,6 +116,35 @@ public enum KeyCode
     Right,
     Up,
     Down,
+    Tab,
+    Backspace,
+    Delete,
+    Insert,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    Minus,
+    Equal,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    Grave,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadEnter,
 }
 
 /// <summary>Fills a frame's <see cref="InputState"/>: the desktop devices, or a scripted timeline.</summary>
@@ -108,6 +171,15 @@ public static class Input
     public static Touch GetTouch(int index) => S.Touches[index];
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKey(KeyCode key) => S.GetKey(key);
+
+    /// <summary>The first connected gamepad this frame.</summary>
+    public static GamepadState gamepad => S.Gamepad;
+
+    /// <summary>The gamepad button went down this frame.</summary>
+    public static bool GetPadButtonDown(GamepadButtons button) => (S.GamepadPressed & button) != 0;
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public static bool hasFocus => S.HasFocus;
 
     /// <summary>Whether a pointer (finger id, -1 for the mouse) lies over an interface element.</summary>
     public static bool IsPointerOverInterface(int pointerId = -1) => S.IsPointerOverInterface(pointerId);

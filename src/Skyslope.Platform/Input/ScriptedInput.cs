@@ -2,7 +2,7 @@ namespace Skyslope.Platform;
 
 /// <summary>
 /// A deterministic input timeline for tests and the simulator: pointer presses, moves, releases,
-/// drags and swipes, and key presses, each at a frame number.
+/// drags and swipes, key presses, gamepad buttons and stick, and window focus, each at a frame number.
 /// </summary>
 /// <remarks>
 /// Frame numbers are the engine's frame counter (the first frame is 1) plus <see cref="FrameOffset"/>,
@@ -14,9 +14,9 @@ namespace Skyslope.Platform;
 /// </remarks>
 public sealed class ScriptedInput : IInputSource
 {
-    enum Kind : byte { Down, Move, Up, KeyDown, KeyUp }
+    enum Kind : byte { Down, Move, Up, KeyDown, KeyUp, PadDown, PadUp, PadStick, PadConnect, Focus }
 
-    readonly record struct Action(int Frame, long Order, Kind Kind, Vec2 Position, KeyCode Key);
+    readonly record struct Action(int Frame, long Order, Kind Kind, Vec2 Position, KeyCode Key, GamepadButtons Buttons = GamepadButtons.None);
 
     readonly List<Action> _actions = new();
     readonly HashSet<KeyCode> _held = new();
@@ -26,6 +26,10 @@ public sealed class ScriptedInput : IInputSource
     bool _sorted = true;
     bool _pointerHeld;
     Vec2 _position;
+    bool _padConnected;
+    GamepadButtons _padHeld;
+    Vec2 _stick;
+    bool _focus = true;
 
     public ScriptedInput(int frameOffset = 0) => FrameOffset = frameOffset;
 
@@ -110,6 +114,23 @@ public sealed class ScriptedInput : IInputSource
         return Add(toFrame, Kind.KeyUp, default, key: key);
     }
 
+    /// <summary>The pad's <paramref name="buttons"/> go down in <paramref name="fromFrame"/> and up in <paramref name="toFrame"/>; the pad counts as plugged in from the first.</summary>
+    public ScriptedInput PadHold(int fromFrame, int toFrame, GamepadButtons buttons)
+    {
+        if (toFrame <= fromFrame) throw new ArgumentOutOfRangeException(nameof(toFrame), toFrame, "a button is let go after the frame it went down in");
+        Add(fromFrame, Kind.PadDown, default, hasPosition: false, buttons: buttons);
+        return Add(toFrame, Kind.PadUp, default, hasPosition: false, buttons: buttons);
+    }
+
+    /// <summary>The pad's left stick stands at (<paramref name="x"/>, <paramref name="y"/>) from <paramref name="frame"/> on (x right, y down, each -1..1).</summary>
+    public ScriptedInput PadStick(int frame, float x, float y) => Add(frame, Kind.PadStick, new Vec2(x, y));
+
+    /// <summary>The pad is plugged in (or pulled out) in <paramref name="frame"/>; pulling it lets go of its buttons and centres its stick.</summary>
+    public ScriptedInput PadConnected(int frame, bool connected) => Add(frame, Kind.PadConnect, new Vec2(connected ? 1f : 0f, 0f));
+
+    /// <summary>The window gains (or loses) the keyboard focus in <paramref name="frame"/>; it has it from the start.</summary>
+    public ScriptedInput Focus(int frame, bool focused) => Add(frame, Kind.Focus, new Vec2(focused ? 1f : 0f, 0f));
+
     public void Poll(InputState state, Clock clock)
     {
         ArgumentNullException.ThrowIfNull(state);
@@ -148,8 +169,32 @@ public sealed class ScriptedInput : IInputSource
                 case Kind.KeyUp:
                     if (_held.Remove(a.Key)) _releaseScratch.Add(a.Key);
                     break;
+                case Kind.PadDown:
+                    _padConnected = true;
+                    _padHeld |= a.Buttons;
+                    break;
+                case Kind.PadUp:
+                    _padHeld &= ~a.Buttons;
+                    break;
+                case Kind.PadStick:
+                    _padConnected = true;
+                    _stick = a.Position;
+                    break;
+                case Kind.PadConnect:
+                    _padConnected = a.Position.X != 0f;
+                    if (!_padConnected)
+                    {
+                        _padHeld = GamepadButtons.None;
+                        _stick = Vec2.Zero;
+                    }
+                    break;
+                case Kind.Focus:
+                    _focus = a.Position.X != 0f;
+                    break;
             }
         }
+        state.Gamepad = new GamepadState(_padConnected, _padHeld, _stick.X, _stick.Y);
+        state.HasFocus = _focus;
 
         state.PointerDown = down;
         state.PointerUp = up;
@@ -165,12 +210,12 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
-    ScriptedInput Add(int frame, Kind kind, Vec2 position, bool hasPosition = true, KeyCode key = KeyCode.None)
+    ScriptedInput Add(int frame, Kind kind, Vec2 position, bool hasPosition = true, KeyCode key = KeyCode.None, GamepadButtons buttons = GamepadButtons.None)
     {
         if (frame < 1) throw new ArgumentOutOfRangeException(nameof(frame), frame, "frames are counted from 1");
         if (hasPosition && !(float.IsFinite(position.X) && float.IsFinite(position.Y)))
             throw new ArgumentOutOfRangeException(nameof(position), position, "a pointer position must be finite");
-        var a = new Action(frame + FrameOffset, _order++, kind, hasPosition ? position : new Vec2(float.NaN), key);
+        var a = new Action(frame + FrameOffset, _order++, kind, hasPosition ? position : new Vec2(float.NaN), key, buttons);
         if (_actions.Count > _next && ActionOrder.Instance.Compare(_actions[^1], a) > 0) _sorted = false;
         _actions.Add(a);
         return this;

@@ -58,6 +58,26 @@ public sealed class PrefsFile
         return _strings.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <summary>The int stored under <paramref name="key"/>; false when the key is absent or holds a string.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _ints.TryGetValue(key, out value);
+    }
+
+    /// <summary>The string stored under <paramref name="key"/>; false when the key is absent or holds an int.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_strings.TryGetValue(key, out var v))
+        {
+            value = v;
+            return true;
+        }
+        value = "";
+        return false;
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
