@@ -53,20 +53,11 @@ public sealed class GameAudio : IFrameService
         Mixer.Muted = settings.Muted;
     }
 
-    /// <summary>Reads the stored settings and applies them; <c>--mute</c> keeps a run muted whatever is stored.</summary>
-    public void ApplyStored(PrefsFile prefs, ILog log)
+    /// <summary>Applies the game's settings; <c>--mute</c> keeps a run muted whatever they say.</summary>
+    public void ApplySettings(GameSettings settings)
     {
-        var stored = AudioSettings.Read(prefs, log);
-        Apply(_output.StartMuted ? stored with { Muted = true } : stored);
-    }
-
-    /// <summary>Flips mute and stores the choice, so the settings screen and the next run agree.</summary>
-    public void ToggleMute(PrefsFile prefs)
-    {
-        ArgumentNullException.ThrowIfNull(prefs);
-        Mixer.Muted = !Mixer.Muted;
-        _settings = _settings with { Muted = Mixer.Muted };
-        prefs.SetInt(AudioSettings.MutedKey, Mixer.Muted ? 1 : 0);
+        ArgumentNullException.ThrowIfNull(settings);
+        Apply(new AudioSettings(settings.MasterVolume, settings.EffectsVolume, settings.MusicVolume, settings.Muted || _output.StartMuted));
     }
 
     public void Advance(Clock clock)

@@ -35,7 +35,7 @@ public sealed class GameSounds : Behaviour
     LevelManager? _levelManager;
     PlayerProgressionController? _progress;
     InterfaceSystem? _interface;
-    PrefsFile? _prefs;
+    GameSettings _settings = null!; // taken at creation
     bool[] _gliderShown = [];
     int _chain = -1;
     float _lastPickup = float.NegativeInfinity;
@@ -43,12 +43,18 @@ public sealed class GameSounds : Behaviour
 
     SoundBank Bank => _audio.Sounds;
 
+    protected override void Awake()
+    {
+        _settings = GameSettings.Of(Engine);
+        _settings.Changed += FollowSettings;
+        FollowSettings();
+    }
+
     protected override void Start()
     {
         _gameManager = GameManager.Instance;
         _levelManager = LevelManager.Instance;
         _progress = PlayerProgressionController.Instance;
-        _prefs = Engine.TryGetService<PrefsFile>();
         if (_gameManager != null) _gameManager.GameStateChangedEvent += OnGameState;
         if (_levelManager != null)
         {
@@ -79,11 +85,16 @@ public sealed class GameSounds : Behaviour
     protected override void OnDestroy()
     {
         if (_interface != null) _interface.Clicked -= OnClick;
+        _settings.Changed -= FollowSettings;
     }
+
+    // The settings screen's sliders and the mute key move the mixer at once.
+    void FollowSettings() => _audio.ApplySettings(_settings);
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.M) && _prefs != null) _audio.ToggleMute(_prefs);
+        // Through the settings, so the settings screen and the stored choice follow the key.
+        if (Input.GetKeyDown(KeyCode.M)) _settings.Muted = !_settings.Muted;
         UpdateWind();
     }
 

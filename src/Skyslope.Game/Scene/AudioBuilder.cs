@@ -7,7 +7,7 @@ public static class AudioBuilder
 {
     /// <summary>
     /// Without an audio sink (<c>simulate</c>, tests) nothing is added and no sound is ever mixed. The mixer is made
-    /// once per engine, with the stored settings, and outlives scene reloads; each scene gets its own listener.
+    /// once per engine, follows the game's settings, and outlives scene reloads; each scene gets its own listener.
     /// </summary>
     public static void Build(Engine engine, GameSceneRefs refs)
     {
@@ -19,8 +19,8 @@ public static class AudioBuilder
         if (audio == null)
         {
             audio = new GameAudio(output);
-            var prefs = engine.TryGetService<PrefsFile>();
-            if (prefs != null) audio.ApplyStored(prefs, engine.Log);
+            // The volumes come from the game's settings, which read (and vouch for) them once; the sounds
+            // component applies them at start and follows every change.
             engine.SetService(audio);
         }
         var sound = new GameObject("Sound");

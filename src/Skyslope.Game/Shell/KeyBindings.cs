@@ -5,7 +5,7 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// The keys of each race action: two slots an action, a key in one slot at most. Escape (pause and back), F12
-/// (screenshot) and G and H (fast and normal time) keep their own meaning and cannot be bound.
+/// (screenshot), G and H (fast and normal time) and M (mute) keep their own meaning and cannot be bound.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -46,7 +46,7 @@ public sealed class KeyBindings
     }
 
     /// <summary>Keys with a fixed meaning of their own.</summary>
-    public static bool IsReserved(KeyCode key) => key is KeyCode.None or KeyCode.Escape or KeyCode.F12 or KeyCode.G or KeyCode.H;
+    public static bool IsReserved(KeyCode key) => key is KeyCode.None or KeyCode.Escape or KeyCode.F12 or KeyCode.G or KeyCode.H or KeyCode.M;
 
     /// <summary>
     /// Puts <paramref name="key"/> into a slot; a slot elsewhere that held it is emptied, so one key never does two

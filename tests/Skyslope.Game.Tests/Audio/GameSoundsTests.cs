@@ -124,7 +124,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void StoredSettings_SetTheMixer_AndAVolumeOutOfRangeIsNamedInTheLog()
+    public void StoredSettings_SetTheMixer_AndAVolumeOutOfRangeIsNamedOnceAndFallsBackToItsDefault()
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -139,11 +139,16 @@ public class GameSoundsTests
         engine.Scenes.Add(GameScene.Recipe(Content(), new GameSetup()));
         engine.LoadSceneNow(0);
         var audio = engine.TryGetService<GameAudio>()!;
-        Assert.Equal(new AudioSettings(50, 100, 100, true), audio.Settings);
+        Assert.Equal(new AudioSettings(50, 100, 70, true), audio.Settings);
         Assert.Equal(0.25f, audio.Mixer.MasterVolume, 4);
-        Assert.Equal(1f, audio.Mixer.MusicVolume, 4);
+        Assert.Equal(0.49f, audio.Mixer.MusicVolume, 4);
         Assert.True(audio.Mixer.Muted);
-        Assert.Contains(log.Lines, l => l.Message.Contains("MusicVolume is 250", StringComparison.Ordinal) && l.Message.Contains("prefs.json", StringComparison.Ordinal));
+        var line = Assert.Single(log.Lines, l => l.Message.Contains("MusicVolume", StringComparison.Ordinal));
+        Assert.Contains("\"MusicVolume\" is 250, outside 0 to 100; using the default 70", line.Message, StringComparison.Ordinal);
+        Assert.Contains("prefs.json", line.Message, StringComparison.Ordinal);
+        // The settings screen's slider moves the mixer at once.
+        GameSettings.Of(engine).MusicVolume = 100;
+        Assert.Equal(1f, audio.Mixer.MusicVolume, 4);
     }
 
     [Theory]
