@@ -23,6 +23,7 @@ public static class ShellBuilder
         pause._menu = menu;
         pause._settingsScreen = settingsScreen;
         pause._restartButton = ui.Restart;
+        pause._levelSelect = refs.LevelSelect;
         refs.Pause = pause;
 
         var fps = SettingsWidgets.Label(ui.Hud, "FrameRate", "", 40f, SettingsWidgets.Ink, SettingsWidgets.TopLeft, new Vec2(260f, 60f),

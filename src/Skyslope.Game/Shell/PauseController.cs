@@ -5,8 +5,8 @@ namespace Skyslope.Game;
 /// <summary>
 /// Pauses the game: Escape, the bound pause key or the pad's Start, and losing the window's focus during a race.
 /// While paused game time stands still (physics, routines and tweens on game time stop with it), the input
-/// controller raises nothing, and the pause menu is up: resume, restart the level, settings, level select, quit
-/// (after one question).
+/// controller raises nothing, and the pause menu is up: resume, restart the level, settings, level select (whose
+/// pick resumes on the new level), quit (after one question).
 /// </summary>
 /// <remarks>
 /// The time scale in force when the pause began comes back on resume; a change of it asked for while paused (the
@@ -18,12 +18,10 @@ public sealed class PauseController : SingletonMB<PauseController>
     /// <summary>Raised with the new state when the game pauses or resumes (the sound pauses with it).</summary>
     public event Action<bool>? PausedChanged;
 
-    /// <summary>Raised when the menu's LEVEL SELECT is pressed; the menu hides and the game stays paused for the screen that answers.</summary>
-    public event Action? LevelSelectRequested;
-
     internal PauseMenu _menu = null!;               // wired by the scene
     internal SettingsScreen _settingsScreen = null!; // wired by the scene
     internal Button _restartButton = null!;         // wired by the scene: the race screen's restart, whose reload this shares
+    internal LevelSelect? _levelSelect;             // wired by the scene; the game stays paused while it is up
 
     AbstractInputController? _input; // taken at start
     GameManager? _gameManager;       // taken at start
@@ -53,6 +51,11 @@ public sealed class PauseController : SingletonMB<PauseController>
         _menu.QuitYes.onClick += Engine.Quit;
         _menu.QuitNo.onClick += ShowMenu;
         _settingsScreen.Closed += ShowMenu;
+        if (_levelSelect != null)
+        {
+            _levelSelect.Closed += ShowMenu;
+            _levelSelect.LevelPicked += OnLevelPicked;
+        }
     }
 
     protected override void Start()
@@ -124,8 +127,7 @@ public sealed class PauseController : SingletonMB<PauseController>
         _menu.Root.SetActive(true);
         _menu.MenuCard.SetActive(true);
         _menu.QuitCard.SetActive(false);
-        // Greyed until a level select screen answers the button.
-        _menu.LevelSelect.interactable = LevelSelectRequested != null;
+        _menu.LevelSelect.interactable = _levelSelect != null;
     }
 
     /// <summary>One screen back: the question or the settings to the menu, the menu to the race.</summary>
@@ -135,6 +137,12 @@ public sealed class PauseController : SingletonMB<PauseController>
         if (_settingsScreen.IsOpen)
         {
             _settingsScreen.Close();
+            return;
+        }
+        if (_levelSelect != null && _levelSelect.IsOpen)
+        {
+            _levelSelect.Hide();
+            ShowMenu();
             return;
         }
         if (IsAskingToQuit || !_menu.Root.activeSelf)
@@ -160,10 +168,13 @@ public sealed class PauseController : SingletonMB<PauseController>
 
     void OpenLevelSelect()
     {
-        if (LevelSelectRequested == null) return;
+        if (_levelSelect == null) return;
         _menu.Root.SetActive(false);
-        LevelSelectRequested.Invoke();
+        _levelSelect.Show();
     }
+
+    // A level picked from the menu's level select starts at its waiting screen, unpaused.
+    void OnLevelPicked(int level) => Resume();
 
     void AskToQuit()
     {

@@ -166,4 +166,25 @@ public sealed class PauseTests
         Assert.Equal(1f, game.Engine.Clock.timeScale);
         Assert.Equal(GameState.Waiting, GameManager.Instance!.CurrentGameState);
     }
+
+    [Fact]
+    public void LevelSelect_FromTheMenu_StaysPaused_EscapeComesBack_AndAPickResumesOnThatLevel()
+    {
+        var game = new Game(new ScriptedInput().KeyHold(40, 45, KeyCode.Space).Key(100, KeyCode.Escape));
+        game.Host.Run(101);
+        var levels = game.Refs.LevelSelect!;
+        game.Click(game.Pause._menu.LevelSelect);
+        Assert.True(levels.IsOpen);
+        Assert.True(game.Pause.Paused);
+        Assert.False(game.Pause._menu.Root.activeSelf);
+        game.Input.Key(game.Frame + 1, KeyCode.Escape);
+        game.Host.Run(2);
+        Assert.False(levels.IsOpen);
+        Assert.True(game.Pause._menu.MenuCard.activeInHierarchy);
+        game.Click(game.Pause._menu.LevelSelect);
+        game.Click(levels._rows[0].Button);
+        Assert.False(game.Pause.Paused);
+        Assert.Equal(1f, game.Engine.Clock.timeScale);
+        Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
+    }
 }
