@@ -37,7 +37,7 @@ public sealed class SettingsScreen : Behaviour
     int _capturing = -1;            // index into _slots, or -1
     int _captureEndedFrame = -1;
 
-    const string KeysNote = "Escape pauses and steps back  \u00B7  pad: stick or d-pad steers, A starts and glides, B lands, Start pauses";
+    const string KeysNote = "Escape pauses and steps back.\nPad: stick steers, A starts and glides, B lands, Start pauses.";
 
     static readonly string[] Numbers = BuildNumbers();
 
@@ -113,7 +113,7 @@ public sealed class SettingsScreen : Behaviour
         if (!input.TryGetKeyDown(out var key)) return;
         if (KeyBindings.IsReserved(key))
         {
-            _keysNote.text = KeyBindings.KeyName(key) + " keeps its own meaning: press another key, or Escape";
+            _keysNote.text = KeyBindings.KeyName(key) + " keeps its own meaning.\nPress another key, or Escape.";
             return;
         }
         var action = KeyBindings.Actions[_capturing / KeyBindings.Slots];
@@ -128,7 +128,7 @@ public sealed class SettingsScreen : Behaviour
         Refresh();
         var action = KeyBindings.Actions[slot / KeyBindings.Slots];
         _slotTexts[slot].text = "PRESS A KEY";
-        _keysNote.text = "Press the key for " + ActionName(action) + "  \u00B7  Escape cancels";
+        _keysNote.text = "Press the key for " + ActionName(action) + ".\nEscape cancels.";
     }
 
     void EndCapture()
@@ -241,7 +241,7 @@ public sealed class SettingsScreen : Behaviour
         var master = BarRow(general, 0, "Master volume", 0f, 100f, out var masterValue);
         var effects = BarRow(general, 1, "Effects volume", 0f, 100f, out var effectsValue);
         var music = BarRow(general, 2, "Music volume", 0f, 100f, out var musicValue);
-        var steering = BarRow(general, 3, "Key & stick steering", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, out var steeringValue);
+        var steering = BarRow(general, 3, "Key steering", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, out var steeringValue);
         RowLabel(general, 4, 0f, "Window size");
         var windowSize = SettingsWidgets.BigButton(general, "WindowSize", "", SettingsWidgets.Calm, SettingsWidgets.TopLeft, new Vec2(360f, 84f), new Vec2(520f, RowStart - 4 * RowStep), 44f);
         var windowText = windowSize.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
@@ -269,8 +269,8 @@ public sealed class SettingsScreen : Behaviour
                 slotTexts[i] = slots[i].transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
             }
         }
-        var note = SettingsWidgets.Label(controls, "Note", KeysNote, 36f, SettingsWidgets.Muted, SettingsWidgets.TopLeft, new Vec2(1180f, 70f),
-            new Vec2(80f, RowStart - 6 * 90f - 10f), TextAlignment.MiddleLeft);
+        var note = SettingsWidgets.Label(controls, "Note", KeysNote, 36f, SettingsWidgets.Muted, SettingsWidgets.TopLeft, new Vec2(1150f, 96f),
+            new Vec2(120f, RowStart - 6 * 90f + 4f), TextAlignment.MiddleLeft);
         var reset = SettingsWidgets.BigButton(controls, "ResetKeys", "RESET KEYS", SettingsWidgets.Accent, SettingsWidgets.TopLeft, new Vec2(380f, 78f),
             new Vec2(1290f, RowStart - 6 * 90f - 6f), 42f);
         controls.SetActive(false);

@@ -10,7 +10,7 @@ public static class SettingsWidgets
 {
     public static readonly Color Ink = Color.FromHex("#23304A");
     public static readonly Color Muted = new(0.45f, 0.5f, 0.6f, 1f);
-    public static readonly Color CardColor = new(1f, 1f, 1f, 0.96f);
+    public static readonly Color CardColor = Color.white;
     public static readonly Color Accent = Color.FromHex("#FF7A2F");
     public static readonly Color Good = Color.FromHex("#2FBF71");
     public static readonly Color Calm = Color.FromHex("#4A7BD0");
