@@ -65,9 +65,9 @@ public static class ValidateCommand
                    && document.RootElement.TryGetProperty("levels", out _)
                    && !document.RootElement.TryGetProperty("track", out _);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            // Not JSON at all: the level reader reports where it breaks.
+            // Not JSON at all, or a field name that is no text: the level reader reports where it breaks.
             return false;
         }
     }
