@@ -41,7 +41,7 @@ public static class MapCli
         var marks = RaceMarks.None;
         if (races is int count)
         {
-            if (!TryRace(level, count, seed, errors, out var results)) return SkyslopeCli.BadInput;
+            if (!TryRace(levelPath, count, seed, errors, out var results)) return SkyslopeCli.BadInput;
             marks = RaceReport.MarksOf(results);
         }
         var picture = new LevelMapPicture(LevelSurvey.Measure(level), marks);
@@ -50,29 +50,27 @@ public static class MapCli
         return 0;
     }
 
-    // The level raced alone with the autopilot, traced, in a temporary data folder that is removed afterwards.
-    static bool TryRace(LevelFile level, int races, int seed, TextWriter errors, out List<RaceResult> results)
+    // The level file raced with the autopilot on worker processes (as simulate races it, one per core), traced,
+    // each worker in a temporary data folder that is removed afterwards.
+    static bool TryRace(string levelPath, int races, int seed, TextWriter errors, out List<RaceResult> results)
     {
-        results = new List<RaceResult>(races);
-        GameContent content;
-        try
-        {
-            content = Game.GameHooks.LoadContent().WithOnlyLevel(level);
-        }
-        catch (Hosting.HostException e)
-        {
-            errors.WriteLine($"skyslope: {e.Message}");
-            return false;
-        }
+        var collected = new List<RaceResult>(races);
+        results = collected;
         string folder = Directory.CreateTempSubdirectory("skyslope-map-").FullName;
         try
         {
-            for (int i = 0; i < races; i++)
-            {
-                var options = new RaceOptions { LevelIndex = 0, Seed = seed + i, Player = PlayerControl.Autopilot, DataFolder = folder, Trace = true };
-                results.Add(RaceSimulator.Run(content, options, i + 1));
-            }
-            return true;
+            var jobs = new RaceJob[races];
+            for (int i = 0; i < jobs.Length; i++) jobs[i] = new RaceJob(i + 1, seed + i);
+            var allowance = TimeSpan.FromSeconds(RaceOptionsMaxSeconds + 30);
+            RaceBatch.Run(
+                jobs,
+                Environment.ProcessorCount,
+                worker => new ProcessRaceWorker(
+                    ["--level-file", Path.GetFullPath(levelPath), "--player", "autopilot", "--trace",
+                     "--max-seconds", RaceOptionsMaxSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--data-dir", Path.Combine(folder, "worker-" + worker)],
+                    allowance),
+                collected.Add);
         }
         finally
         {
@@ -80,7 +78,17 @@ public static class MapCli
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
+        foreach (var r in collected)
+        {
+            if (r.Problem == null) continue;
+            errors.WriteLine($"skyslope: map: race {r.Race} (seed {r.Seed}) could not be raced: {r.Problem}");
+            return false;
+        }
+        return true;
     }
+
+    // Game time a mapped race may take; the shipped levels take well under half of it.
+    const double RaceOptionsMaxSeconds = 180;
 
     /// <summary>Reads and validates a level file; its problems, one per line, when it has any.</summary>
     internal static bool TryReadLevel(string path, TextWriter errors, out LevelFile level)

@@ -258,24 +258,31 @@ public sealed class LevelMapPicture
         finish.LineColor = Palette.Finish;
         finish.LineWidth = 3;
         finish.Text = "finish";
+        finish.LabelBackgroundColor = Palette.Finish;
 
-        float bottom = water - 25f;
+        // The heat strip below the water line is a twentieth of the drop tall, so it reads on any level.
+        float strip = MathF.Max(12f, (top - water) * 0.05f);
+        float bottom = water - strip * 0.5f;
         if (marks.Races > 0)
         {
-            // The heat strip: one cell per stretch of track, darker where more races ended in a fall.
+            bottom = water - strip * 2.2f;
+            // One cell per stretch of track, darker where more races ended in a fall.
             int bins = Math.Max(1, (int)MathF.Ceiling(_survey.TrackLength / FallBin));
             var counts = new int[bins];
             foreach (float d in marks.Falls) counts[Math.Clamp((int)(d / FallBin), 0, bins - 1)]++;
             int most = 0;
             foreach (int c in counts) most = Math.Max(most, c);
+            var background = _profile.Add.Rectangle(0, _survey.TrackLength, bottom + strip * 0.2f, bottom + strip * 1.2f);
+            background.FillColor = Palette.Fall.WithAlpha(0.06);
+            background.LineWidth = 0;
             for (int b = 0; b < bins; b++)
             {
                 if (counts[b] == 0) continue;
-                var cell = _profile.Add.Rectangle(b * FallBin, (b + 1) * FallBin, bottom, bottom + 12);
-                cell.FillColor = Palette.Fall.WithAlpha(0.25 + 0.75 * counts[b] / most);
+                var cell = _profile.Add.Rectangle(b * FallBin, (b + 1) * FallBin, bottom + strip * 0.2f, bottom + strip * 1.2f);
+                cell.FillColor = Palette.Fall.WithAlpha(0.35 + 0.65 * counts[b] / most);
                 cell.LineWidth = 0;
             }
-            var caption = _profile.Add.Text($"falls: {marks.Falls.Length} of {marks.Races} races", 0, bottom + 14);
+            var caption = _profile.Add.Text($"falls: {marks.Falls.Length} of {marks.Races} races", 0, bottom + strip * 1.25f);
             caption.LabelFontColor = Palette.Fall;
             caption.LabelAlignment = Alignment.LowerLeft;
 
@@ -284,7 +291,6 @@ public sealed class LevelMapPicture
                 float d = NearestDistance(opening);
                 _profile.Add.Marker(d, opening.Y, MarkerShape.Eks, 6, Palette.Glider);
             }
-            bottom -= 5f;
         }
 
         _profile.Axes.SetLimitsY(bottom, top + 30);
