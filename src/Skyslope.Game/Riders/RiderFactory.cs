@@ -2,24 +2,6 @@ using Skyslope.Platform;
 
 namespace Skyslope.Game;
 
-/// <summary>The parts of one built rider that the scene wires to the managers and the camera.</summary>
-public sealed class RiderParts
-{
-    public required GameObject Root { get; init; }
-    public required Rigidbody Body { get; init; }
-    public required Movement Movement { get; init; }
-    public required ModeChanger ModeChanger { get; init; }
-    public required Glider Glider { get; init; }
-    public required Suspension Suspension { get; init; }
-    public required GliderParticleController Effects { get; init; }
-    public required Transform LookLeft { get; init; }
-    public required Transform LookRight { get; init; }
-    public required Collider FinishSensor { get; init; }
-
-    /// <summary>The rider crossed the finish line: its sensor switches itself off until the next reset.</summary>
-    public bool HasFinished => !FinishSensor.enabled;
-}
-
 /// <summary>
 /// Builds a rider the way an editor would author it: a 2×1×3 body of mass 1 carried on four ray-cast wheels, every
 /// rider component wired, and a look made of simple shapes in the rider's own colour.
@@ -38,18 +20,43 @@ public static class RiderFactory
     /// <summary>Builds one rider; call while the engine builds (a scene recipe or a template) so wiring ends before creation.</summary>
     public static RiderParts Build(RiderTuning tuning, Vec3 position, Quat rotation, RiderLook look)
     {
-        bool isBot = !tuning.IsPlayer;
-        var root = new GameObject(isBot ? "Bot " + tuning.Name : "Player " + tuning.Name) { layer = LayerMask.Rider };
-        root.transform.SetPositionAndRotation(position, rotation);
+        var r = new RiderBuild(tuning, look);
+        Frame(r, position, rotation);
+        Colliders(r);
+        Wheels(r);
+        BuildLook(r.Root, tuning, look);
+        Wing(r);
+        EffectsAndLookPoints(r);
+        // The components, in the order their per-frame hooks run (see GameFrameOrder), then their wiring.
+        AddComponents(r);
+        WireDrive(r);
+        WireSprings(r);
+        WireAir(r);
+        WireModesAndGlider(r);
+        WireEffectsAndSensor(r);
+        AddAirborneContacts(r);
+        return r.Parts();
+    }
 
-        var body = root.AddComponent<Rigidbody>();
+    /// <summary>The root on the rider layer, and its body: gravity is the rider's own (its gravity controller).</summary>
+    static void Frame(RiderBuild r, Vec3 position, Quat rotation)
+    {
+        var tuning = r.Tuning;
+        r.Root = new GameObject(r.IsBot ? "Bot " + tuning.Name : "Player " + tuning.Name) { layer = LayerMask.Rider };
+        r.Root.transform.SetPositionAndRotation(position, rotation);
+        var body = r.Body = r.Root.AddComponent<Rigidbody>();
         body.mass = tuning.Mass;
         body.drag = tuning.Drag;
         body.angularDrag = tuning.AngularDrag;
         body.useGravity = false;
+    }
 
+    /// <summary>The solid hull, the cargo pickup reach, a bot's rob zone and the finish sensor.</summary>
+    static void Colliders(RiderBuild r)
+    {
+        var root = r.Root;
         // Speed pads boost every rider whose hull is tagged "Player"; bots carry it too, so pads are fair.
-        var hull = Child(root, "Hull", Vec3.Zero);
+        var hull = r.Hull = Child(root, "Hull", Vec3.Zero);
         hull.tag = Movement.PlayerTag;
         hull.layer = LayerMask.Rider;
         hull.AddComponent<BoxCollider>().size = new Vec3(2f, 1f, 3f);
@@ -61,7 +68,7 @@ public static class RiderFactory
         reach.size = new Vec3(5f, 3f, 4f);
         reach.isTrigger = true;
 
-        if (isBot)
+        if (r.IsBot)
         {
             // What a robber touches to take cargo from a gliding bot.
             var robZone = Child(root, "RobZone", Vec3.Zero);
@@ -73,71 +80,90 @@ public static class RiderFactory
             zone.isTrigger = true;
         }
 
-        var sensorObject = Child(root, "FinishSensor", Vec3.Zero);
-        sensorObject.layer = LayerMask.Rider;
-        var sensorCollider = sensorObject.AddComponent<BoxCollider>();
-        sensorCollider.size = new Vec3(2f, 1f, 3f);
-        sensorCollider.isTrigger = true;
+        r.SensorObject = Child(root, "FinishSensor", Vec3.Zero);
+        r.SensorObject.layer = LayerMask.Rider;
+        r.SensorCollider = r.SensorObject.AddComponent<BoxCollider>();
+        r.SensorCollider.size = new Vec3(2f, 1f, 3f);
+        r.SensorCollider.isTrigger = true;
+    }
 
-        var wheels = new List<GameObject>(4);
-        var views = new List<GameObject>(4);
-        var trails = new List<TrailRenderer>(4);
+    /// <summary>Four ray-cast wheel points, and the visible wheels below them with their trails.</summary>
+    static void Wheels(RiderBuild r)
+    {
         for (int i = 0; i < WheelPoints.Length; i++)
         {
-            wheels.Add(Child(root, "WheelPoint" + i, WheelPoints[i]));
-            var view = Child(root, "Wheel" + i, WheelPoints[i] - new Vec3(0f, 1.5f, 0f));
-            views.Add(view);
+            r.Wheels.Add(Child(r.Root, "WheelPoint" + i, WheelPoints[i]));
+            var view = Child(r.Root, "Wheel" + i, WheelPoints[i] - new Vec3(0f, 1.5f, 0f));
+            r.WheelViews.Add(view);
             var tyre = Child(view, "Tyre", Vec3.Zero);
             tyre.transform.localRotation = QuatMath.Euler(0f, 0f, 90f);
-            Shape(tyre, Mesh.Cylinder(0.5f, 0.35f), look.Wheel);
+            Shape(tyre, Mesh.Cylinder(0.5f, 0.35f), r.Look.Wheel);
             var trail = view.AddComponent<TrailRenderer>();
             trail.time = 0.35f;
             trail.startWidth = 0.45f;
             trail.endWidth = 0f;
             trail.startColor = new Color(1f, 1f, 1f, 0.55f);
             trail.endColor = new Color(1f, 1f, 1f, 0f);
-            trails.Add(trail);
+            r.Trails.Add(trail);
         }
+    }
 
-        BuildLook(root, tuning, look);
-
-        var bag = Child(root, "Bag", new Vec3(-0.5f, 0.2f, -1.6f)).transform;
+    /// <summary>The cargo bag, the wing's slots and the wing itself (hidden until the glider opens).</summary>
+    static void Wing(RiderBuild r)
+    {
+        var root = r.Root;
+        r.Bag = Child(root, "Bag", new Vec3(-0.5f, 0.2f, -1.6f)).transform;
         // The wing line runs 7 units above the rider; the wing slots rise from there in rows 1.5 apart front to back.
-        var wing = Child(root, "Wing", new Vec3(0f, 7.2f, -1.5f)).transform;
-        var gliderView = Child(root, "GliderView", Vec3.Zero);
-        var wingLine = gliderView.AddComponent<LineRenderer>();
+        r.WingSlots = Child(root, "Wing", new Vec3(0f, 7.2f, -1.5f)).transform;
+        var gliderView = r.GliderView = Child(root, "GliderView", Vec3.Zero);
+        var wingLine = r.WingLine = gliderView.AddComponent<LineRenderer>();
         wingLine.useWorldSpace = false;
         wingLine.startWidth = wingLine.endWidth = 1.6f;
-        wingLine.startColor = wingLine.endColor = tuning.Color.WithAlpha(0.55f);
+        wingLine.startColor = wingLine.endColor = r.Tuning.Color.WithAlpha(0.55f);
         var strutLeft = Child(gliderView, "StrutLeft", new Vec3(-1.6f, 4.2f, 0f));
         strutLeft.transform.localRotation = QuatMath.Euler(0f, 0f, -20f);
-        Shape(strutLeft, Mesh.Cylinder(0.08f, 7.5f), look.Strut);
+        Shape(strutLeft, Mesh.Cylinder(0.08f, 7.5f), r.Look.Strut);
         var strutRight = Child(gliderView, "StrutRight", new Vec3(1.6f, 4.2f, 0f));
         strutRight.transform.localRotation = QuatMath.Euler(0f, 0f, 20f);
-        Shape(strutRight, Mesh.Cylinder(0.08f, 7.5f), look.Strut);
+        Shape(strutRight, Mesh.Cylinder(0.08f, 7.5f), r.Look.Strut);
         gliderView.SetActive(false);
+    }
 
-        var effectLeft = Effect(root, "EffectLeft", new Vec3(-1.8f, -1f, -1f), tuning.Color);
-        var effectRight = Effect(root, "EffectRight", new Vec3(1.8f, -1f, -1f), tuning.Color);
-        var lookLeft = Child(root, "LookLeft", new Vec3(-1f, 0f, 3f)).transform;
-        var lookRight = Child(root, "LookRight", new Vec3(1f, 0f, 3f)).transform;
+    /// <summary>The glide effects beside the rider, and the two points ahead the camera reads the heading from.</summary>
+    static void EffectsAndLookPoints(RiderBuild r)
+    {
+        r.EffectLeft = Effect(r.Root, "EffectLeft", new Vec3(-1.8f, -1f, -1f), r.Tuning.Color);
+        r.EffectRight = Effect(r.Root, "EffectRight", new Vec3(1.8f, -1f, -1f), r.Tuning.Color);
+        r.LookLeft = Child(r.Root, "LookLeft", new Vec3(-1f, 0f, 3f)).transform;
+        r.LookRight = Child(r.Root, "LookRight", new Vec3(1f, 0f, 3f)).transform;
+    }
 
-        var movement = root.AddComponent<Movement>();
-        var suspension = root.AddComponent<Suspension>();
-        var gravity = root.AddComponent<GravityController>();
-        var air = root.AddComponent<OnAirController>();
-        var stabilizer = root.AddComponent<BodyStabilizer>();
-        var modes = root.AddComponent<ModeChanger>();
-        var glider = root.AddComponent<Glider>();
-        var effects = root.AddComponent<GliderParticleController>();
-        var sensor = sensorObject.AddComponent<FinishLineSensorController>();
+    static void AddComponents(RiderBuild r)
+    {
+        var root = r.Root;
+        r.Movement = root.AddComponent<Movement>();
+        r.Suspension = root.AddComponent<Suspension>();
+        r.Gravity = root.AddComponent<GravityController>();
+        r.Air = root.AddComponent<OnAirController>();
+        r.Stabilizer = root.AddComponent<BodyStabilizer>();
+        r.Modes = root.AddComponent<ModeChanger>();
+        r.Glider = root.AddComponent<Glider>();
+        r.Effects = root.AddComponent<GliderParticleController>();
+        r.Sensor = r.SensorObject.AddComponent<FinishLineSensorController>();
+        // A robber takes cargo from gliding bots it touches.
+        if (r.Tuning.IsRobber) root.AddComponent<RobController>()._glider = r.Glider;
+    }
 
+    static void WireDrive(RiderBuild r)
+    {
+        var tuning = r.Tuning;
+        var movement = r.Movement;
         movement.mouseControlled = tuning.IsPlayer;
-        movement._rigidbody = body;
-        movement._finishLineSensorController = sensor;
-        movement._modeChanger = modes;
-        movement._glider = glider;
-        movement._bodyStabilizer = stabilizer;
+        movement._rigidbody = r.Body;
+        movement._finishLineSensorController = r.Sensor;
+        movement._modeChanger = r.Modes;
+        movement._glider = r.Glider;
+        movement._bodyStabilizer = r.Stabilizer;
         movement._accelerationCurve = ToCurve(tuning.AccelerationCurve);
         movement._steeringCurve = FloatCurve.Constant(1f);
         movement._accelerationFactor = tuning.AccelerationFactor;
@@ -145,65 +171,76 @@ public static class RiderFactory
         movement._driftFrictionFactor = tuning.DriftFrictionFactor;
         movement._maxHorizontalSpeed = tuning.MaxHorizontalSpeed;
         movement._responsiveControl = tuning.ResponsiveControl;
+        r.Stabilizer._rigidbodies = [r.Body];
+    }
 
-        suspension._rigidBody = body;
-        suspension._wheels = wheels;
-        suspension._wheelViews = views;
+    static void WireSprings(RiderBuild r)
+    {
+        var tuning = r.Tuning;
+        var suspension = r.Suspension;
+        suspension._rigidBody = r.Body;
+        suspension._wheels = r.Wheels;
+        suspension._wheelViews = r.WheelViews;
         suspension._springFactor = tuning.SpringFactor;
         suspension._dampingFactor = tuning.DampingFactor;
         suspension._maxDirection = tuning.RayLength;
+        r.Gravity._gravityFactor = tuning.GravityFactor;
+        r.Gravity._maxVerticalSpeed = tuning.MaxVerticalSpeed;
+    }
 
-        gravity._gravityFactor = tuning.GravityFactor;
-        gravity._maxVerticalSpeed = tuning.MaxVerticalSpeed;
+    static void WireAir(RiderBuild r)
+    {
+        var air = r.Air;
+        air._rigidBody = r.Body;
+        air._suspension = r.Suspension;
+        air._movement = r.Movement;
+        air._gravityController = r.Gravity;
+        air._gliderParticleController = r.Effects;
+        air._modeChanger = r.Modes;
+        air._wheelTrails = r.Trails;
+    }
 
-        air._rigidBody = body;
-        air._suspension = suspension;
-        air._movement = movement;
-        air._gravityController = gravity;
-        air._gliderParticleController = effects;
-        air._modeChanger = modes;
-        air._wheelTrails = trails;
-
-        stabilizer._rigidbodies = [body];
-
+    static void WireModesAndGlider(RiderBuild r)
+    {
+        var tuning = r.Tuning;
+        var modes = r.Modes;
         modes.mouseControlled = tuning.IsPlayer;
-        modes._glider = glider;
-        modes._suspension = suspension;
+        modes._glider = r.Glider;
+        modes._suspension = r.Suspension;
 
-        glider._rigidbody = body;
+        var glider = r.Glider;
+        glider._rigidbody = r.Body;
         glider._modeChanger = modes;
-        glider._suspension = suspension;
-        glider._sphereMesh = look.BagItem;
-        glider._capsuleMesh = look.WingItem;
-        glider._bag = bag;
-        glider._gliderBag = wing;
-        glider._gliderView = gliderView;
-        glider._lineRenderer = wingLine;
+        glider._suspension = r.Suspension;
+        glider._sphereMesh = r.Look.BagItem;
+        glider._capsuleMesh = r.Look.WingItem;
+        glider._bag = r.Bag;
+        glider._gliderBag = r.WingSlots;
+        glider._gliderView = r.GliderView;
+        glider._lineRenderer = r.WingLine;
         glider._gliderCurve = new FloatCurve(new Keyframe(0f, 0f), new Keyframe(0.6f, -0.2f), new Keyframe(1f, -1f));
         glider._minVerticalVelocity = tuning.MinVerticalVelocity;
         glider._collectibleConsumptionDuration = tuning.CollectibleConsumptionDuration;
+    }
 
-        effects._modeChanger = modes;
-        effects._left = effectLeft.transform;
-        effects._right = effectRight.transform;
-        effects._leftWheel = views[0].transform;
-        effects._rightWheel = views[1].transform;
+    static void WireEffectsAndSensor(RiderBuild r)
+    {
+        var effects = r.Effects;
+        effects._modeChanger = r.Modes;
+        effects._left = r.EffectLeft.transform;
+        effects._right = r.EffectRight.transform;
+        effects._leftWheel = r.WheelViews[0].transform;
+        effects._rightWheel = r.WheelViews[1].transform;
+        r.Sensor._collider = r.SensorCollider;
+        r.Sensor._movement = r.Movement;
+    }
 
-        sensor._collider = sensorCollider;
-        sensor._movement = movement;
-
-        if (tuning.IsRobber) root.AddComponent<RobController>()._glider = glider;
-
-        // After the air controller, so the hull's layer follows this step's ground contact.
-        var contacts = root.AddComponent<AirborneContacts>();
-        contacts._suspension = suspension;
-        contacts._hull = hull;
-
-        return new RiderParts
-        {
-            Root = root, Body = body, Movement = movement, ModeChanger = modes, Glider = glider, Suspension = suspension,
-            Effects = effects, LookLeft = lookLeft, LookRight = lookRight, FinishSensor = sensorCollider,
-        };
+    /// <summary>After the air controller, so the hull's layer follows this step's ground contact.</summary>
+    static void AddAirborneContacts(RiderBuild r)
+    {
+        var contacts = r.Root.AddComponent<AirborneContacts>();
+        contacts._suspension = r.Suspension;
+        contacts._hull = r.Hull;
     }
 
     /// <summary>Board, body and head: read at a glance at speed, each rider in its own strong colour.</summary>
@@ -260,15 +297,4 @@ public static class RiderFactory
         go.transform.localPosition = localPosition;
         return go;
     }
-}
-
-/// <summary>The shared materials and meshes every rider's look is made of.</summary>
-public sealed class RiderLook
-{
-    public Material Board { get; } = new(Color.FromHex("#2B2F3A"), "Board");
-    public Material Wheel { get; } = new(Color.FromHex("#F4F1EA"), "Wheel");
-    public Material Skin { get; } = new(Color.FromHex("#F2C9A0"), "Skin");
-    public Material Strut { get; } = new(Color.FromHex("#E8E8E8"), "Strut");
-    public Mesh BagItem { get; } = Mesh.Sphere(0.3f);
-    public Mesh WingItem { get; } = Mesh.Capsule(0.25f, 1f);
 }
