@@ -142,7 +142,10 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
             int colours = Colours(later, world);
             output.WriteLine($"frame {f}: mean difference {difference:F1} from frame {GameRun.WaitingFrame}, {colours} colours");
             Assert.True(difference > 20, $"frame {f} looks like the start line ({difference:F1} mean difference)");
-            Assert.True(colours > 200, $"frame {f} is nearly a flat colour ({colours} colours)");
+            // A blank or flat render samples to a handful of colours. Which stretch of the track a frame shows
+            // depends on how fast the machine draws (the game runs on wall-clock time): a rider in the air over a
+            // gap looks down at the water and samples to 90-150, on the road 300-800.
+            Assert.True(colours > 50, $"frame {f} is nearly a flat colour ({colours} colours)");
         }
     }
 
