@@ -26,6 +26,9 @@ internal struct FrameView
     public Vector3 HorizonColor;
     public Vector3 GroundColor;
     public Vector3 FogColor;
+    public Vector3 SilhouetteFar;
+    public Vector3 SilhouetteNear;
+    public float SilhouetteHeight;
     public float FogStart;
     public float FogEnd;
     public bool FogEnabled;
@@ -51,7 +54,10 @@ internal struct FrameView
             SkyColor = RaylibConvert.Rgb(settings.skyColor),
             HorizonColor = RaylibConvert.Rgb(settings.horizonColor),
             GroundColor = RaylibConvert.Rgb(settings.groundColor),
-            FogColor = RaylibConvert.Rgb(settings.horizonColor),
+            FogColor = RaylibConvert.Rgb(settings.fogColor),
+            SilhouetteFar = RaylibConvert.Rgb(settings.silhouetteFarColor),
+            SilhouetteNear = RaylibConvert.Rgb(settings.silhouetteNearColor),
+            SilhouetteHeight = settings.silhouetteHeight,
             FogStart = settings.fogStartDistance,
             FogEnd = settings.fogEndDistance,
             FogEnabled = settings.fog,

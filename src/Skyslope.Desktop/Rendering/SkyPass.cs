@@ -10,7 +10,7 @@ namespace Skyslope.Desktop.Rendering;
 internal sealed unsafe class SkyPass
 {
     readonly Shader _shader;
-    readonly int _locResolution, _locForward, _locRight, _locUp, _locSky, _locHorizon, _locGround, _locLightDirection, _locLightColor;
+    readonly int _locResolution, _locForward, _locRight, _locUp, _locSky, _locHorizon, _locGround, _locLightDirection, _locLightColor, _locSilhouetteFar, _locSilhouetteNear, _locSilhouetteParams;
 
     public SkyPass(Shader shader)
     {
@@ -24,6 +24,9 @@ internal sealed unsafe class SkyPass
         _locGround = Raylib.GetShaderLocation(shader, "groundColor");
         _locLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         _locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        _locSilhouetteFar = Raylib.GetShaderLocation(shader, "silhouetteFar");
+        _locSilhouetteNear = Raylib.GetShaderLocation(shader, "silhouetteNear");
+        _locSilhouetteParams = Raylib.GetShaderLocation(shader, "silhouetteParams");
     }
 
     public void Draw(in FrameView view)
@@ -39,6 +42,9 @@ internal sealed unsafe class SkyPass
         Set(_locGround, view.GroundColor);
         Set(_locLightDirection, view.LightDirection);
         Set(_locLightColor, view.LightColor);
+        Set(_locSilhouetteFar, view.SilhouetteFar);
+        Set(_locSilhouetteNear, view.SilhouetteNear);
+        Set(_locSilhouetteParams, new Vector3(view.SilhouetteHeight, 0f, 0f));
         // One screen-filling quad given in clip space; the shader puts it on the far plane.
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();

@@ -7,7 +7,7 @@ public static partial class LevelBuilder
     /// <summary>How far above a platform's top (and below its bottom) a rider still counts as on it, in metres.</summary>
     const float SteeringHeadroom = 8f;
 
-    static void BuildPlatform(Transform root, LevelPlatform platform, int index)
+    static void BuildPlatform(Transform root, LevelPlatform platform, int index, LevelTheme theme)
     {
         var body = Child(root, "Platform " + index, platform.Position, QuatMath.Euler(platform.Rotation));
         var controller = body.AddComponent<PlatformController>();
@@ -18,7 +18,7 @@ public static partial class LevelBuilder
 
         if (platform.Deform is { } deform)
         {
-            BuildDeformedPlatform(body, platform, deform, bucket);
+            BuildDeformedPlatform(body, platform, deform, bucket, theme);
             return;
         }
 
@@ -39,7 +39,7 @@ public static partial class LevelBuilder
         ]];
         var ground = Child(body.transform, "Ground", Vec3.Zero, Quat.Identity);
         ground.layer = LayerMask.Ground;
-        Show(ground, LevelRoad.Slab(runs, platform.Size.Y, "Platform " + index), Painted("Road"));
+        Show(ground, LevelRoad.Slab(runs, platform.Size.Y, "Platform " + index, theme), Painted("Road"));
         var (vertices, triangles) = LevelRoad.Top(runs);
         ground.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
     }
@@ -49,7 +49,7 @@ public static partial class LevelBuilder
     /// front end, and everything that must follow the bend (road pieces, path points, collectibles) is laid out
     /// along it by the deformer.
     /// </summary>
-    static void BuildDeformedPlatform(GameObject body, LevelPlatform platform, LevelDeform deform, WaypointBucketController bucket)
+    static void BuildDeformedPlatform(GameObject body, LevelPlatform platform, LevelDeform deform, WaypointBucketController bucket, LevelTheme theme)
     {
         var deformer = body.AddComponent<PlatformDeformer>();
         var t = body.transform;
@@ -105,6 +105,7 @@ public static partial class LevelBuilder
         road.AddComponent<MeshCollider>();
         var surface = road.AddComponent<LevelRoadSurface>();
         surface._deformer = deformer;
+        surface._theme = theme;
         surface._elements = [.. deformer._elements];
         surface._sizes = sizes;
         surface._rows = LevelRoadSurface.Rows(deform.Elements);

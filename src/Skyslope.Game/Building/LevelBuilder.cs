@@ -65,10 +65,12 @@ public static partial class LevelBuilder
         follower.spline = spline;
         environment._splineController = follower;
 
-        for (int i = 0; i < level.Platforms.Length; i++) BuildPlatform(root.transform, level.Platforms[i], i);
+        for (int i = 0; i < level.Platforms.Length; i++) BuildPlatform(root.transform, level.Platforms[i], i, level.Theme);
         for (int i = 0; i < level.SpeedPads.Length; i++) BuildSpeedPad(root.transform, level.SpeedPads[i], i);
         BuildFinishLine(root.transform, level.FinishLine, level);
         BuildWater(root.transform, level);
+        BuildSurroundings(root.transform, level, spline);
+        root.AddComponent<LevelAtmosphere>()._theme = level.Theme;
         return root;
     }
 
@@ -129,7 +131,7 @@ public static partial class LevelBuilder
         var water = Child(root, "Water", new Vec3(centre.X, level.LowestPoint, centre.Y), Quat.Identity);
         var mesh = new LevelMeshBuilder();
         mesh.Quad(new Vec3(-half.X, 0f, -half.Y), new Vec3(-half.X, 0f, half.Y), new Vec3(half.X, 0f, half.Y), new Vec3(half.X, 0f, -half.Y), Color.white);
-        Show(water, mesh.ToMesh("Water"), new Material(LevelLook.Water, "Water") { emission = 0.15f });
+        Show(water, mesh.ToMesh("Water"), new Material(level.Theme.BelowColor, "Water") { emission = 0.15f });
         water.AddComponent<LevelWater>();
     }
 }

@@ -2,14 +2,11 @@ using Skyslope.Platform;
 
 namespace Skyslope.Game;
 
-/// <summary>The colours and proportions of a level's scenery, in one place so that every level reads the same at speed.</summary>
+/// <summary>The colours and proportions every level shares (road proportions, pads, cargo, finish), so that every level reads the same at speed; the rest of its look is its theme.</summary>
 public static class LevelLook
 {
-    public static readonly Color Sand = new(0.93f, 0.80f, 0.58f, 1f);
-    public static readonly Color Terracotta = new(0.82f, 0.45f, 0.30f, 1f);
-    public static readonly Color TerracottaShade = new(0.58f, 0.29f, 0.20f, 1f);
-    public static readonly Color Stripe = new(0.98f, 0.97f, 0.94f, 1f);
-    public static readonly Color Water = new(0.07f, 0.26f, 0.56f, 1f);
+    /// <summary>The cross stripes of the default theme's road (each level's road takes its theme's colours).</summary>
+    public static Color Stripe => LevelThemes.Default.CrossStripe;
     public static readonly Color SpeedPad = new(0.10f, 0.78f, 0.95f, 1f);
     public static readonly Color SpeedPadFlash = new(0.85f, 1f, 1f, 1f);
     public static readonly Color Collectible = new(1f, 0.80f, 0.15f, 1f);

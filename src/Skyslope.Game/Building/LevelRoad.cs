@@ -36,25 +36,28 @@ internal static class LevelRoad
     }
 
     /// <summary>
-    /// The visible slab of each run: a sand top with white edge stripes, terracotta bands and a white cross
-    /// stripe every few metres, terracotta sides <paramref name="thickness"/> deep and end faces.
+    /// The visible slab of each run in the colours of <paramref name="theme"/> (the default theme when null): a top
+    /// with edge stripes, bands inside them and a cross stripe every few metres, sides <paramref name="thickness"/>
+    /// deep and end faces.
     /// </summary>
-    public static Mesh Slab(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name)
+    public static Mesh Slab(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name, LevelTheme? theme = null)
     {
+        theme ??= LevelThemes.Default;
         var cache = _slabs ??= new SlabCache();
-        if (cache.TryGet(runs, thickness, name, out var cached)) return cached;
-        var built = BuildSlab(runs, thickness, name);
-        cache.Add(runs, thickness, name, built);
+        if (cache.TryGet(runs, thickness, name, theme, out var cached)) return cached;
+        var built = BuildSlab(runs, thickness, name, theme);
+        cache.Add(runs, thickness, name, theme, built);
         return built;
     }
 
     /// <summary>The slab built afresh, bypassing the cache.</summary>
-    internal static Mesh BuildSlab(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name)
+    internal static Mesh BuildSlab(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name, LevelTheme? theme = null)
     {
+        theme ??= LevelThemes.Default;
         var mesh = new LevelMeshBuilder();
         foreach (var run in runs)
         {
-            if (run.Count >= 2) AddSlab(mesh, run, thickness);
+            if (run.Count >= 2) AddSlab(mesh, run, thickness, theme);
         }
         return mesh.ToMesh(name);
     }
@@ -75,6 +78,7 @@ internal static class LevelRoad
             public required LevelRoadSection[][] Runs;
             public required float Thickness;
             public required string Name;
+            public required LevelTheme Theme;
             public required int Hash;
             public required Mesh Mesh;
             public long LastUsed;
@@ -86,12 +90,12 @@ internal static class LevelRoad
 
         public int Count => _entries.Count;
 
-        public bool TryGet(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name, out Mesh mesh)
+        public bool TryGet(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name, LevelTheme theme, out Mesh mesh)
         {
             int hash = Hash(runs, thickness, name);
             foreach (var e in _entries)
             {
-                if (e.Hash != hash || e.Thickness != thickness || e.Name != name || !Same(e.Runs, runs)) continue;
+                if (e.Hash != hash || e.Thickness != thickness || e.Name != name || !ReferenceEquals(e.Theme, theme) || !Same(e.Runs, runs)) continue;
                 e.LastUsed = ++_clock;
                 mesh = e.Mesh;
                 return true;
@@ -100,7 +104,7 @@ internal static class LevelRoad
             return false;
         }
 
-        public void Add(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name, Mesh mesh)
+        public void Add(IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs, float thickness, string name, LevelTheme theme, Mesh mesh)
         {
             var copy = new LevelRoadSection[runs.Count][];
             for (int r = 0; r < copy.Length; r++)
@@ -108,7 +112,7 @@ internal static class LevelRoad
                 copy[r] = new LevelRoadSection[runs[r].Count];
                 for (int i = 0; i < copy[r].Length; i++) copy[r][i] = runs[r][i];
             }
-            _entries.Add(new Entry { Runs = copy, Thickness = thickness, Name = name, Hash = Hash(runs, thickness, name), Mesh = mesh, LastUsed = ++_clock });
+            _entries.Add(new Entry { Runs = copy, Thickness = thickness, Name = name, Theme = theme, Hash = Hash(runs, thickness, name), Mesh = mesh, LastUsed = ++_clock });
             _vertices += mesh.vertexCount;
             while (_vertices > VertexBudget && _entries.Count > 1)
             {
@@ -150,7 +154,7 @@ internal static class LevelRoad
     /// <summary>Cross stripes of one run at most: a validated platform has a few hundred; more only when a bug elsewhere let a huge one through.</summary>
     const int MaxCrossStripes = 10_000;
 
-    static void AddSlab(LevelMeshBuilder mesh, IReadOnlyList<LevelRoadSection> run, float thickness)
+    static void AddSlab(LevelMeshBuilder mesh, IReadOnlyList<LevelRoadSection> run, float thickness, LevelTheme theme)
     {
         var distances = new float[run.Count];
         for (int i = 1; i < run.Count; i++) distances[i] = distances[i - 1] + Vec3.Distance(run[i - 1].Centre, run[i].Centre);
@@ -175,11 +179,11 @@ internal static class LevelRoad
             var front = At(run, distances, to);
             float middle = (from + to) * 0.5f;
             bool inStripe = middle % LevelLook.CrossStripeSpacing < LevelLook.CrossStripeLength && middle > LevelLook.CrossStripeSpacing * 0.5f;
-            AddTop(mesh, back, front, inStripe);
-            AddSides(mesh, back, front, thickness);
+            AddTop(mesh, back, front, inStripe, theme);
+            AddSides(mesh, back, front, thickness, theme);
         }
-        AddEnd(mesh, At(run, distances, 0f), thickness, facingBack: true);
-        AddEnd(mesh, At(run, distances, total), thickness, facingBack: false);
+        AddEnd(mesh, At(run, distances, 0f), thickness, facingBack: true, theme);
+        AddEnd(mesh, At(run, distances, total), thickness, facingBack: false, theme);
     }
 
     static LevelRoadSection At(IReadOnlyList<LevelRoadSection> run, float[] distances, float s)
@@ -194,7 +198,7 @@ internal static class LevelRoad
         return new LevelRoadSection(Vec3.Lerp(a.Centre, b.Centre, f), right == Vec3.Zero ? a.Right : right, a.HalfWidth + (b.HalfWidth - a.HalfWidth) * f);
     }
 
-    static void AddTop(LevelMeshBuilder mesh, LevelRoadSection back, LevelRoadSection front, bool inStripe)
+    static void AddTop(LevelMeshBuilder mesh, LevelRoadSection back, LevelRoadSection front, bool inStripe, LevelTheme theme)
     {
         float w = back.HalfWidth;
         bool banded = w > LevelLook.EdgeStripeWidth + LevelLook.EdgeBandWidth + 1f;
@@ -206,7 +210,7 @@ internal static class LevelRoad
         {
             bool edge = band == 0 || band == across.Length - 2;
             bool terracotta = banded && (band == 1 || band == across.Length - 3);
-            var color = edge ? LevelLook.Stripe : terracotta ? LevelLook.Terracotta : inStripe ? LevelLook.Stripe : LevelLook.Sand;
+            var color = edge ? theme.EdgeStripe : terracotta ? theme.RoadBand : inStripe ? theme.CrossStripe : theme.Road;
             mesh.Quad(Edge(back, across[band]), Edge(front, across[band]), Edge(front, across[band + 1]), Edge(back, across[band + 1]), color);
         }
     }
@@ -220,19 +224,19 @@ internal static class LevelRoad
         return (up == Vec3.Zero ? Vec3.UnitY : up) * -thickness;
     }
 
-    static void AddSides(LevelMeshBuilder mesh, LevelRoadSection back, LevelRoadSection front, float thickness)
+    static void AddSides(LevelMeshBuilder mesh, LevelRoadSection back, LevelRoadSection front, float thickness, LevelTheme theme)
     {
         var down = Down(back, front, thickness);
         var backLeft = Edge(back, -1f);
         var frontLeft = Edge(front, -1f);
         var backRight = Edge(back, 1f);
         var frontRight = Edge(front, 1f);
-        mesh.Quad(frontLeft + down, frontLeft, backLeft, backLeft + down, LevelLook.TerracottaShade);
-        mesh.Quad(backRight + down, backRight, frontRight, frontRight + down, LevelLook.TerracottaShade);
-        mesh.Quad(backLeft + down, backRight + down, frontRight + down, frontLeft + down, LevelLook.TerracottaShade);
+        mesh.Quad(frontLeft + down, frontLeft, backLeft, backLeft + down, theme.RoadSide);
+        mesh.Quad(backRight + down, backRight, frontRight, frontRight + down, theme.RoadSide);
+        mesh.Quad(backLeft + down, backRight + down, frontRight + down, frontLeft + down, theme.RoadSide);
     }
 
-    static void AddEnd(LevelMeshBuilder mesh, LevelRoadSection section, float thickness, bool facingBack)
+    static void AddEnd(LevelMeshBuilder mesh, LevelRoadSection section, float thickness, bool facingBack, LevelTheme theme)
     {
         // The end face stops just under the top: where pieces overlap at a turn it stays hidden below the
         // neighbour's road instead of showing as a dark line across it.
@@ -240,7 +244,7 @@ internal static class LevelRoad
         var lip = Vec3.UnitY * EndLip;
         var left = Edge(section, -1f) - lip;
         var right = Edge(section, 1f) - lip;
-        if (facingBack) mesh.Quad(left - up, left, right, right - up, LevelLook.Terracotta);
-        else mesh.Quad(right - up, right, left, left - up, LevelLook.Terracotta);
+        if (facingBack) mesh.Quad(left - up, left, right, right - up, theme.RoadBand);
+        else mesh.Quad(right - up, right, left, left - up, theme.RoadBand);
     }
 }

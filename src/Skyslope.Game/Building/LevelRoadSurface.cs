@@ -13,6 +13,7 @@ public sealed class LevelRoadSurface : Behaviour
     internal GameObject[] _elements = [];          // wired by the level template: the deformer's road pieces
     internal Vec3[] _sizes = [];                   // full size of each piece along its own axes
     internal int[][] _rows = [];                   // runs of pieces that join end to end, back to front
+    internal LevelTheme _theme = LevelThemes.Default; // wired by the level template: the road's colours
 
     /// <summary>
     /// The row that runs the whole centre line from the back end to the front end, or -1: its ends are pinned to
@@ -44,7 +45,7 @@ public sealed class LevelRoadSurface : Behaviour
     {
         var runs = Sections();
         float thickness = _sizes.Length > 0 ? _sizes[0].Y : 1f;
-        _filter.sharedMesh = LevelRoad.Slab(runs, thickness, gameObject.name);
+        _filter.sharedMesh = LevelRoad.Slab(runs, thickness, gameObject.name, _theme);
         var (vertices, triangles) = LevelRoad.Top(runs);
         _collider.SetMesh(vertices, triangles);
     }

@@ -28,4 +28,7 @@ public sealed record LevelFile
     public required ImmutableArray<LevelTriggerBox> SpeedPads { get; init; }
 
     public required LevelTriggerBox FinishLine { get; init; }
+
+    /// <summary>The level's look (palette, sky, fog, what lies below, scenery); <see cref="LevelThemes.Default"/> when the file names none.</summary>
+    public LevelTheme Theme { get; init; } = LevelThemes.Default;
 }

@@ -5,7 +5,7 @@ namespace Skyslope.Game;
 
 public static partial class LevelReader
 {
-    static readonly string[] LevelFields = ["format", "name", "lowestPoint", "difficulty", "track", "platforms", "speedPads", "finishLine"];
+    static readonly string[] LevelFields = ["format", "name", "lowestPoint", "difficulty", "track", "platforms", "speedPads", "finishLine", "theme"];
     static readonly string[] PlatformFields = ["position", "rotation", "size", "paths", "collectibles", "deform"];
     static readonly string[] DeformFields = ["front", "back", "through", "elements", "waypoints"];
     static readonly string[] ElementFields = ["position", "size"];
@@ -47,6 +47,8 @@ public static partial class LevelReader
         if (reader.Required(fields, "", "finishLine", out var finishValue))
             finishLine = ReadTriggerBox(reader, finishValue, "finishLine", defaultSize: null);
 
+        var theme = ReadTheme(reader, fields);
+
         if (reader.ProblemCount > 0 || finishLine is null) return null;
         var level = new LevelFile
         {
@@ -59,6 +61,7 @@ public static partial class LevelReader
             Platforms = platforms,
             SpeedPads = speedPads,
             FinishLine = finishLine,
+            Theme = theme,
         };
         // The rules that relate fields to each other only make sense once every field reads well.
         LevelValidator.Check(level, reader);

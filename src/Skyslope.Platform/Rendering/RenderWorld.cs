@@ -129,6 +129,17 @@ public sealed class RenderSettings
     /// <summary>Colour far below the horizon, seen only where nothing is drawn; the haze by default, so the distance fades into it seamlessly.</summary>
     public Color groundColor = new(0.99f, 0.86f, 0.72f);
 
+    /// <summary>Colour distance fades into; close to <see cref="horizonColor"/>, so that far things melt into the sky.</summary>
+    public Color fogColor = new(0.99f, 0.86f, 0.72f);
+
+    /// <summary>Mountain or cliff silhouettes along the horizon, the far range and the nearer one; drawn when <see cref="silhouetteHeight"/> is above 0.</summary>
+    public Color silhouetteFarColor = new(0.88f, 0.64f, 0.60f);
+
+    public Color silhouetteNearColor = new(0.72f, 0.44f, 0.42f);
+
+    /// <summary>How high the silhouettes rise above the horizon, as the sine of the angle of their peaks (0: none).</summary>
+    public float silhouetteHeight;
+
     public bool fog = true;
 
     /// <summary>Distance from the camera, in world units, where fog starts.</summary>

@@ -26,6 +26,11 @@ public class LevelRoadSlabCacheTests
         var renamed = LevelRoad.Slab(Road(80f), 2f, "Platform 2");
         Assert.NotSame(first, renamed);
         Assert.Equal("Platform 2", renamed.name);
+        // Another theme paints the same road in its own colours.
+        var alpine = LevelRoad.Slab(Road(80f), 2f, "Platform 1", LevelThemes.AlpineSnow);
+        Assert.NotSame(first, alpine);
+        Assert.Contains(LevelThemes.AlpineSnow.Road, alpine.Colors.ToArray());
+        Assert.DoesNotContain(LevelThemes.AlpineSnow.Road, first.Colors.ToArray());
         // What the cache hands out is what building afresh gives.
         var built = LevelRoad.BuildSlab(Road(80f), 2f, "Platform 1");
         Assert.Equal(built.Positions.ToArray(), first.Positions.ToArray());
@@ -38,14 +43,14 @@ public class LevelRoadSlabCacheTests
     {
         var cache = new LevelRoad.SlabCache();
         var big = new Mesh(new Vec3[LevelRoad.SlabCache.VertexBudget / 2], [], name: "big");
-        cache.Add(Road(10f), 1f, "a", big);
-        cache.Add(Road(20f), 1f, "b", big);
-        Assert.True(cache.TryGet(Road(10f), 1f, "a", out _)); // a is now the more recent
-        cache.Add(Road(30f), 1f, "c", big);
+        cache.Add(Road(10f), 1f, "a", LevelThemes.Default, big);
+        cache.Add(Road(20f), 1f, "b", LevelThemes.Default, big);
+        Assert.True(cache.TryGet(Road(10f), 1f, "a", LevelThemes.Default, out _)); // a is now the more recent
+        cache.Add(Road(30f), 1f, "c", LevelThemes.Default, big);
 
-        Assert.True(cache.TryGet(Road(10f), 1f, "a", out _));
-        Assert.False(cache.TryGet(Road(20f), 1f, "b", out _));
-        Assert.True(cache.TryGet(Road(30f), 1f, "c", out _));
+        Assert.True(cache.TryGet(Road(10f), 1f, "a", LevelThemes.Default, out _));
+        Assert.False(cache.TryGet(Road(20f), 1f, "b", LevelThemes.Default, out _));
+        Assert.True(cache.TryGet(Road(30f), 1f, "c", LevelThemes.Default, out _));
         Assert.Equal(2, cache.Count);
     }
 }

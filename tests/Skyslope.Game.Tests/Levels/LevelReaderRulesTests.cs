@@ -91,6 +91,9 @@ public sealed class LevelReaderRulesTests
         ["difficulty value huge"] = l => l["difficulty"]![1]![1] = 1e30,
         ["difficulty tangent huge"] = l => l["difficulty"]![2]![2] = -1e30,
         ["difficulty keys a hair apart"] = l => l["difficulty"]![1]![0] = 1e-9,
+        ["theme is unknown"] = l => l["theme"] = "moon-base",
+        ["theme differs in case"] = l => l["theme"] = "Alpine-Snow",
+        ["theme is a number"] = l => l["theme"] = 3,
     };
 
     public static TheoryData<string, string, string> FaultCases => new()
@@ -170,6 +173,9 @@ public sealed class LevelReaderRulesTests
         { "difficulty value huge", "difficulty[1][1]", "must lie within -1000..1000" },
         { "difficulty tangent huge", "difficulty[2][2]", "must lie within -100000..100000" },
         { "difficulty keys a hair apart", "difficulty[1][0]", "must lie at least 0.001 after the time of the key before (0)" },
+        { "theme is unknown", "theme", "must name a theme (dawn-desert, sunny-lagoon, alpine-snow, emerald-valley, dusk-canyon, coastal-cliffs, twilight-peaks), not \"moon-base\"" },
+        { "theme differs in case", "theme", "not \"Alpine-Snow\"" },
+        { "theme is a number", "theme", "must be a string, not a number" },
     };
 
     [Theory]
@@ -220,7 +226,7 @@ public sealed class LevelReaderRulesTests
         var result = LevelReader.ReadLevel("many.json", LevelFixtures.Bytes(level));
 
         Assert.Equal(
-            ["many.json: extra: is not a known field (expected one of: format, name, lowestPoint, difficulty, track, platforms, speedPads, finishLine)",
+            ["many.json: extra: is not a known field (expected one of: format, name, lowestPoint, difficulty, track, platforms, speedPads, finishLine, theme)",
              "many.json: format: must be 1 (the only format there is), not 3",
              "many.json: platforms[1].size[0]: must be greater than 0",
              "many.json: finishLine: is required"],

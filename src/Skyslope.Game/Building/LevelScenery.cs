@@ -1,0 +1,151 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// Where a level's scenery stands: rock pillars rising from far below on both sides of the track, trees, snow or
+/// flags on their tops by the theme, and clouds drifting beside it. Placed from a seed taken from the level's name,
+/// so a level looks the same every time; never within <see cref="Clearance"/> of the track across the ground nor in
+/// a platform's steering box, so nothing stands on the road or in a rider's way, on the ground or gliding.
+/// </summary>
+public static class LevelScenery
+{
+    /// <summary>Metres kept free beside the widest road, measured across the ground from the track's centre line.</summary>
+    public const float Clearance = 30f;
+
+    /// <summary>How far below the lowest stretch of track near it the far-below surface lies, in metres.</summary>
+    public const float BelowDepth = 90f;
+
+    /// <summary>How far around a point the track counts as near it for the far-below surface's height, in metres.</summary>
+    public const float BelowReach = 600f;
+
+    const float RowSpacing = 45f;
+    const float PillarChance = 0.42f;
+    const float CloudChance = 0.1f;
+
+    /// <summary>The scenery of <paramref name="level"/>, whose track runs through <paramref name="stations"/>.</summary>
+    internal static List<LevelSceneryItem> Place(LevelFile level, LevelTrackStations stations)
+    {
+        var items = new List<LevelSceneryItem>();
+        var random = new RandomSource(Seed(level.Name));
+        var theme = level.Theme;
+        float corridor = RoadHalfWidth(level) + Clearance;
+        var points = stations.Points;
+        float step = RowSpacing / LevelTrackStations.Spacing;
+        for (float f = 0f; f < points.Count - 1; f += step)
+        {
+            int i = (int)f;
+            var centre = points[i];
+            var ahead = points[i + 1] - centre;
+            var forward = new Vec3(ahead.X, 0f, ahead.Z).Normalized();
+            if (forward == Vec3.Zero) continue;
+            var right = new Vec3(forward.Z, 0f, -forward.X);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                if (random.value < PillarChance) TryPillar(items, random, level, stations, theme, centre, forward, right * side, corridor);
+                if (random.value < CloudChance) TryCloud(items, random, level, stations, centre, forward, right * side, corridor);
+            }
+        }
+        return items;
+    }
+
+    static void TryPillar(List<LevelSceneryItem> items, RandomSource random, LevelFile level, LevelTrackStations stations, LevelTheme theme,
+        Vec3 centre, Vec3 forward, Vec3 outward, float corridor)
+    {
+        float radius = random.Range(7f, 22f);
+        // More pillars close to the road than far out, where the fog takes them anyway.
+        float u = random.value;
+        float lateral = corridor + radius + 6f + 320f * u * u;
+        var at = centre + outward * lateral + forward * random.Range(-18f, 18f);
+        float yaw = random.Range(0f, 360f);
+        float top = centre.Y + random.Range(-70f, 22f);
+        float capHeight = random.Range(2.5f, 5f);
+        int trees = random.Range(1, 4);
+        float treeSeed = random.value;
+        if (!IsClear(level, stations, at, radius * 1.15f, corridor - Clearance)) return;
+        if (!stations.TryLowestNear(at.X, at.Z, BelowReach, out float low)) return;
+        // Down into the far-below surface, whose bumps reach a few metres either side of its height.
+        float bottom = low - BelowDepth - 40f;
+        if (top - capHeight - bottom < 20f) return;
+
+        items.Add(new LevelSceneryItem(LevelSceneryKind.Pillar, new Vec3(at.X, bottom, at.Z), yaw, new Vec3(radius, top - capHeight - bottom, radius)));
+        items.Add(new LevelSceneryItem(LevelSceneryKind.Cap, new Vec3(at.X, top - capHeight, at.Z), yaw, new Vec3(radius * 1.06f, capHeight, radius * 1.06f)));
+        switch (theme.PillarTop)
+        {
+            case LevelPillarTop.Trees:
+                for (int k = 0; k < trees; k++)
+                {
+                    float angle = (treeSeed + k / (float)trees) * MathF.Tau;
+                    float spread = radius * (k == 0 ? 0.15f : 0.55f);
+                    var spot = new Vec3(at.X + MathF.Cos(angle) * spread, top, at.Z + MathF.Sin(angle) * spread);
+                    float height = radius * (0.9f + 0.35f * ((treeSeed * 7f + k) % 1f));
+                    items.Add(new LevelSceneryItem(LevelSceneryKind.Tree, spot, yaw + k * 40f, new Vec3(height)));
+                }
+                break;
+            case LevelPillarTop.Snow:
+                // A lone pine on the snow now and then.
+                if (trees == 1)
+                    items.Add(new LevelSceneryItem(LevelSceneryKind.Tree, new Vec3(at.X, top, at.Z), yaw, new Vec3(radius * 0.9f)));
+                break;
+            case LevelPillarTop.Flags:
+                // On the rim facing the track, where riders see it go by.
+                var rim = at - outward * (radius * 0.6f);
+                items.Add(new LevelSceneryItem(LevelSceneryKind.Flag, new Vec3(rim.X, top, rim.Z), Yaw(-outward), new Vec3(Math.Clamp(radius * 0.8f, 8f, 14f))));
+                break;
+        }
+    }
+
+    static void TryCloud(List<LevelSceneryItem> items, RandomSource random, LevelFile level, LevelTrackStations stations,
+        Vec3 centre, Vec3 forward, Vec3 outward, float corridor)
+    {
+        float radius = random.Range(18f, 45f);
+        float lateral = corridor + radius * 1.2f + random.Range(10f, 420f);
+        var at = centre + outward * lateral + forward * random.Range(-30f, 30f) + new Vec3(0f, random.Range(-110f, 10f), 0f);
+        float yaw = random.Range(0f, 360f);
+        float flat = random.Range(0.3f, 0.45f);
+        if (!IsClear(level, stations, at, radius * 1.3f, corridor - Clearance)) return;
+        items.Add(new LevelSceneryItem(LevelSceneryKind.Cloud, at, yaw, new Vec3(radius, radius * flat, radius)));
+    }
+
+    /// <summary>
+    /// Whether a thing of horizontal <paramref name="radius"/> at <paramref name="at"/> keeps clear of the track (by the
+    /// road's half width and <see cref="Clearance"/>) and of every platform's steering box.
+    /// </summary>
+    static bool IsClear(LevelFile level, LevelTrackStations stations, Vec3 at, float radius, float roadHalfWidth)
+    {
+        float keep = roadHalfWidth + Clearance + radius;
+        if (stations.HorizontalDistance(at.X, at.Z, keep) < keep) return false;
+        foreach (var platform in level.Platforms)
+        {
+            // The steering box reaches 8 m above and below the box; the pillar stands through every height, so only
+            // the box's shadow on the ground counts, widened by the clearance.
+            var local = Vec3.Transform(at - platform.Position, Quat.Conjugate(QuatMath.Euler(platform.Rotation)));
+            var half = platform.Size * 0.5f + new Vec3(Clearance + radius);
+            if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Z) < half.Z) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Half the width of the level's widest road piece, in metres.</summary>
+    static float RoadHalfWidth(LevelFile level)
+    {
+        float half = 0f;
+        foreach (var platform in level.Platforms)
+        {
+            half = MathF.Max(half, platform.Size.X * 0.5f);
+            if (platform.Deform is { } deform)
+                foreach (var element in deform.Elements) half = MathF.Max(half, MathF.Abs(element.Position.X) + element.Size.X * 0.5f);
+        }
+        return half;
+    }
+
+    static float Yaw(Vec3 direction) => MathF.Atan2(direction.X, direction.Z) * Mathf.Rad2Deg;
+
+    /// <summary>A seed from the level's name that stays the same from run to run (the runtime's string hash does not).</summary>
+    internal static int Seed(string name)
+    {
+        uint hash = 2166136261u;
+        foreach (char c in name) hash = unchecked((hash ^ c) * 16777619u);
+        return unchecked((int)hash);
+    }
+}

@@ -1,0 +1,101 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>What lies far below a level's track: the surface under its gaps and the water at its lowest point look alike.</summary>
+public enum LevelBelow
+{
+    /// <summary>A sea, dark against the road.</summary>
+    Water,
+
+    /// <summary>A sea of clouds, bright against a darker road.</summary>
+    Clouds,
+
+    /// <summary>A valley floor in shade, dark against the road.</summary>
+    Valley,
+}
+
+/// <summary>What grows on the rock pillars beside a level's track.</summary>
+public enum LevelPillarTop
+{
+    Bare,
+    Trees,
+    Snow,
+    Flags,
+}
+
+/// <summary>
+/// One look of a level: the road's palette, the sky from horizon to zenith, the fog, the light, what lies far below
+/// and the scenery around the track. Themes are named in the level file and come from <see cref="LevelThemes"/>.
+/// </summary>
+/// <remarks>
+/// Each palette keeps road, gap, water, cargo (yellow), speed pads (cyan) and riders apart by brightness as well as
+/// hue: the road is a middle tone between the far-below surface and the sky.
+/// </remarks>
+public sealed record LevelTheme
+{
+    /// <summary>The theme's name as a level file gives it.</summary>
+    public required string Name { get; init; }
+
+    /// <summary>The road's top.</summary>
+    public required Color Road { get; init; }
+
+    /// <summary>The band inside each edge stripe, and the road's end faces.</summary>
+    public required Color RoadBand { get; init; }
+
+    /// <summary>The road's sides and underside.</summary>
+    public required Color RoadSide { get; init; }
+
+    /// <summary>The stripe along each edge.</summary>
+    public required Color EdgeStripe { get; init; }
+
+    /// <summary>The cross stripes every few metres.</summary>
+    public required Color CrossStripe { get; init; }
+
+    /// <summary>The sky at the horizon.</summary>
+    public required Color SkyHorizon { get; init; }
+
+    /// <summary>The sky straight up.</summary>
+    public required Color SkyZenith { get; init; }
+
+    /// <summary>The colour distance fades into; close to the horizon, so far things melt into the sky.</summary>
+    public required Color Fog { get; init; }
+
+    /// <summary>Distance from the camera where fog starts, and where it hides everything, in metres.</summary>
+    public float FogStart { get; init; } = 150f;
+
+    public float FogEnd { get; init; } = 900f;
+
+    public required Color Sun { get; init; }
+
+    public required Color Ambient { get; init; }
+
+    /// <summary>The kind of surface far below the track.</summary>
+    public required LevelBelow Below { get; init; }
+
+    /// <summary>The far-below surface and the lowest point's water, and the lighter tone of its crests.</summary>
+    public required Color BelowColor { get; init; }
+
+    public required Color BelowCrest { get; init; }
+
+    /// <summary>Mountain or cliff silhouettes on the horizon: the far range and the nearer one.</summary>
+    public required Color SilhouetteFar { get; init; }
+
+    public required Color SilhouetteNear { get; init; }
+
+    /// <summary>Height of the silhouettes above the horizon, as the sine of the angle they rise to.</summary>
+    public float SilhouetteHeight { get; init; } = 0.08f;
+
+    /// <summary>The rock pillars beside the track, and their tops.</summary>
+    public required Color Rock { get; init; }
+
+    public required Color RockTop { get; init; }
+
+    public required LevelPillarTop PillarTop { get; init; }
+
+    /// <summary>Trees' crowns, flags' cloth.</summary>
+    public required Color Foliage { get; init; }
+
+    /// <summary>The clouds drifting beside the track.</summary>
+    public required Color Cloud { get; init; }
+}
