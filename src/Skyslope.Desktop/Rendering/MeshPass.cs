@@ -103,6 +103,7 @@ internal sealed unsafe class MeshPass : IDisposable
             if (material.transparent) AddTransparent(gpu, model, material, view);
             else AddOpaque(gpu, model, material);
         }
+        AddInstanced(world, view);
         // Lay the opaque instances out mesh by mesh so that each mesh draws one contiguous run.
         int total = _streamCount;
         EnsureStream(total + _transparentCount);
@@ -124,6 +125,29 @@ internal sealed unsafe class MeshPass : IDisposable
     }
 
     int _opaqueTotal;
+
+    // Scenery's copies: one pose per renderer, then each copy culled by its own bounds.
+    void AddInstanced(RenderWorld world, in FrameView view)
+    {
+        var sets = world.InstancedMeshes;
+        for (int i = 0; i < sets.Count; i++)
+        {
+            var set = sets[i];
+            var mesh = set.mesh;
+            if (!set.isVisible || mesh == null || mesh.triangleCount == 0 || set.count == 0) continue;
+            var parent = Poses.WorldMatrix(set.transform);
+            var matrices = set.MatrixSpan;
+            GpuMesh? gpu = null;
+            for (int k = 0; k < matrices.Length; k++)
+            {
+                var model = matrices[k] * parent;
+                if (!view.SphereVisible(model, mesh.boundsCenter, mesh.boundsSize)) continue;
+                gpu ??= Prepare(mesh);
+                if (set.material.transparent) AddTransparent(gpu, model, set.material, view);
+                else AddOpaque(gpu, model, set.material);
+            }
+        }
+    }
 
     /// <summary>Draws this frame's see-through meshes, far to near, after the opaque scene and the sky.</summary>
     public void DrawTransparent(in FrameView view)

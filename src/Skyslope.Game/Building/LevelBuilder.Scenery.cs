@@ -26,13 +26,20 @@ public static partial class LevelBuilder
         // Clouds glow a little, so they stay the brightest thing in the air whatever side the sun is on.
         var cloud = new Material(Color.white, "Scenery cloud") { emission = 0.35f };
         var scenery = Child(parent, "Scenery", Vec3.Zero, Quat.Identity);
+        // One set of copies per kind: a level's hundreds of pieces are a handful of renderers.
+        var sets = new MeshInstances?[Enum.GetValues<LevelSceneryKind>().Length];
         var items = LevelScenery.Place(level, stations);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var piece = Child(scenery.transform, item.Kind.ToString(), item.Position, QuatMath.Euler(0f, item.Yaw, 0f));
-            piece.transform.localScale = item.Scale;
-            Show(piece, meshes.Of(item.Kind), item.Kind == LevelSceneryKind.Cloud ? cloud : painted);
+            ref var set = ref sets[(int)item.Kind];
+            if (set == null)
+            {
+                set = Child(scenery.transform, item.Kind.ToString(), Vec3.Zero, Quat.Identity).AddComponent<MeshInstances>();
+                set.mesh = meshes.Of(item.Kind);
+                set.material = item.Kind == LevelSceneryKind.Cloud ? cloud : painted;
+            }
+            set.Add(item.Position, QuatMath.Euler(0f, item.Yaw, 0f), item.Scale);
         }
     }
 

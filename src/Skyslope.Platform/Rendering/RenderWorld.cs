@@ -9,6 +9,7 @@ namespace Skyslope.Platform;
 public sealed class RenderWorld : IFrameService
 {
     readonly List<MeshRenderer> _meshes = new();
+    readonly List<MeshInstances> _instances = new();
     readonly List<LineRenderer> _lines = new();
     readonly List<TrailRenderer> _trails = new();
     readonly List<ParticleSystem> _particles = new();
@@ -24,6 +25,7 @@ public sealed class RenderWorld : IFrameService
     }
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshes;
+    public IReadOnlyList<MeshInstances> InstancedMeshes => _instances;
     public IReadOnlyList<LineRenderer> LineRenderers => _lines;
     public IReadOnlyList<TrailRenderer> TrailRenderers => _trails;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
@@ -41,6 +43,7 @@ public sealed class RenderWorld : IFrameService
         switch (r)
         {
             case MeshRenderer m: _meshes.Add(m); break;
+            case MeshInstances m: _instances.Add(m); break;
             case LineRenderer l: _lines.Add(l); break;
             case TrailRenderer t: _trails.Add(t); break;
             case ParticleSystem p: _particles.Add(p); break;
@@ -91,6 +94,7 @@ public sealed class RenderWorld : IFrameService
         {
             _compactedAt = destroyed;
             Compact(_meshes);
+            Compact(_instances);
             Compact(_lines);
             Compact(_trails);
             Compact(_particles);

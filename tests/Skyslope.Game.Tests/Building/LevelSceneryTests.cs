@@ -27,14 +27,34 @@ public sealed class LevelSceneryTests
         throw new InvalidOperationException(parent.name + " has no child " + name);
     }
 
-    static List<MeshRenderer> Scenery(LevelScene scene) =>
-        [.. Child(Child(scene.Root, "Surroundings"), "Scenery").GetComponentsInChildren<MeshRenderer>()];
+    static MeshInstances[] SceneryKinds(LevelScene scene) =>
+        Child(Child(scene.Root, "Surroundings"), "Scenery").GetComponentsInChildren<MeshInstances>();
+
+    /// <summary>Every piece of scenery as the box of its mesh's bounds where it is drawn, with its kind's name.</summary>
+    static List<(string Name, Box Box)> Scenery(LevelScene scene)
+    {
+        var pieces = new List<(string, Box)>();
+        foreach (var set in SceneryKinds(scene))
+            foreach (var local in set.Matrices)
+                pieces.Add((set.name, Box.Of(local * set.transform.localToWorldMatrix, set.mesh!.boundsCenter, set.mesh.boundsSize)));
+        return pieces;
+    }
 
     /// <summary>An oriented box: centre, unit axes and half extents along them, in world space.</summary>
     readonly record struct Box(Vec3 Centre, Vec3 X, Vec3 Y, Vec3 Z, Vec3 Half)
     {
         public static Box Of(Transform t, Vec3 localCentre, Vec3 localSize) =>
             new(t.TransformPoint(localCentre), t.right, t.up, t.forward, Vec3.Abs(localSize * t.lossyScale) * 0.5f);
+
+        /// <summary>The box a matrix of scale, rotation and translation puts the local box at.</summary>
+        public static Box Of(Matrix4x4 m, Vec3 localCentre, Vec3 localSize)
+        {
+            var x = new Vec3(m.M11, m.M12, m.M13);
+            var y = new Vec3(m.M21, m.M22, m.M23);
+            var z = new Vec3(m.M31, m.M32, m.M33);
+            var scale = new Vec3(x.Length(), y.Length(), z.Length());
+            return new(Vec3.Transform(localCentre, m), x / scale.X, y / scale.Y, z / scale.Z, Vec3.Abs(localSize * scale) * 0.5f);
+        }
 
         float Reach(Vec3 axis) =>
             Half.X * MathF.Abs(Vec3.Dot(X, axis)) + Half.Y * MathF.Abs(Vec3.Dot(Y, axis)) + Half.Z * MathF.Abs(Vec3.Dot(Z, axis));
@@ -56,12 +76,6 @@ public sealed class LevelSceneryTests
                 if (MathF.Abs(Vec3.Dot(d, axes[i])) > Reach(axes[i]) + other.Reach(axes[i])) return false;
             return true;
         }
-    }
-
-    static Box Bounds(MeshRenderer r)
-    {
-        var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;
-        return Box.Of(r.transform, mesh.boundsCenter, mesh.boundsSize);
     }
 
     // The road as drawn: every visible slab of every platform, in world space, as triangles across the ground.
@@ -114,11 +128,10 @@ public sealed class LevelSceneryTests
         var steering = new List<Box>();
         foreach (var platform in scene.Environment.Platforms) steering.Add(Box.Of(platform.transform, Vec3.Zero, platform._size));
 
-        foreach (var piece in scenery)
+        foreach (var (name, box) in scenery)
         {
-            var box = Bounds(piece);
             foreach (var s in steering)
-                if (box.Overlaps(s)) Assert.Fail(file + ": " + piece.name + " at " + box.Centre + " overlaps the steering box at " + s.Centre);
+                if (box.Overlaps(s)) Assert.Fail(file + ": " + name + " at " + box.Centre + " overlaps the steering box at " + s.Centre);
             // Across the ground the piece covers at most its box's horizontal half-diagonal; a pillar stands through
             // every height, so any road above or below it counts.
             var centre = new Vector2(box.Centre.X, box.Centre.Z);
@@ -128,7 +141,7 @@ public sealed class LevelSceneryTests
                 var low = Vector2.Min(a, Vector2.Min(b, c)) - new Vector2(reach);
                 var high = Vector2.Max(a, Vector2.Max(b, c)) + new Vector2(reach);
                 if (centre.X < low.X || centre.Y < low.Y || centre.X > high.X || centre.Y > high.Y) continue;
-                if (DistanceToTriangle(centre, a, b, c) <= reach) Assert.Fail(file + ": " + piece.name + " at " + box.Centre + " stands on the road");
+                if (DistanceToTriangle(centre, a, b, c) <= reach) Assert.Fail(file + ": " + name + " at " + box.Centre + " stands on the road");
             }
         }
     }
@@ -162,13 +175,15 @@ public sealed class LevelSceneryTests
         }
     }
 
-    static List<(string Name, Vec3 Position, Quat Rotation, Vec3 Scale, string Mesh)> Layout(LevelScene scene)
+    static List<string> Layout(LevelScene scene)
     {
-        var layout = new List<(string, Vec3, Quat, Vec3, string)>();
-        foreach (var r in Child(scene.Root, "Surroundings").GetComponentsInChildren<MeshRenderer>())
+        var layout = new List<string>();
+        foreach (var set in SceneryKinds(scene))
+            foreach (var m in set.Matrices) layout.Add(set.name + " " + m);
+        foreach (var filter in Child(Child(scene.Root, "Surroundings"), "Below").GetComponentsInChildren<MeshFilter>())
         {
-            var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;
-            layout.Add((r.name, r.transform.position, r.transform.rotation, r.transform.lossyScale, mesh.name + " " + mesh.vertexCount));
+            var mesh = filter.sharedMesh!;
+            layout.Add(mesh.name + " " + mesh.vertexCount + " " + mesh.boundsCenter + " " + mesh.boundsSize);
         }
         return layout;
     }
@@ -186,15 +201,14 @@ public sealed class LevelSceneryTests
     }
 
     [Fact]
-    public void Scenery_DrawsAsAFewSharedMeshes_NotOnePerPiece()
+    public void Scenery_DrawsAsAFewSetsOfCopies_NotAnObjectPerPiece()
     {
         var scene = Built("07-skyslope.json");
-        var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
-        var scenery = Scenery(scene);
-        foreach (var piece in scenery) meshes.Add(piece.GetComponent<MeshFilter>()!.sharedMesh!);
+        var kinds = SceneryKinds(scene);
 
-        // One mesh per kind of piece, each drawn as instances.
-        Assert.InRange(meshes.Count, 1, Enum.GetValues<LevelSceneryKind>().Length);
-        Assert.True(scenery.Count > 5 * meshes.Count);
+        // One set of copies per kind of piece, each drawn as instances of one mesh.
+        Assert.InRange(kinds.Length, 2, Enum.GetValues<LevelSceneryKind>().Length);
+        Assert.Equal(kinds.Length, kinds.Select(k => k.mesh).Distinct().Count());
+        Assert.True(Scenery(scene).Count > 20 * kinds.Length);
     }
 }

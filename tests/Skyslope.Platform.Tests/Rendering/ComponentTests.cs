@@ -37,6 +37,28 @@ public sealed class RenderComponentTests
     }
 
     [Fact]
+    public void MeshInstances_AreListedByTheRenderWorld_EachCopyPlacedScaleThenTurnThenMove()
+    {
+        var host = new HeadlessHost();
+        var set = new GameObject(host.Engine, "rocks").AddComponent<MeshInstances>();
+        set.mesh = Mesh.Box(1f);
+        set.Add(new Vec3(10f, 0f, 0f), QuatMath.Euler(0f, 90f, 0f), new Vec3(2f, 1f, 1f));
+        set.Add(Vec3.Zero, Quat.Identity, Vec3.One);
+
+        Assert.Same(set, Assert.Single(RenderWorld.Of(host.Engine).InstancedMeshes));
+        Assert.Equal(2, set.count);
+        // The copy's local +x (scaled to 2) turns a quarter to the right, onto −z, then moves 10 along x.
+        var p = System.Numerics.Vector3.Transform(Vec3.UnitX, set.Matrices[0]);
+        Assert.Equal(10f, p.X, 4);
+        Assert.Equal(-2f, p.Z, 4);
+
+        Component.Destroy(set.gameObject);
+        host.Step();
+        host.Step();
+        Assert.Empty(RenderWorld.Of(host.Engine).InstancedMeshes);
+    }
+
+    [Fact]
     public void RenderWorld_ListsRenderers_AndDropsDestroyedOnes()
     {
         var host = new HeadlessHost(_ => { });
