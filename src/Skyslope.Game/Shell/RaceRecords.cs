@@ -107,12 +107,17 @@ public sealed class RaceRecords
         int dropped = 0;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes, out dropped);
+            // Through the guarded read: a pipe in the file's place is named, not waited on for ever.
+            problem = StoredFile.TryReadAll(path, LevelLimits.MaxFileBytes, out var bytes, out string reason) ? Parse(bytes, out dropped) : reason;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot be read: {e.Message}";
+        }
+        catch (InvalidOperationException)
+        {
+            // A name or text that is no text (bytes that are not UTF-8, an escaped half surrogate) fails as it is read.
+            problem = "holds text that is not valid (bytes that are not UTF-8, or an escaped half of a surrogate pair)";
         }
         if (problem == null) return;
 

@@ -77,8 +77,9 @@ internal static class JsonMutator
                     1 => old * (rng.NextDouble() * 4 - 2),
                     _ => old + (rng.NextDouble() - 0.5) * Math.Pow(10, rng.Next(-3, 5)),
                 };
+                string path = pick.Node.GetPath();
                 Replace(pick.Parent, pick.Key, pick.Index, JsonValue.Create(value));
-                what = "number " + pick.Node.GetPath() + " = " + value.ToString("R", CultureInfo.InvariantCulture);
+                what = "number " + path + " = " + value.ToString("R", CultureInfo.InvariantCulture);
                 break;
             }
             case 3:
@@ -167,8 +168,9 @@ internal static class JsonMutator
                     2 => "../../etc/passwd",
                     _ => "🏔️ ünïcödé " + pick.Node!.GetValue<string>(),
                 };
+                string path = pick.Node!.GetPath();
                 Replace(pick.Parent, pick.Key, pick.Index, JsonValue.Create(value));
-                what = "string " + pick.Node!.GetPath() + " = " + (value.Length > 40 ? value[..40] + "..." : value);
+                what = "string " + path + " = " + (value.Length > 40 ? value[..40] + "..." : value);
                 break;
             }
         }

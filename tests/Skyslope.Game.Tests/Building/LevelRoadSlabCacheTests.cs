@@ -15,6 +15,15 @@ public class LevelRoadSlabCacheTests
     ]];
 
     [Fact]
+    public void A_road_far_longer_than_any_level_gets_a_bounded_number_of_cross_stripes()
+    {
+        // Summing the stripe spacing stops moving past 1e8 metres in floats: the stripes are counted instead, and capped.
+        var slab = LevelRoad.BuildSlab(Road(1e9f), 2f, "Endless");
+
+        Assert.InRange(slab.vertexCount, 1, LevelMeshBuilder.MaxVertices);
+    }
+
+    [Fact]
     public void The_same_sections_give_the_same_mesh_and_any_change_a_new_one()
     {
         var first = LevelRoad.Slab(Road(80f), 2f, "Platform 1");
