@@ -15,7 +15,7 @@ public sealed class StateLogFaultTests
         {
             var r = SkyslopeProcess.Run(["--showcase", "--frames", "70", "--state-log", "/dev/full", "--data-dir", data], window: true);
 
-            Assert.Equal(2, r.ExitCode);
+            Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}: {r.StdErr}");
             Assert.Contains("/dev/full: the state log could not be written to the end", r.StdErr, StringComparison.Ordinal);
             Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
             Assert.DoesNotContain("Unhandled", r.StdErr, StringComparison.Ordinal);
