@@ -7,18 +7,22 @@ public static partial class LevelBuilder
     /// <summary>How far above a platform's top (and below its bottom) a rider still counts as on it, in metres.</summary>
     const float SteeringHeadroom = 8f;
 
-    static void BuildPlatform(Transform root, LevelPlatform platform, int index, LevelTheme theme)
+    static void BuildPlatform(Transform root, LevelFile level, int index)
     {
+        var platform = level.Platforms[index];
         var body = Child(root, "Platform " + index, platform.Position, QuatMath.Euler(platform.Rotation));
         var controller = body.AddComponent<PlatformController>();
-        // The box that tells the bots they are on the platform reaches above its top, where a riding rider is.
-        controller._size = platform.Size + new Vec3(0f, 2f * SteeringHeadroom, 0f);
         var bucket = body.AddComponent<WaypointBucketController>();
         controller._waypointBucketController = bucket;
+        var sections = LevelSteering.Sections(level, index);
+        // The platform's own box only has to answer for its middle, where its origin is the nearest one.
+        controller._size = new Vec3(platform.Size.X, platform.Size.Y + 2f * SteeringHeadroom, LevelSteering.MiddleLength(platform));
 
         if (platform.Deform is { } deform)
         {
-            BuildDeformedPlatform(body, platform, deform, bucket, theme);
+            var deformer = BuildDeformedPlatform(body, platform, deform, bucket, level.Theme);
+            // Laid out along the bend with the road pieces, so the boxes follow the road they answer for.
+            foreach (var section in BuildSteeringSections(body, platform, sections, bucket)) deformer._elements.Add(section);
             return;
         }
 
@@ -30,6 +34,7 @@ public static partial class LevelBuilder
         }
         foreach (var position in platform.Collectibles)
             BuildCollectible(body.transform).transform.localPosition = position;
+        BuildSteeringSections(body, platform, sections, bucket);
 
         var half = platform.Size * 0.5f;
         IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs =
@@ -39,7 +44,7 @@ public static partial class LevelBuilder
         ]];
         var ground = Child(body.transform, "Ground", Vec3.Zero, Quat.Identity);
         ground.layer = LayerMask.Ground;
-        Show(ground, LevelRoad.Slab(runs, platform.Size.Y, "Platform " + index, theme), Painted("Road"));
+        Show(ground, LevelRoad.Slab(runs, platform.Size.Y, "Platform " + index, level.Theme), Painted("Road"));
         var (vertices, triangles) = LevelRoad.Top(runs);
         ground.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
     }
@@ -49,7 +54,7 @@ public static partial class LevelBuilder
     /// front end, and everything that must follow the bend (road pieces, path points, collectibles) is laid out
     /// along it by the deformer.
     /// </summary>
-    static void BuildDeformedPlatform(GameObject body, LevelPlatform platform, LevelDeform deform, WaypointBucketController bucket, LevelTheme theme)
+    static PlatformDeformer BuildDeformedPlatform(GameObject body, LevelPlatform platform, LevelDeform deform, WaypointBucketController bucket, LevelTheme theme)
     {
         var deformer = body.AddComponent<PlatformDeformer>();
         var t = body.transform;
@@ -117,5 +122,27 @@ public static partial class LevelBuilder
         }
         road.SetActive(false);
         deformer._generator = road;
+        return deformer;
+    }
+
+    /// <summary>
+    /// The steering boxes along a platform: the nearest-origin rule of the bots' steering query picks the right box
+    /// only where the boxes meeting at a point are of about equal length, so each platform is cut into short sections
+    /// of equal length, and the end sections reach a little into a platform that joins on (never over a gap).
+    /// </summary>
+    static List<GameObject> BuildSteeringSections(GameObject body, LevelPlatform platform, IReadOnlyList<LevelSteeringSection> sections, WaypointBucketController paths)
+    {
+        var built = new List<GameObject>(sections.Count);
+        for (int i = 0; i < sections.Count; i++)
+        {
+            var section = Child(body.transform, "Steering " + i, new Vec3(0f, 0f, sections[i].CentreZ), Quat.Identity);
+            var controller = section.AddComponent<PlatformController>();
+            controller._size = new Vec3(platform.Size.X, platform.Size.Y + 2f * SteeringHeadroom, sections[i].Length);
+            var bucket = section.AddComponent<WaypointBucketController>();
+            bucket._curves.AddRange(paths._curves);
+            controller._waypointBucketController = bucket;
+            built.Add(section);
+        }
+        return built;
     }
 }

@@ -65,7 +65,7 @@ public static partial class LevelBuilder
         follower.spline = spline;
         environment._splineController = follower;
 
-        for (int i = 0; i < level.Platforms.Length; i++) BuildPlatform(root.transform, level.Platforms[i], i, level.Theme);
+        for (int i = 0; i < level.Platforms.Length; i++) BuildPlatform(root.transform, level, i);
         for (int i = 0; i < level.SpeedPads.Length; i++) BuildSpeedPad(root.transform, level.SpeedPads[i], i);
         BuildFinishLine(root.transform, level.FinishLine, level);
         BuildWater(root.transform, level);

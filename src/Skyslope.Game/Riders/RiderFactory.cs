@@ -241,6 +241,7 @@ public static class RiderFactory
         var contacts = r.Root.AddComponent<AirborneContacts>();
         contacts._suspension = r.Suspension;
         contacts._hull = r.Hull;
+        contacts._movement = r.Movement;
     }
 
     /// <summary>Board, body and head: read at a glance at speed, each rider in its own strong colour.</summary>

@@ -10,6 +10,7 @@ public sealed class RaceWatch
 {
     // A riding rider's origin sits about 2 units above the road; a glider opened over a gap has nothing this close below.
     const float RoadBelowDistance = 8f;
+    const float EdgeMargin = 2f;
 
     readonly IReadOnlyList<RiderParts> _riders;
     readonly PlayMode[] _modes;
@@ -40,12 +41,23 @@ public sealed class RaceWatch
             if (mode == PlayMode.Gilder && _modes[i] == PlayMode.Skater)
             {
                 BotGlides++;
-                if (Physics.Raycast(_riders[i].Root.transform.position, -Vec3.UnitY, RoadBelowDistance, 1 << LayerMask.Ground))
+                if (RoadAllRound(_riders[i].Root.transform.position))
                     BotGlidesOverRoad++;
             }
             _modes[i] = mode;
         }
         if (environment != null) WatchPlayer(environment);
+    }
+
+    // Road under the rider and a couple of metres round it: a bot leaving the road over its edge is not over road.
+    static bool RoadAllRound(Vec3 position)
+    {
+        const int mask = 1 << LayerMask.Ground;
+        return Physics.Raycast(position, -Vec3.UnitY, RoadBelowDistance, mask)
+            && Physics.Raycast(position + new Vec3(EdgeMargin, 0f, 0f), -Vec3.UnitY, RoadBelowDistance, mask)
+            && Physics.Raycast(position - new Vec3(EdgeMargin, 0f, 0f), -Vec3.UnitY, RoadBelowDistance, mask)
+            && Physics.Raycast(position + new Vec3(0f, 0f, EdgeMargin), -Vec3.UnitY, RoadBelowDistance, mask)
+            && Physics.Raycast(position - new Vec3(0f, 0f, EdgeMargin), -Vec3.UnitY, RoadBelowDistance, mask);
     }
 
     void WatchPlayer(LevelEnvironment environment)

@@ -7,7 +7,7 @@ public sealed class LevelBuilderTests
 {
     const int GroundMask = 1 << LayerMask.Ground;
 
-    static LevelScene Example() => LevelScene.LoadShipped("01-first-descent.json");
+    static LevelScene Example() => LevelScene.Load(File.ReadAllText(ShippedLevels.Example));
 
     static void AssertNear(Vec3 expected, Vec3 actual, float tolerance = 0.02f) =>
         Assert.True(Vec3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
@@ -38,7 +38,7 @@ public sealed class LevelBuilderTests
     {
         var scene = Example();
 
-        Assert.Equal(3, scene.Environment.Platforms.Count);
+        Assert.Equal(3, scene.Platforms().Count);
         for (int i = 0; i < 3; i++)
         {
             var source = scene.Level.Platforms[i];
@@ -46,7 +46,7 @@ public sealed class LevelBuilderTests
             AssertNear(source.Position, platform.transform.position);
             AssertNear(Vec3.Transform(Vec3.UnitZ, QuatMath.Euler(source.Rotation)), platform.transform.forward, 1e-4f);
             Assert.Equal(source.Size.X, platform._size.X);
-            Assert.Equal(source.Size.Z, platform._size.Z);
+            Assert.Equal(LevelSteering.MiddleLength(source), platform._size.Z);
             var paths = platform.WaypointBucket.Curves;
             Assert.Equal(source.Paths.Length, paths.Count);
             for (int p = 0; p < paths.Count; p++)
@@ -62,10 +62,11 @@ public sealed class LevelBuilderTests
     {
         var scene = Example();
 
-        // Riders ride with their bodies a few metres above the road.
-        Assert.True(scene.Platform(0).Contains(new Vec3(0, 3, 0)));
-        Assert.True(scene.Platform(1).Contains(scene.Platform(1).transform.TransformPoint(new Vec3(10, 5, 150))));
-        Assert.False(scene.Platform(0).Contains(new Vec3(0, 3, 120)));
+        // Riders ride with their bodies a few metres above the road; the platform answers through its steering sections.
+        static bool Holds(PlatformController platform, Vec3 point) => platform.GetComponentsInChildren<PlatformController>().Any(c => c.Contains(point));
+        Assert.True(Holds(scene.Platform(0), new Vec3(0, 3, 0)));
+        Assert.True(Holds(scene.Platform(1), scene.Platform(1).transform.TransformPoint(new Vec3(10, 5, 150))));
+        Assert.False(Holds(scene.Platform(0), new Vec3(0, 3, 120)));
     }
 
     [Theory]
@@ -312,10 +313,10 @@ public sealed class LevelBuilderTests
         });
         scene.Host.Step();
 
-        Assert.Equal(scene.Level.Platforms.Length, scene.Environment.Platforms.Count);
+        Assert.Equal(scene.Level.Platforms.Length, scene.Platforms().Count);
         Assert.True(GroundBelow(new Vec3(0, 10, 0), out var start));
         Assert.Equal(0f, start.point.Y, 1);
-        foreach (var platform in scene.Environment.Platforms)
+        foreach (var platform in scene.Platforms())
         {
             // Off the middle: a ray exactly along the diagonal between the two triangles of a top is a case for the physics tests.
             var top = platform.transform.TransformPoint(new Vec3(1.3f, 1, 2.1f));

@@ -41,5 +41,14 @@ internal sealed class LevelScene
 
     public T[] All<T>(bool includeInactive = false) where T : class => Root.GetComponentsInChildren<T>(includeInactive);
 
-    public PlatformController Platform(int index) => Environment.Platforms[index];
+    /// <summary>The platform made from entry <paramref name="index"/> of the file (its own box; its steering sections are children).</summary>
+    public PlatformController Platform(int index) => Root.transform.Find("Platform " + index)!.GetComponent<PlatformController>()!;
+
+    /// <summary>One platform per entry of the file, in file order, without their steering sections.</summary>
+    public List<PlatformController> Platforms()
+    {
+        var platforms = new List<PlatformController>();
+        for (int i = 0; Root.transform.Find("Platform " + i) != null; i++) platforms.Add(Platform(i));
+        return platforms;
+    }
 }

@@ -41,7 +41,7 @@ public sealed class LevelWatchTests : IDisposable
         return false;
     }
 
-    static string Level => File.ReadAllText(Path.Combine(ShippedLevels.Folder, "01-first-descent.json"));
+    static string Level => File.ReadAllText(ShippedLevels.Example);
 
     [Fact]
     public void Watch_ReloadsTheLevel_WithinASecondOfAValidSave()

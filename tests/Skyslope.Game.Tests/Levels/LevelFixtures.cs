@@ -79,4 +79,16 @@ internal static class ShippedLevels
             throw new DirectoryNotFoundException("assets/levels not found above " + AppContext.BaseDirectory);
         }
     }
+
+    /// <summary>
+    /// The level format's example (a 100-unit start, a 400-unit slope with five items, a 150-unit gap and a long
+    /// last slope), kept as a fixture so tests of the format and the builder do not move with the shipped levels.
+    /// </summary>
+    public static string Example => Fixture("example-level.json");
+
+    /// <summary>A long level with bending (deformed) platforms between straight ones, kept as a fixture like <see cref="Example"/>.</summary>
+    public static string Bends => Fixture("bends-level.json");
+
+    static string Fixture(string name) =>
+        Path.Combine(Path.GetDirectoryName(Folder)!, "..", "tests", "Skyslope.Game.Tests", "Levels", "Fixtures", name);
 }

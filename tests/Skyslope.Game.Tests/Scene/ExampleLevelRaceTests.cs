@@ -5,7 +5,7 @@ using Xunit;
 namespace Skyslope.Game.Tests;
 
 /// <summary>
-/// The shipped scene racing the first level, the level format's example, with a scripted finger: hold to start,
+/// The shipped scene racing the level format's example alone, with a scripted finger: hold to start,
 /// then either swipe up at the end of the platform before the 150-unit gap, or not.
 /// </summary>
 public class ExampleLevelRaceTests
@@ -118,8 +118,9 @@ public class ExampleLevelRaceTests
     /// <summary>Races the example level on the finger; <paramref name="beforeBuild"/> runs on the engine before the scene is built.</summary>
     internal static (Engine Engine, HeadlessHost Host, GameSceneRefs Refs, Finger Finger) Race(bool swipe, int seed = 1, Action<Engine>? beforeBuild = null)
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
+        var shipped = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
         Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var content = shipped!.WithOnlyLevel(LevelReader.ReadLevelFile(ShippedLevels.Example, "example-level.json").Value!);
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.MakeCurrent();

@@ -21,7 +21,7 @@ public class GameContentTests
         return root;
     }
 
-    static string Example => File.ReadAllText(Path.Combine(Shipped, "levels", "01-first-descent.json"));
+    static string Example => File.ReadAllText(ShippedLevels.Example);
 
     [Fact]
     public void A_broken_level_is_left_out_and_reported_and_the_rest_is_played()

@@ -90,11 +90,15 @@ public sealed class LevelSelectTests
     [Fact]
     public void PickingInTheMiddleOfARace_EndsItWithoutAFall_BeforeTheNextStart()
     {
-        // The second level runs far below the first level's water, so a rider left racing there would count as fallen.
+        // A rider racing a level that runs below the first level's water would count as fallen there if left racing:
+        // the player is put that deep, as on such a level, in the frame the pick comes.
         var s = ShellScene.Launch(PlayerControl.Autopilot, savedLevel: 1);
         float water = ShellScene.Content.Levels[0].LowestPoint;
-        Assert.True(s.Host.RunUntil(() => s.Refs.Player.Root.transform.position.Y < water - 20f, 60 * 90), "the rider never got below the first level's water");
+        Assert.True(s.Host.RunUntil(() => s.Game.CurrentGameState == GameState.Started, 60 * 10), "the race on the second level did not start");
+        s.Host.Run(120);
         Assert.Equal(GameState.Started, s.Game.CurrentGameState);
+        var deep = s.Refs.Player.Root.transform.position;
+        s.Refs.Player.Body.position = new Vec3(deep.X, water - 20f, deep.Z);
 
         s.LevelSelect.Pick(0);
         var start = s.Refs.Player.Root.transform.position;

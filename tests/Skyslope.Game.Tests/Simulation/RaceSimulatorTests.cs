@@ -60,4 +60,16 @@ public class RaceSimulatorTests
         Assert.Equal(RaceOutcome.Failed, offSide.Outcome);
         Assert.Equal(FailReason.OffTrack, offSide.FailReason);
     }
+
+    [Fact]
+    public void Bots_OpenNoGliderOverRoad_OnAnyShippedLevel()
+    {
+        var content = Content();
+        string folder = TempFolder();
+        for (int level = 0; level < content.Levels.Length; level++)
+        {
+            var r = RaceSimulator.Run(content, new RaceOptions { LevelIndex = level, Seed = 1, Player = PlayerControl.Autopilot, DataFolder = folder });
+            Assert.True(r.BotGlidesOverRoad == 0, $"level {level + 1}: {r.BotGlidesOverRoad} glider openings over road");
+        }
+    }
 }

@@ -208,7 +208,7 @@ public sealed class DeformerInTheGameTests
     {
         var scene = new FlowScene(levels: 1);
         scene.Host.Run(2);
-        var level = LevelReader.ReadLevelFile(Path.Combine(ShippedLevels.Folder, "02-sunny-gap.json"), "02-sunny-gap.json").Value!;
+        var level = LevelReader.ReadLevelFile(ShippedLevels.Bends, "bends-level.json").Value!;
         scene.Provider._levelData[0] = new LevelData { levelEnvironment = LevelBuilder.Build(level) };
 
         scene.Levels.LoadLevel(0, false);

@@ -91,7 +91,6 @@ public sealed class SteeringQueryTests
     [Theory]
     [InlineData(0f, -5f, 150f)]   // over the gap
     [InlineData(0f, 30f, 300f)]   // high above a platform, out of its box
-    [InlineData(15f, 2f, 395f)]   // on the long platform, but the small one's origin is nearer
     public void OffItsNearestPlatform_ARiderIsAnsweredFromTheTrack(float x, float y, float z)
     {
         var (_, environment) = Load();
@@ -100,6 +99,19 @@ public sealed class SteeringQueryTests
 
         Assert.Equal((false, -1), (answer.isOnPlatform, answer.chosenPath));
         AssertNear(new Vec3(0, 0, z + 50), answer.point, 0.5f);
+    }
+
+    [Fact]
+    public void OnAPlatform_ButNearerAnotherOrigin_ARiderIsAnsweredFromTheTrack()
+    {
+        var (scene, environment) = Load();
+        // The small platform moved beside the long one's far end: its origin is nearer than any box of the long one.
+        scene.Platform(2).transform.position = new Vec3(28, -1, 395);
+
+        var answer = environment.GetNearestPoint(new SteeringInfo(true, 1, new Vec3(15, 2, 395)));
+
+        Assert.Equal((false, -1), (answer.isOnPlatform, answer.chosenPath));
+        AssertNear(new Vec3(0, 0, 445), answer.point, 0.5f);
     }
 
     [Fact]
