@@ -13,7 +13,7 @@ public sealed class LevelMapTests : IDisposable
 
     static LevelFile ExampleLevel()
     {
-        var read = LevelReader.ReadLevelFile(Path.Combine(ShippedLevels.Folder, "01-first-descent.json"), "01-first-descent.json");
+        var read = LevelReader.ReadLevelFile(ShippedLevels.Example, "example-level.json");
         Assert.True(read.Value != null, string.Join("\n", read.Problems));
         return read.Value!;
     }
