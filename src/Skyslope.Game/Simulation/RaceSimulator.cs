@@ -138,6 +138,8 @@ public static class RaceSimulator
         }
         var trace = tracer?.Finish(outcome == RaceOutcome.Failed);
         engine.Shutdown();
+        // The race is over and nothing touches its world again: free the physics memory now, not on the finalizer thread.
+        (engine.Physics as IDisposable)?.Dispose();
         return new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds)
         {
             Trace = trace,

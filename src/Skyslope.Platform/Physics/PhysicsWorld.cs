@@ -16,7 +16,7 @@ namespace Skyslope.Platform;
 /// a restart of the program. Gravity, drag and requested forces are applied by us as velocity changes
 /// right before the solver runs, so their effect is exact and independent of Jitter's own force timing.
 /// </remarks>
-public sealed partial class PhysicsWorld : IPhysicsSimulation
+public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 {
     readonly Engine _engine;
     World? _jw;
@@ -63,6 +63,18 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     {
         // Jitter keeps its body data in unmanaged memory; free it with the world.
         _jw?.Dispose();
+    }
+
+    /// <summary>
+    /// Frees Jitter's unmanaged memory now rather than on the finalizer thread: for an engine that is done
+    /// (a simulated race), since a world whose memory waits for its finalizer survives collections and keeps
+    /// megabytes alive. Nothing may use the world afterwards.
+    /// </summary>
+    public void Dispose()
+    {
+        _jw?.Dispose();
+        _jw = null;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>The world of <paramref name="engine"/>, made and installed on first request.</summary>
