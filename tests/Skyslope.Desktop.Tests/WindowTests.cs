@@ -139,6 +139,16 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
         foreach (var gen in new[] { "gen0", "gen1", "gen2" }) Assert.True(gc.GetProperty(gen).GetInt32() >= 0);
         Assert.True(root.GetProperty("allocatedBytes").GetInt64() > 0);
         Assert.True(root.GetProperty("meshInstancesLastFrame").GetInt32() > 10);
+
+        // The slowest frame after the first second is named by number and is the maximum of those frames.
+        var slowest = root.GetProperty("slowestFramesAfterFirstSecond").EnumerateArray().ToArray();
+        Assert.NotEmpty(slowest);
+        Assert.Equal(root.GetProperty("cpuFrameMsAfterFirstSecond").GetProperty("max").GetDouble(), slowest[0].GetProperty("ms").GetDouble(), 3);
+        Assert.All(slowest, f => Assert.InRange(f.GetProperty("frame").GetInt32(), 61, ShowcaseRun.Frames));
+        for (int i = 1; i < slowest.Length; i++) Assert.True(slowest[i - 1].GetProperty("ms").GetDouble() >= slowest[i].GetProperty("ms").GetDouble());
+        var thread = root.GetProperty("threadCpuFrameMsAfterFirstSecond");
+        Assert.InRange(thread.GetProperty("p50").GetDouble(), 1e-3, thread.GetProperty("max").GetDouble());
+        Assert.True(root.GetProperty("framesThatAllocatedAfterFirstSecond").GetInt32() >= root.GetProperty("mostAllocatingFramesAfterFirstSecond").GetArrayLength());
     }
 
     [Fact]

@@ -98,6 +98,7 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
+            double threadStart = _stats != null ? ThreadCpuClock.NowMs() : 0;
             float dt = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
             if (_engine.Clock.frameCount == 0) dt = 1f / 60f;
             last = start;
@@ -120,7 +121,7 @@ public sealed class DesktopHost : IDisposable
                 if (request.FullPath != null) WritePng(request.FullPath);
 
             float cpuMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            _stats?.Record(cpuMs, interval * 1000f, _drawAllocated);
+            _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated);
             if (_stateWriter != null && frame % StateLogInterval == 0) WriteState(frame);
 
             Raylib.EndDrawing();

@@ -8,7 +8,10 @@ namespace Skyslope.Desktop.Hosting;
 /// CPU frame time is the main thread's work of a frame: the engine's frame (input, physics, behaviours,
 /// drawing commands) and the screenshot reads, up to the buffer swap. The swap, the wait for the next
 /// sixtieth of a second and the driver's own rasterising after it are not in it; the frame interval
-/// (swap to swap) shows whether the window held its rate. Recording allocates nothing after warm-up.
+/// (swap to swap) shows whether the window held its rate. The same work is also timed on the thread's own CPU
+/// clock, which leaves out time the thread waited for a core: on a machine busy with other work the stopwatch
+/// figures grow and these hold. The slowest frames after the first second are named by number, so they can be
+/// found again (the state log and screenshots use the same numbers). Recording allocates nothing after warm-up.
 /// </remarks>
 internal sealed class FrameStats
 {
@@ -17,7 +20,18 @@ internal sealed class FrameStats
 
     float[] _cpuMs = new float[4096];
     float[] _intervalMs = new float[4096];
+    float[] _threadCpuMs = new float[4096];
     int _count;
+    /// <summary>The slowest frames after the first second, slowest first: frame number and CPU milliseconds.</summary>
+    readonly (int Frame, float Ms)[] _worst = new (int, float)[WorstFrames];
+    readonly (int Frame, float Ms)[] _worstThread = new (int, float)[WorstFrames];
+    /// <summary>The frames after the first second that allocated most on the main thread: frame number and bytes.</summary>
+    readonly (int Frame, long Bytes)[] _allocating = new (int, long)[WorstFrames];
+    int _framesThatAllocated;
+    long _lastAllocated = -1;
+
+    /// <summary>How many of the slowest and of the most allocating frames the report names.</summary>
+    const int WorstFrames = 5;
     readonly long _startTimestamp = Stopwatch.GetTimestamp();
     readonly long _startAllocated = GC.GetTotalAllocatedBytes(true);
     readonly int[] _startCollections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
@@ -27,22 +41,49 @@ internal sealed class FrameStats
 
     public int Count => _count;
 
-    public void Record(float cpuMs, float intervalMs, long drawAllocatedBytes)
+    /// <param name="frame">The engine's number of the frame (the first is 1).</param>
+    /// <param name="threadCpuMs">The same work on the thread's CPU clock (0 where there is none).</param>
+    public void Record(int frame, float cpuMs, float threadCpuMs, float intervalMs, long drawAllocatedBytes)
     {
         if (_count == _cpuMs.Length)
         {
             Array.Resize(ref _cpuMs, _count * 2);
             Array.Resize(ref _intervalMs, _count * 2);
+            Array.Resize(ref _threadCpuMs, _count * 2);
         }
         _cpuMs[_count] = cpuMs;
+        _threadCpuMs[_count] = threadCpuMs;
         _intervalMs[_count] = intervalMs;
         _count++;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (_count == WarmupFrames)
         {
-            _warmAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            _warmAllocatedStart = allocated;
             _warmTimestamp = Stopwatch.GetTimestamp();
         }
-        else if (_count > WarmupFrames) _drawAllocatedAfterWarmup += drawAllocatedBytes;
+        else if (_count > WarmupFrames)
+        {
+            _drawAllocatedAfterWarmup += drawAllocatedBytes;
+            Keep(_worst, frame, cpuMs);
+            Keep(_worstThread, frame, threadCpuMs);
+            long bytes = allocated - _lastAllocated;
+            if (bytes > 0)
+            {
+                _framesThatAllocated++;
+                Keep(_allocating, frame, bytes);
+            }
+        }
+        _lastAllocated = allocated;
+    }
+
+    // Keeps the largest values, largest first, in a small fixed table: no allocation per frame.
+    static void Keep<T>((int Frame, T Value)[] table, int frame, T value) where T : struct, IComparable<T>
+    {
+        int at = table.Length;
+        while (at > 0 && (table[at - 1].Frame == 0 || table[at - 1].Value.CompareTo(value) < 0)) at--;
+        if (at == table.Length) return;
+        Array.Copy(table, at, table, at + 1, table.Length - at - 1);
+        table[at] = (frame, value);
     }
 
     public void Write(string path, int width, int height, int meshInstances, int drawCalls)
@@ -63,6 +104,12 @@ internal sealed class FrameStats
         w.WriteNumber("height", height);
         WritePercentiles(w, "cpuFrameMs", _cpuMs, 0);
         WritePercentiles(w, "cpuFrameMsAfterFirstSecond", _cpuMs, WarmupFrames);
+        WriteFrames(w, "slowestFramesAfterFirstSecond", _worst);
+        if (ThreadCpuClock.IsAvailable)
+        {
+            WritePercentiles(w, "threadCpuFrameMsAfterFirstSecond", _threadCpuMs, WarmupFrames);
+            WriteFrames(w, "slowestThreadCpuFramesAfterFirstSecond", _worstThread);
+        }
         // The first interval runs from start-up to the first swap; leave it out.
         WritePercentiles(w, "frameIntervalMs", _intervalMs, Math.Min(1, _count));
         w.WriteStartObject("gcCollections");
@@ -73,9 +120,34 @@ internal sealed class FrameStats
         w.WriteNumber("allocatedBytes", GC.GetTotalAllocatedBytes(true) - _startAllocated);
         w.WriteNumber("mainThreadAllocatedBytesAfterFirstSecond", _warmAllocatedStart < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - _warmAllocatedStart);
         w.WriteNumber("drawAllocatedBytesAfterFirstSecond", _drawAllocatedAfterWarmup);
+        w.WriteNumber("framesThatAllocatedAfterFirstSecond", _framesThatAllocated);
+        w.WriteStartArray("mostAllocatingFramesAfterFirstSecond");
+        foreach (var (frame, bytes) in _allocating)
+        {
+            if (frame == 0) break;
+            w.WriteStartObject();
+            w.WriteNumber("frame", frame);
+            w.WriteNumber("bytes", bytes);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteNumber("meshInstancesLastFrame", meshInstances);
         w.WriteNumber("meshDrawCallsLastFrame", drawCalls);
         w.WriteEndObject();
+    }
+
+    static void WriteFrames(Utf8JsonWriter w, string name, (int Frame, float Ms)[] frames)
+    {
+        w.WriteStartArray(name);
+        foreach (var (frame, ms) in frames)
+        {
+            if (frame == 0) break;
+            w.WriteStartObject();
+            w.WriteNumber("frame", frame);
+            w.WriteNumber("ms", Math.Round(ms, 3));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     void WritePercentiles(Utf8JsonWriter w, string name, float[] values, int from)

@@ -10,4 +10,11 @@ public sealed partial class WaypointBucketController : Behaviour
     internal List<Spline> _curves = new();
 
     public IReadOnlyList<Spline> Curves => _curves;
+
+    // Riders first ask for a platform's paths when they reach it, in the middle of the race; made now, with the
+    // level, the curves' tables are ready then and a later reshape reuses them.
+    protected override void Start()
+    {
+        for (int i = 0; i < _curves.Count; i++) _ = _curves[i].Length;
+    }
 }
