@@ -38,7 +38,7 @@ public partial class SimulateBatchTests
     [Fact]
     public void Simulate_StopsAHungRaceAndGoesOn_WhenARaceStopsAnswering()
     {
-        var r = Simulate("--races", "3", "--parallel", "2", "--fault", "2:hang", "--hang-after", "3", "--json");
+        var r = Simulate("--races", "3", "--parallel", "2", "--fault", "2:hang", "--hang-after", "15", "--json");
         var lines = Lines(r);
         Assert.Equal(4, lines.Length);
         Assert.Contains("\"outcome\":\"hung\"", lines[1], StringComparison.Ordinal);

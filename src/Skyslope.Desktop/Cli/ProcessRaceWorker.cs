@@ -15,10 +15,17 @@ public sealed class ProcessRaceWorker : IRaceWorker
     /// <summary>Lines of the worker's standard error kept to explain a worker that died.</summary>
     const int KeptErrorLines = 8;
 
+    /// <summary>The line a worker writes once it has loaded the game's content and waits for races.</summary>
+    public const string ReadyLine = "ready";
+
+    /// <summary>Wall-clock time a worker may take to start and load the content, apart from any race's allowance.</summary>
+    static readonly TimeSpan StartAllowance = TimeSpan.FromSeconds(120);
+
     readonly Process _process;
     readonly TimeSpan _allowance;
     readonly Queue<string> _errors = new();
     bool _usable = true;
+    bool _ready;
 
     /// <param name="workerArguments">The <c>simulate</c> options for the worker (after <c>simulate --worker</c>).</param>
     /// <param name="allowance">Wall-clock time a race may take before the worker counts as hung and is stopped.</param>
@@ -63,6 +70,19 @@ public sealed class ProcessRaceWorker : IRaceWorker
         string? line;
         try
         {
+            if (!_ready)
+            {
+                // Start-up (process, runtime, content) is not the race's time: a loaded machine may take a while.
+                var started = _process.StandardOutput.ReadLineAsync();
+                if (!started.Wait(StartAllowance))
+                {
+                    Stop();
+                    return RaceResult.Broken(job, RaceOutcome.Error, $"the worker process did not start within {StartAllowance.TotalSeconds:0} s" + LastErrors(), watch.ElapsedMilliseconds);
+                }
+                if (started.Result != ReadyLine) return Ended(job, watch, started.Result);
+                _ready = true;
+                watch.Restart();
+            }
             _process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{job.Race} {job.Seed}"));
             _process.StandardInput.Flush();
             var read = _process.StandardOutput.ReadLineAsync();
@@ -78,13 +98,7 @@ public sealed class ProcessRaceWorker : IRaceWorker
             _usable = false;
             return RaceResult.Broken(job, RaceOutcome.Error, "the worker process could not be reached: " + e.Message + LastErrors(), watch.ElapsedMilliseconds);
         }
-        if (line == null)
-        {
-            _usable = false;
-            _process.WaitForExit(1000);
-            string exit = _process.HasExited ? $" (exit code {_process.ExitCode})" : "";
-            return RaceResult.Broken(job, RaceOutcome.Error, "the worker process ended" + exit + LastErrors(), watch.ElapsedMilliseconds);
-        }
+        if (line == null) return Ended(job, watch, null);
         var result = RaceResultJson.Read(line);
         if (result == null || result.Race != job.Race || result.Seed != job.Seed)
         {
@@ -92,6 +106,20 @@ public sealed class ProcessRaceWorker : IRaceWorker
             return RaceResult.Broken(job, RaceOutcome.Error, "the worker process answered something else: " + line, watch.ElapsedMilliseconds);
         }
         return result;
+    }
+
+    // The worker ended (or said something other than it should have at start-up): the race cannot be run on it.
+    RaceResult Ended(RaceJob job, Stopwatch watch, string? line)
+    {
+        if (line != null)
+        {
+            Stop();
+            return RaceResult.Broken(job, RaceOutcome.Error, "the worker process answered something else: " + line, watch.ElapsedMilliseconds);
+        }
+        _usable = false;
+        _process.WaitForExit(1000);
+        string exit = _process.HasExited ? $" (exit code {_process.ExitCode})" : "";
+        return RaceResult.Broken(job, RaceOutcome.Error, "the worker process ended" + exit + LastErrors(), watch.ElapsedMilliseconds);
     }
 
     string LastErrors()

@@ -170,6 +170,8 @@ public static class SimulateCli
         var fault = RaceFault.Parse(batch.Fault);
         var worker = new InProcessRaceWorker(content, options);
         var faulty = fault == null ? null : new InProcessRaceWorker(content, options with { AfterFrame = fault.AfterFrame });
+        Console.Out.WriteLine(ProcessRaceWorker.ReadyLine);
+        Console.Out.Flush();
         while (Console.In.ReadLine() is { } line)
         {
             var parts = line.Split(' ');
