@@ -22,6 +22,7 @@ public static class SimulateCli
         var json = new Option<bool>("--json") { Description = "One JSON object per race and one for the summary." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: a fresh temporary folder, so the player's progress is never touched).", HelpName = "DIR" };
         var report = new Option<string?>("--report") { Description = "Also write report.html into DIR (made if missing): the level's map with where riders fell, charts and the summary.", HelpName = "DIR" };
+        var record = new Option<string?>("--record") { Description = "Write each race as a replay file into DIR (made if missing), for 'skyslope replay'.", HelpName = "DIR" };
         var parallel = new Option<int>("--parallel") { Description = "Races run at once, each worker in a process of its own (default: the machine's cores); the results are the same for every N.", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N", CustomParser = InvariantNumber.Int };
         // The batch's own plumbing, not for people: a worker process, and faults to prove the batch survives them.
         var worker = new Option<bool>("--worker") { Hidden = true };
@@ -30,7 +31,7 @@ public static class SimulateCli
         var trace = new Option<bool>("--trace") { Hidden = true };
 
         var command = new Command("simulate", "Race headless at full speed with a fixed frame time of 1/60 s.");
-        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir, report, parallel, worker, fault, hangAfter, trace }) command.Options.Add(o);
+        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir, report, record, parallel, worker, fault, hangAfter, trace }) command.Options.Add(o);
         command.SetAction(result =>
         {
             int? levelIndex = result.GetValue(level);
@@ -51,12 +52,15 @@ public static class SimulateCli
             string? reportDir = result.GetValue(report);
             string? reportFolder = null;
             if (reportDir != null && !Designer.ReportFolder.TryPrepare(reportDir, Console.Error, out reportFolder)) return SkyslopeCli.BadInput;
+            string? recordDir = result.GetValue(record);
+            string? recordFolder = null;
+            if (recordDir != null && !Designer.ReportFolder.TryPrepare(recordDir, Console.Error, out recordFolder, "--record")) return SkyslopeCli.BadInput;
             return Run(new Batch
             {
                 LevelIndex = levelIndex ?? 0, LevelFile = file, Races = count, Seed = result.GetValue(seed), Player = result.GetValue(player)!,
                 MaxSeconds = limit, Json = result.GetValue(json), DataDir = folder, Parallel = workers,
                 Worker = result.GetValue(worker), Fault = faultText, HangAfter = result.GetValue(hangAfter),
-                ReportFolder = reportFolder, Trace = reportFolder != null || result.GetValue(trace),
+                ReportFolder = reportFolder, Trace = reportFolder != null || result.GetValue(trace), RecordFolder = recordFolder,
             });
         });
         return command;
@@ -154,6 +158,7 @@ public static class SimulateCli
         args.AddRange(["--player", batch.Player, "--max-seconds", batch.MaxSeconds.ToString("R", CultureInfo.InvariantCulture), "--data-dir", dataFolder]);
         if (batch.Fault != null) args.AddRange(["--fault", batch.Fault]);
         if (batch.Trace) args.Add("--trace");
+        if (batch.RecordFolder != null) args.AddRange(["--record", batch.RecordFolder]);
         return args;
     }
 
@@ -166,6 +171,8 @@ public static class SimulateCli
         var options = new RaceOptions
         {
             LevelIndex = levelIndex, Player = batch.Control, MaxSeconds = batch.MaxSeconds, Trace = batch.Trace, Log = WarningsToStandardError, DataFolder = batch.DataDir ?? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName,
+            RecordFolder = batch.RecordFolder,
+            RecordLevel = batch.RecordFolder == null ? null : ReplayCli.LevelOf(content, levelIndex, batch.LevelFile),
         };
         var fault = RaceFault.Parse(batch.Fault);
         var worker = new InProcessRaceWorker(content, options);
@@ -187,7 +194,7 @@ public static class SimulateCli
         return 0;
     }
 
-    static string ToText(RaceResult r)
+    internal static string ToText(RaceResult r)
     {
         string outcome = RaceResultJson.OutcomeName(r.Outcome);
         if (r.Problem != null)
@@ -260,6 +267,8 @@ public static class SimulateCli
         public string? Fault { get; init; }
         public double? HangAfter { get; init; }
         public string? ReportFolder { get; init; }
+        /// <summary>Each race is written as a replay file into this folder.</summary>
+        public string? RecordFolder { get; init; }
         /// <summary>Races write down where things happened (for the report; a worker hands it back with the result).</summary>
         public bool Trace { get; init; }
 

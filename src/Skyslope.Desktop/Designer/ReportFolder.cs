@@ -4,12 +4,12 @@ namespace Skyslope.Desktop.Designer;
 public static class ReportFolder
 {
     /// <summary>Makes the folder if missing and proves it writable; otherwise one message naming it and false.</summary>
-    public static bool TryPrepare(string path, TextWriter errors, out string fullPath)
+    public static bool TryPrepare(string path, TextWriter errors, out string fullPath, string option = "--report")
     {
         fullPath = "";
         if (string.IsNullOrWhiteSpace(path))
         {
-            errors.WriteLine("skyslope: --report: no folder given");
+            errors.WriteLine($"skyslope: {option}: no folder given");
             return false;
         }
         try
@@ -17,7 +17,7 @@ public static class ReportFolder
             fullPath = Path.GetFullPath(path);
             if (File.Exists(fullPath))
             {
-                errors.WriteLine($"skyslope: --report {path}: is a file, not a folder");
+                errors.WriteLine($"skyslope: {option} {path}: is a file, not a folder");
                 return false;
             }
             Directory.CreateDirectory(fullPath);
@@ -28,7 +28,7 @@ public static class ReportFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            errors.WriteLine($"skyslope: --report {path}: cannot write there: {e.Message}");
+            errors.WriteLine($"skyslope: {option} {path}: cannot write there: {e.Message}");
             return false;
         }
     }

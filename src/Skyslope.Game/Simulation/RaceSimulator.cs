@@ -51,7 +51,19 @@ public sealed record RaceOptions
     public ILog? Log { get; init; }
     /// <summary>Called after every frame of the race with the frame's number (1 is the first); null for none.</summary>
     public Action<long>? AfterFrame { get; init; }
+    /// <summary>Write each race as a replay file into this folder (made by the caller), named by race and seed; null for none.</summary>
+    public string? RecordFolder { get; init; }
+    /// <summary>The level as a replay names it; needed with <see cref="RecordFolder"/>.</summary>
+    public ReplayLevel? RecordLevel { get; init; }
+    /// <summary>Play this recorded input instead of the simulator's held finger (a replay re-run).</summary>
+    public InputTimeline? Playback { get; init; }
 }
+
+/// <summary>How a replay names the level it was raced on.</summary>
+/// <param name="Name">The file name in the game's level list, or the path given for a level file.</param>
+/// <param name="Shipped">One of the game's own levels (raced by index), rather than a level file raced alone.</param>
+/// <param name="Hash">The hash of the level file's bytes (<see cref="ReplayFile.HashOf"/>).</param>
+public sealed record ReplayLevel(string Name, bool Shipped, string Hash);
 
 /// <summary>
 /// Runs the game headless at full speed with a fixed frame time of 1/60 s: the same scene, riders and rules as the
@@ -75,7 +87,10 @@ public static class RaceSimulator
         engine.Random.InitState(options.Seed);
         ListUtility.InitState(options.Seed);
         var pointer = new HeldPointer();
-        engine.InputSource = pointer;
+        var recording = options.RecordFolder != null ? new InputTimeline() : null;
+        engine.InputSource = options.Playback != null ? new InputPlayback(options.Playback)
+            : recording != null ? new InputRecorder(pointer, recording)
+            : pointer;
         GameServices.UseDataFolder(engine, options.DataFolder);
         GameServices.StartAtLevel(options.LevelIndex);
         // A simulated rider knows how to glide: the one-time swipe hint, which slows the game until a swipe, stays away.
@@ -140,13 +155,38 @@ public static class RaceSimulator
         engine.Shutdown();
         // The race is over and nothing touches its world again: free the physics memory now, not on the finalizer thread.
         (engine.Physics as IDisposable)?.Dispose();
-        return new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds)
+        var result = new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds)
         {
             Trace = trace,
             FailReason = reason,
             Progress = progress,
             BotGlidesOverRoad = raceWatch.BotGlidesOverRoad,
         };
+        if (recording != null) SaveReplay(options, result, recording);
+        return result;
+    }
+
+    /// <summary>The file name a recorded race gets in its folder.</summary>
+    public static string ReplayName(int race, int seed) => $"race-{race:D4}-seed-{seed}{ReplayFile.Extension}";
+
+    static void SaveReplay(RaceOptions options, RaceResult result, InputTimeline input)
+    {
+        var level = options.RecordLevel ?? throw new InvalidOperationException("a recorded race needs the level's name and hash");
+        var replay = new ReplayFile
+        {
+            Level = level.Name,
+            Shipped = level.Shipped,
+            LevelIndex = options.LevelIndex,
+            LevelHash = level.Hash,
+            Race = result.Race,
+            Seed = options.Seed,
+            Player = options.Player,
+            MaxSeconds = options.MaxSeconds,
+            FrameTime = FrameTime,
+            Input = input,
+            Recorded = ReplayOutcome.Of(result),
+        };
+        replay.Save(Path.Combine(options.RecordFolder!, ReplayName(result.Race, options.Seed)));
     }
 
     static int BotsFinished(GameSceneRefs refs)

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// A race stored as what it needs to be raced again exactly: the level (by name and a hash of its file), the seed,
+/// who drove the player's rider, the frame times and the input frame by frame. The format is in docs/replay-format.md.
+/// </summary>
+public sealed record ReplayFile
+{
+    /// <summary>The only format there is; a file of another is refused rather than misread.</summary>
+    public const int CurrentFormat = 1;
+
+    /// <summary>Largest replay file read: a long race is tens of kilobytes.</summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
+
+    public const string Extension = ".skyreplay";
+
+    public int Format { get; init; } = CurrentFormat;
+    /// <summary>The game version that recorded it; another version may race differently, so it must match.</summary>
+    public string GameVersion { get; init; } = CurrentGameVersion;
+    /// <summary>The level's file name as the game's level list names it, or the path given to <c>--level-file</c>.</summary>
+    public required string Level { get; init; }
+    /// <summary>True when <see cref="Level"/> is a file of the game's own levels folder, raced as the game's level <see cref="LevelIndex"/>.</summary>
+    public required bool Shipped { get; init; }
+    public required int LevelIndex { get; init; }
+    /// <summary><c>sha256:</c> and the hex digest of the level file's bytes.</summary>
+    public required string LevelHash { get; init; }
+    /// <summary>The race's number in its batch (1 is the first), so a re-run prints the same race line.</summary>
+    public int Race { get; init; } = 1;
+    public required int Seed { get; init; }
+    public required PlayerControl Player { get; init; }
+    public required double MaxSeconds { get; init; }
+    /// <summary>Seconds of every frame (the simulator's fixed step).</summary>
+    public required float FrameTime { get; init; }
+    public required InputTimeline Input { get; init; }
+    /// <summary>The race as it ended when recorded, for a re-run to be checked against; null when not known.</summary>
+    public ReplayOutcome? Recorded { get; init; }
+
+    public static string CurrentGameVersion { get; } =
+        typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    /// <summary>The hash a replay keeps of a level file's bytes.</summary>
+    public static string HashOf(byte[] levelBytes) => "sha256:" + Convert.ToHexStringLower(SHA256.HashData(levelBytes));
+
+    public static string PlayerName(PlayerControl p) => p switch
+    {
+        PlayerControl.Human => "human",
+        PlayerControl.Autopilot => "autopilot",
+        PlayerControl.Idle => "idle",
+        _ => "random",
+    };
+
+    static bool TryPlayer(string? name, out PlayerControl player)
+    {
+        player = name switch
+        {
+            "human" => PlayerControl.Human,
+            "autopilot" => PlayerControl.Autopilot,
+            "idle" => PlayerControl.Idle,
+            "random" => PlayerControl.Random,
+            _ => (PlayerControl)(-1),
+        };
+        return (int)player >= 0;
+    }
+
+    public byte[] ToBytes()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", Format);
+            w.WriteString("game", GameVersion);
+            w.WriteString("level", Level);
+            w.WriteBoolean("shipped", Shipped);
+            w.WriteNumber("levelIndex", LevelIndex);
+            w.WriteString("levelHash", LevelHash);
+            w.WriteNumber("race", Race);
+            w.WriteNumber("seed", Seed);
+            w.WriteString("player", PlayerName(Player));
+            w.WriteNumber("maxSeconds", MaxSeconds);
+            w.WriteNumber("frameTime", FrameTime);
+            w.WriteNumber("frames", Input.Frames);
+            w.WriteString("input", Convert.ToBase64String(Input.ToBytes()));
+            if (Recorded is { } r)
+            {
+                w.WriteStartObject("recorded");
+                w.WriteString("outcome", r.Outcome);
+                w.WriteNumber("place", r.Place);
+                w.WriteNumber("raceSeconds", r.RaceSeconds);
+                w.WriteNumber("cargoCollected", r.CargoCollected);
+                w.WriteNumber("botsFinished", r.BotsFinished);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Writes the file whole through a temporary file and a rename, so a crash never leaves half of one.</summary>
+    public void Save(string path)
+    {
+        string temporary = path + ".tmp";
+        File.WriteAllBytes(temporary, ToBytes());
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>Reads a replay; on any fault, false and one message naming the file and what is wrong.</summary>
+    public static bool TryLoad(string path, out ReplayFile replay, out string problem)
+    {
+        replay = null!;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return Fail(path, "no such file", out problem);
+            if (info.Length > MaxBytes) return Fail(path, $"{info.Length} bytes is too large for a replay", out problem);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(path, "cannot be read: " + e.Message, out problem);
+        }
+        return TryRead(path, bytes, out replay, out problem);
+    }
+
+    public static bool TryRead(string name, byte[] bytes, out ReplayFile replay, out string problem)
+    {
+        replay = null!;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var o = doc.RootElement;
+            if (o.ValueKind != JsonValueKind.Object) return Fail(name, "not a replay (expected a JSON object)", out problem);
+            if (!o.TryGetProperty("format", out var format) || !format.TryGetInt32(out int f)) return Fail(name, "format: missing; not a replay file", out problem);
+            if (f != CurrentFormat) return Fail(name, $"format {f} is unknown (this game reads format {CurrentFormat})", out problem);
+            string game = Text(o, "game");
+            if (game != CurrentGameVersion) return Fail(name, $"recorded by game version {game}; this is {CurrentGameVersion}, which may race it differently", out problem);
+            if (!TryPlayer(Text(o, "player"), out var player)) return Fail(name, $"player: '{Text(o, "player")}' is not human, autopilot, idle or random", out problem);
+            float frameTime = o.GetProperty("frameTime").GetSingle();
+            if (!(frameTime > 0f && frameTime <= 1f / 10f)) return Fail(name, $"frameTime: {frameTime.ToString(CultureInfo.InvariantCulture)} s is not a frame", out problem);
+            double maxSeconds = o.GetProperty("maxSeconds").GetDouble();
+            if (!(maxSeconds > 0 && maxSeconds <= 86_400)) return Fail(name, "maxSeconds: out of range", out problem);
+            var input = InputTimeline.FromBytes(Convert.FromBase64String(Text(o, "input")));
+            if (o.TryGetProperty("frames", out var frames) && frames.GetInt32() != input.Frames)
+                return Fail(name, $"input: {input.Frames} frames, but the file says {frames.GetInt32()}", out problem);
+            ReplayOutcome? recorded = null;
+            if (o.TryGetProperty("recorded", out var r) && r.ValueKind == JsonValueKind.Object)
+                recorded = new ReplayOutcome(Text(r, "outcome"), r.GetProperty("place").GetInt32(), r.GetProperty("raceSeconds").GetDouble(),
+                    r.GetProperty("cargoCollected").GetInt32(), r.GetProperty("botsFinished").GetInt32());
+            replay = new ReplayFile
+            {
+                Format = f,
+                GameVersion = game,
+                Level = Text(o, "level"),
+                Shipped = o.GetProperty("shipped").GetBoolean(),
+                LevelIndex = o.GetProperty("levelIndex").GetInt32(),
+                LevelHash = Text(o, "levelHash"),
+                Race = o.TryGetProperty("race", out var race) ? race.GetInt32() : 1,
+                Seed = o.GetProperty("seed").GetInt32(),
+                Player = player,
+                MaxSeconds = maxSeconds,
+                FrameTime = frameTime,
+                Input = input,
+                Recorded = recorded,
+            };
+            if (replay.Level.Length == 0) return Fail(name, "level: missing", out problem);
+            if (replay.LevelIndex < 0) return Fail(name, "levelIndex: must be 0 or more", out problem);
+            problem = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            return Fail(name, $"damaged: not valid JSON ({e.Message})", out problem);
+        }
+        catch (KeyNotFoundException)
+        {
+            return Fail(name, "damaged: a field of the replay is missing", out problem);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidDataException)
+        {
+            return Fail(name, "damaged: " + e.Message, out problem);
+        }
+    }
+
+    static string Text(JsonElement o, string field) =>
+        o.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+
+    static bool Fail(string name, string message, out string problem)
+    {
+        problem = name + ": " + message;
+        return false;
+    }
+}
+
+/// <summary>How a recorded race ended, in the words of the race lines.</summary>
+public readonly record struct ReplayOutcome(string Outcome, int Place, double RaceSeconds, int CargoCollected, int BotsFinished)
+{
+    public static ReplayOutcome Of(RaceResult r) => new(r.Outcome.ToString().ToLowerInvariant(), r.Place, r.RaceSeconds, r.CargoCollected, r.BotsFinished);
+}

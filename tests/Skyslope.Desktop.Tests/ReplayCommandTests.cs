@@ -1,0 +1,103 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Skyslope.Desktop.Cli;
+using Skyslope.Game;
+
+namespace Skyslope.Desktop.Tests;
+
+/// <summary><c>simulate --record</c> and <c>replay --headless</c>: the same race lines, and damaged replays refused.</summary>
+public sealed class ReplayCommandTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("skyslope-replays-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    static string WithoutWallClock(string jsonLine)
+    {
+        var o = JsonNode.Parse(jsonLine)!.AsObject();
+        o.Remove("wallMilliseconds");
+        return o.ToJsonString();
+    }
+
+    [Fact]
+    public void RecordedRaces_ReplayedHeadless_PrintTheirRaceLinesAgain()
+    {
+        var sim = SkyslopeProcess.Run(["simulate", "--level", "0", "--races", "3", "--seed", "4", "--json", "--record", _folder], window: false, timeoutSeconds: 180);
+        Assert.True(sim.ExitCode == 0, sim.StdErr);
+        var lines = sim.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries)[..3];
+        var files = Directory.GetFiles(_folder, "*" + ReplayFile.Extension).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(3, files.Length);
+        for (int i = 0; i < files.Length; i++)
+        {
+            Assert.InRange(new FileInfo(files[i]).Length, 100, 64 * 1024);
+            var again = SkyslopeProcess.Run(["replay", files[i], "--headless", "--json"], window: false, timeoutSeconds: 120);
+            Assert.True(again.ExitCode == 0, again.StdErr);
+            Assert.Equal(WithoutWallClock(lines[i]), WithoutWallClock(again.StdOut.Trim()));
+        }
+    }
+
+    // A small real replay of the first level (an idle rider, which falls quickly), to damage in every way.
+    string Recorded()
+    {
+        var content = Skyslope.Desktop.Game.GameHooks.LoadContent(quiet: true);
+        var options = new RaceOptions
+        {
+            LevelIndex = 0, Seed = 2, Player = PlayerControl.Idle, MaxSeconds = 30, DataFolder = Directory.CreateTempSubdirectory("skyslope-rec-").FullName,
+            RecordFolder = _folder, RecordLevel = ReplayCli.LevelOf(content, 0, null),
+        };
+        RaceSimulator.Run(content, options);
+        return Path.Combine(_folder, RaceSimulator.ReplayName(1, 2));
+    }
+
+    static string Edit(string path, Action<JsonObject> change)
+    {
+        var o = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        change(o);
+        string edited = path + ".edited" + ReplayFile.Extension;
+        File.WriteAllText(edited, o.ToJsonString());
+        return edited;
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "format", "format 7 is unknown" },
+        { "game", "recorded by game version 0.0.1-old" },
+        { "hash", "has changed since the race was recorded" },
+        { "truncated", "damaged" },
+        { "input", "damaged" },
+        { "missing", "no such file" },
+        { "player", "player: 'robot'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void DamagedReplays_AreRefused_WithTheirReason(string damage, string reason)
+    {
+        string good = Recorded();
+        string path = damage switch
+        {
+            "format" => Edit(good, o => o["format"] = 7),
+            "game" => Edit(good, o => o["game"] = "0.0.1-old"),
+            "hash" => Edit(good, o => o["levelHash"] = "sha256:" + new string('0', 64)),
+            "input" => Edit(good, o => o["input"] = Convert.ToBase64String(Encoding.UTF8.GetBytes("not a timeline at all"))),
+            "player" => Edit(good, o => o["player"] = "robot"),
+            "missing" => Path.Combine(_folder, "nothing" + ReplayFile.Extension),
+            _ => TruncatedCopy(good),
+        };
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(2, ReplayCli.RunHeadless(path, json: false, output, errors));
+        Assert.Contains(reason, errors.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("skyslope: " + path, errors.ToString(), StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
+    string TruncatedCopy(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        string cut = Path.Combine(_folder, "cut" + ReplayFile.Extension);
+        File.WriteAllBytes(cut, bytes[..(bytes.Length / 2)]);
+        return cut;
+    }
+}
