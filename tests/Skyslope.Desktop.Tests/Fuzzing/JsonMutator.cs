@@ -14,12 +14,14 @@ internal static class JsonMutator
     static readonly double[] Extremes =
         [1e15, -1e15, 3e38, -3e38, 3.5e38, 1e39, 1e-30, -1e-30, 0, -1, 1e7, -1e7, 2147483648, 49999, 50001, 5000.5, 1e6, 0.001, 0.0099];
 
+    const int MaxGrowth = 4 * 1024 * 1024;
+
     public static (byte[] Bytes, string What) Mutate(byte[] source, Random rng)
     {
         int steps = 1 + (rng.Next(4) == 0 ? rng.Next(3) : 0);
         var what = new List<string>();
         byte[] bytes = source;
-        for (int i = 0; i < steps; i++)
+        for (int i = 0; i < steps && bytes.Length < MaxGrowth; i++)
         {
             var (next, step) = Once(bytes, rng);
             bytes = next;
@@ -113,6 +115,8 @@ internal static class JsonMutator
                 var array = (JsonArray)arrays[rng.Next(arrays.Count)].Node!;
                 int copies = rng.Next(4) == 0 ? rng.Next(1000, 20000) : rng.Next(1, 50);
                 var item = array[rng.Next(array.Count)];
+                // Grown to a few megabytes at most: far past every count limit, short of the mutator's own memory.
+                copies = Math.Min(copies, MaxGrowth / Math.Max(1, item?.ToJsonString().Length ?? 4));
                 for (int i = 0; i < copies; i++) array.Add(item?.DeepClone());
                 what = "grew " + array.GetPath() + " by " + copies;
                 break;
