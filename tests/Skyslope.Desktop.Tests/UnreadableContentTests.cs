@@ -44,6 +44,9 @@ public sealed class UnreadableContentTests : IDisposable
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
         if (Environment.IsPrivilegedProcess)
         {
+            // The superuser reads every folder: the command runs as "nobody" instead.
+            bool setpriv = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "setpriv")));
+            Assert.SkipUnless(setpriv, "running as the superuser, and no setpriv to run the command as an unprivileged user");
             psi.FileName = "setpriv";
             foreach (string a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", "dotnet"]) psi.ArgumentList.Add(a);
         }
