@@ -44,6 +44,9 @@ public sealed record PlayOptions
 
     /// <summary>Extra meshes in the showcase scene, for measuring the renderer.</summary>
     public int ShowcaseMeshes { get; init; }
+
+    /// <summary>Throw inside this frame, to check the crash report; null for none.</summary>
+    public int? CrashAtFrame { get; init; }
 }
 
 /// <summary>A screenshot of frame <paramref name="Frame"/> (the first frame is 1) written to <paramref name="Path"/>.</summary>

@@ -15,6 +15,9 @@ public static class SkyslopeCli
     /// <summary>Exit code of bad input: an unknown option, a malformed value, a missing file.</summary>
     public const int BadInput = 2;
 
+    /// <summary>The game stopped on an error it did not expect; the log holds its stack trace.</summary>
+    public const int Crashed = 3;
+
     public static RootCommand Build(PlayHooks hooks, params Command[] subcommands)
     {
         ArgumentNullException.ThrowIfNull(hooks);
@@ -80,6 +83,8 @@ public static class SkyslopeCli
         readonly Option<string?> _levelFile = new("--level-file") { Description = "Race this level file alone (with no --data-dir, in a fresh temporary data folder, so saved progress is never touched).", HelpName = "PATH" };
         readonly Option<bool> _watch = new("--watch") { Description = "With --level-file: reload the level whenever the file is saved; a version with problems leaves the race on the last good one and shows its problems." };
         readonly Option<bool> _showcase = new("--showcase") { Description = "Show the renderer's showcase scene instead of the game." };
+        // For the crash report's test: a fault thrown on purpose inside frame N, as a fault in the game's code would be.
+        readonly Option<int?> _crashAt = new("--crash-at") { Description = "Throw an exception inside frame N (to check crash reporting).", HelpName = "N", Hidden = true, CustomParser = InvariantNumber.NullableInt };
         readonly Option<int> _showcaseMeshes = new("--showcase-meshes") { Description = "Add N extra meshes to the showcase scene (for measuring the renderer).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = InvariantNumber.Int };
 
         public void AddTo(Command c)
@@ -98,6 +103,7 @@ public static class SkyslopeCli
             c.Options.Add(_watch);
             c.Options.Add(_showcase);
             c.Options.Add(_showcaseMeshes);
+            c.Options.Add(_crashAt);
         }
 
         public bool TryRead(ParseResult r, out PlayOptions options, out string error)
@@ -112,6 +118,8 @@ public static class SkyslopeCli
             if (height < 64 || height > 16384) return Fail($"--height {height}: expected 64 to 16384 pixels", out error);
             int? frames = r.GetValue(_frames);
             if (frames is < 1) return Fail("--frames must be 1 or more", out error);
+            int? crashAt = r.GetValue(_crashAt);
+            if (crashAt is < 1) return Fail("--crash-at must be 1 or more", out error);
             int meshes = r.GetValue(_showcaseMeshes);
             if (meshes < 0 || meshes > 1_000_000) return Fail($"--showcase-meshes {meshes}: expected 0 to 1000000", out error);
             var shots = new List<FrameShot>();
@@ -144,6 +152,7 @@ public static class SkyslopeCli
                 Watch = watch,
                 Showcase = r.GetValue(_showcase),
                 ShowcaseMeshes = meshes,
+                CrashAtFrame = crashAt,
             };
             error = "";
             return true;

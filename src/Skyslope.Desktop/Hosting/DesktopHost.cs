@@ -45,7 +45,31 @@ public sealed class DesktopHost : IDisposable
     public static int Run(PlayOptions options, PlayHooks hooks)
     {
         using var host = new DesktopHost(options, hooks);
-        return host.Loop();
+        try { return host.Loop(); }
+        catch (Exception e) when (e is not HostException)
+        {
+            return host.ReportCrash(e);
+        }
+    }
+
+    /// <summary>
+    /// An error escaped the frame loop (or the scene's build): its stack trace goes to the log, the player gets one
+    /// line saying where that is, and the exit code says it failed. The game's stored settings and progress are
+    /// written as they change, so nothing of them is lost; the quit steps are left out, as the scene may be
+    /// half-way through a frame.
+    /// </summary>
+    int ReportCrash(Exception e)
+    {
+        _fileLog?.Write(LogLevel.Error, $"the game stopped on an error it did not expect: {e}");
+        string where = _fileLog?.Path ?? Path.Combine(_dataDir, "skyslope.log");
+        Console.Error.WriteLine($"skyslope: the game stopped on an unexpected error ({e.GetType().Name}: {FirstLine(e.Message)}); the details are in {where}");
+        return SkyslopeCli.Crashed;
+    }
+
+    static string FirstLine(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end];
     }
 
     DesktopHost(PlayOptions options, PlayHooks hooks)
@@ -90,6 +114,7 @@ public sealed class DesktopHost : IDisposable
             throw new HostException(e.Message);
         }
         OpenStateLog();
+        if (_options.CrashAtFrame is int crashAt) new GameObject("Crash At Frame").AddComponent<CrashAtFrame>().frame = crashAt;
 
         long last = Stopwatch.GetTimestamp();
         float interval = 1f / 60f;
