@@ -222,11 +222,15 @@ public sealed class Movement : Behaviour
 
     void SetBrake(float value) => _brakeProgress = value;
 
-    // One update per frame: 5 % of the horizontal speed goes each frame, gravity untouched.
+    // The horizontal speed keeps 95 % a sixtieth of a second, gravity untouched: 5 % a frame at 60 frames a second,
+    // and the same slowing over the same time at any other frame rate.
+    const float BrakeKeptPerSixtieth = 0.95f;
+
     void BrakeStep()
     {
         var v = _rigidbody.velocity;
-        _rigidbody.AddForce(-0.05f * new Vec3(v.X, 0f, v.Z), ForceMode.VelocityChange);
+        float lost = 1f - MathF.Pow(BrakeKeptPerSixtieth, Time.deltaTime * 60f);
+        _rigidbody.AddForce(-lost * new Vec3(v.X, 0f, v.Z), ForceMode.VelocityChange);
     }
 
     /// <summary>Puts the rider back on its start pose, waiting, on the board and with an empty bag.</summary>

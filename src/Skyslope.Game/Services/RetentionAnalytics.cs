@@ -22,15 +22,24 @@ public sealed class RetentionAnalytics : Behaviour
             text = Format(_now());
             PrefsStore.SetString(FirstRunDateKey, text);
         }
-        if (!DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out _firstRunDate))
+        if (DateTime.TryParseExact(text, StoredFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _firstRunDate))
         {
-            // Written under another date format (the device's culture changed): the stored day is lost,
-            // so this run counts as the first from now on.
-            Debug.LogWarning($"the stored first-run date \"{text}\" ({FirstRunDateKey}) cannot be read in the current culture; counting from today");
+            // The fixed form.
+        }
+        else if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out _firstRunDate))
+        {
+            // Stored by an earlier version in the device's own date format: kept, and stored anew in the fixed form.
+            PrefsStore.SetString(FirstRunDateKey, Format(_firstRunDate));
+        }
+        else
+        {
+            // Neither form (written in another culture's format before the form was fixed): the stored day is
+            // lost, so this run counts as the first from now on.
+            Debug.LogWarning($"the stored first-run date \"{text}\" ({FirstRunDateKey}) cannot be read; counting from today");
             _firstRunDate = _now();
             PrefsStore.SetString(FirstRunDateKey, Format(_firstRunDate));
         }
-        else if (_firstRunDate > _now().AddDays(1))
+        if (_firstRunDate > _now().AddDays(1))
         {
             // The first run cannot lie ahead (a day of slack covers clocks moved for summer time or a journey); a date
             // near the end of the calendar would not even survive the day arithmetic below.
@@ -41,8 +50,10 @@ public sealed class RetentionAnalytics : Behaviour
         DetectRetention();
     }
 
-    // The device's general format: short date and long time of its current culture.
-    static string Format(DateTime moment) => moment.ToString("G", CultureInfo.CurrentCulture);
+    // Local date and time in one fixed form, whatever the device's culture, so a change of language keeps the day.
+    const string StoredFormat = "yyyy-MM-dd'T'HH:mm:ss";
+
+    static string Format(DateTime moment) => moment.ToString(StoredFormat, CultureInfo.InvariantCulture);
 
     internal void DetectRetention()
     {

@@ -37,19 +37,10 @@ public static class LongInt
     /// <summary>The group shown with three decimals: 1234 gives 1.234K, 123456789 gives 123.456M.</summary>
     public static string Minify6DigitsDouble(double value)
     {
-        int length = GetLength(value);
+        var (digits, length) = DecimalDigits(value);
         int power = GetPower(3, length);
-        int whole = (int)(value / Math.Pow(10, power));
-        string text;
-        if (length > 3)
-        {
-            int fraction = (int)(value / Math.Pow(10, power - 3)) - whole * 1000;
-            text = whole.ToString(CultureInfo.InvariantCulture) + "." + fraction.ToString("000", CultureInfo.InvariantCulture);
-        }
-        else
-        {
-            text = whole.ToString(CultureInfo.InvariantCulture);
-        }
+        string text = Digits(digits, 0, length - power);
+        if (length > 3) text += "." + Digits(digits, length - power, 3);
         return text + GetNumberName(length);
     }
 
@@ -58,24 +49,39 @@ public static class LongInt
 
     static string MinifyWithDigitsCount(double value, int digitsCount)
     {
-        int length = GetLength(value);
+        var (digits, length) = DecimalDigits(value);
         int r = length % digitsCount;
         int power = GetPower(digitsCount, length);
         // Truncated, not rounded: a score of 1999 must not be shown as 2.00K before it gets there.
-        int whole = (int)(value / Math.Pow(10, power));
-        string wholeText = whole.ToString(CultureInfo.InvariantCulture);
-        if (length <= digitsCount) return wholeText + GetNumberName(length);
-
-        int decimals = digitsCount - r;
-        int multiplier = (int)MathF.Pow(10f, decimals);
-        int fraction = (int)(value / Math.Pow(10, power) * multiplier) - whole * multiplier;
-        if (r == 0) return wholeText + GetNumberName(length);
-
-        string fractionText = fraction.ToString(decimals == 2 ? "00" : "0", CultureInfo.InvariantCulture);
-        return wholeText + "." + fractionText + GetNumberName(length);
+        string wholeText = Digits(digits, 0, length - power);
+        if (length <= digitsCount || r == 0) return wholeText + GetNumberName(length);
+        return wholeText + "." + Digits(digits, length - power, digitsCount - r) + GetNumberName(length);
     }
 
-    static int GetLength(double value) => value == 0 ? 1 : (int)Math.Log10(value) + 1;
+    /// <summary>
+    /// The decimal digits of the number as it is written (the shortest text that reads back as the same double) and
+    /// how many of them stand before the point. Working on those digits rather than dividing by powers of ten keeps
+    /// exact powers such as 1e23 at 100bb: divided, the rounding of the double gives 99.99... and a digit too few.
+    /// </summary>
+    static (string Digits, int Length) DecimalDigits(double value)
+    {
+        if (!(value >= 1)) return ("0", 1);
+        string text = value.ToString("R", CultureInfo.InvariantCulture);
+        int e = text.IndexOf('E', StringComparison.Ordinal);
+        string mantissa = e < 0 ? text : text[..e];
+        int exponent = e < 0 ? 0 : int.Parse(text.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        int point = mantissa.IndexOf('.', StringComparison.Ordinal);
+        int before = point < 0 ? mantissa.Length : point;
+        return (mantissa.Replace(".", "", StringComparison.Ordinal), before + exponent);
+    }
+
+    // Digits start to start + count of the number, with zeros past its last written digit.
+    static string Digits(string digits, int start, int count)
+    {
+        var chars = new char[count];
+        for (int i = 0; i < count; i++) chars[i] = start + i < digits.Length ? digits[start + i] : '0';
+        return new string(chars);
+    }
 
     static int GetPower(int digitsCount, int length)
     {

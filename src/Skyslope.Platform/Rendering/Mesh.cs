@@ -64,49 +64,6 @@ public sealed partial class Mesh
 
     public bool hasColors => _colors != null;
 
-    /// <summary>A copy of the positions; assigning replaces them (keep the count when triangles stay).</summary>
-    public Vec3[] vertices
-    {
-        get => (Vec3[])_vertices.Clone();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            SetVertices(value);
-        }
-    }
-
-    /// <summary>A copy of the triangle indices, three per triangle.</summary>
-    public int[] triangles
-    {
-        get => (int[])_triangles.Clone();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            SetTriangles(value);
-        }
-    }
-
-    public Vec3[] normals
-    {
-        get => (Vec3[])_normals.Clone();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            SetNormals(value);
-        }
-    }
-
-    /// <summary>A copy of the vertex colours (empty when none); assigning an empty array removes them.</summary>
-    public Color[] colors
-    {
-        get => _colors == null ? [] : (Color[])_colors.Clone();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            SetColors(value);
-        }
-    }
-
     /// <summary>Replaces everything at once; normals are computed when <paramref name="normals"/> is empty.</summary>
     public void SetGeometry(ReadOnlySpan<Vec3> vertices, ReadOnlySpan<int> triangles, ReadOnlySpan<Vec3> normals = default, ReadOnlySpan<Color> colors = default)
     {

@@ -12,7 +12,4 @@ public static class PrefsStore
     public static bool HasKey(string key) => F.HasKey(key);
     public static void DeleteKey(string key) => F.DeleteKey(key);
     public static void DeleteAll() => F.DeleteAll();
-
-    /// <summary>Every change is written as it happens; kept so code written for buffered stores reads the same.</summary>
-    public static void Save() { }
 }

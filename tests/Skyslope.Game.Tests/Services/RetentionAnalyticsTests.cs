@@ -29,15 +29,39 @@ public sealed class RetentionAnalyticsTests
         }
     }
 
-    static string Stored(DateTime when, string culture = "en-US") => when.ToString("G", CultureInfo.GetCultureInfo(culture));
+    static string Stored(DateTime when) => when.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
+
+    // The form earlier versions stored: the general date format of the device's culture.
+    static string OldForm(DateTime when, string culture = "en-US") => when.ToString("G", CultureInfo.GetCultureInfo(culture));
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("ar-SA")] // another calendar altogether
+    public void FirstStart_StoresTheDateInOneFixedForm_WhateverTheCulture_AndLogsNothing(string culture)
+    {
+        var (lines, stored) = StartAt(FirstRun, null, culture);
+        Assert.Empty(lines);
+        Assert.Equal("2026-03-30T21:15:42", stored);
+    }
 
     [Fact]
-    public void FirstStart_StoresTheDateInTheCulturesGeneralFormat_AndLogsNothing()
+    public void StoredDate_KeepsItsDay_WhenTheCultureChanges()
     {
-        var (lines, stored) = StartAt(FirstRun, null);
-        Assert.Empty(lines);
+        var (_, stored) = StartAt(FirstRun, null, "de-DE");
+        var (lines, after) = StartAt(FirstRun.AddDays(3), stored, "en-US");
+        Assert.Equal(new[] { "Day 3 Retention" }, lines);
+        Assert.Equal(stored, after);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    public void OldFormDate_IsStillRead_AndStoredAnewInTheFixedForm(string culture)
+    {
+        var (lines, stored) = StartAt(FirstRun.AddDays(7), OldForm(FirstRun, culture), culture);
+        Assert.Equal(new[] { "Day 7 Retention" }, lines);
         Assert.Equal(Stored(FirstRun), stored);
-        Assert.StartsWith("3/30/2026 9:15:42", stored);
     }
 
     [Theory]
@@ -55,13 +79,6 @@ public sealed class RetentionAnalyticsTests
         var (lines, stored) = StartAt(FirstRun.AddDays(daysLater), Stored(FirstRun));
         Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, lines);
         Assert.Equal(Stored(FirstRun), stored);
-    }
-
-    [Fact]
-    public void StoredDate_IsReadBackInTheCurrentCulture()
-    {
-        var (lines, _) = StartAt(FirstRun.AddDays(3), Stored(FirstRun, "de-DE"), "de-DE");
-        Assert.Equal(new[] { "Day 3 Retention" }, lines);
     }
 
     [Fact]

@@ -21,6 +21,48 @@ public class NumberFormattingTests
         Assert.Equal(expected, LongInt.MinifyDouble(value));
     }
 
+    [Theory]
+    [InlineData(1e23, "100bb", "100.000bb")]
+    [InlineData(1e210, "1.00MM", "1.000MM")]
+    [InlineData(1e21, "1.00bb", "1.000bb")]
+    [InlineData(1e22, "10.0bb", "10.000bb")]
+    [InlineData(999_999_999_999d, "999B", "999.999B")]
+    [InlineData(1999d, "1.99K", "1.999K")]
+    public void Short_forms_of_exact_powers_of_ten_keep_their_digits(double value, string shortForm, string sixDigits)
+    {
+        Assert.Equal(shortForm, LongInt.MinifyDouble(value));
+        Assert.Equal(sixDigits, LongInt.Minify6DigitsDouble(value));
+    }
+
+    [Fact]
+    public void Every_power_of_ten_shows_one_to_three_integer_digits_a_one_and_zeros()
+    {
+        for (int k = 0; k < 250; k++)
+        {
+            double value = double.Parse("1e" + k.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+            string expected = k < 3 ? "1" + new string('0', k) : (k % 3) switch
+            {
+                0 => "1.00",
+                1 => "10.0",
+                _ => "100",
+            };
+            string text = LongInt.MinifyDouble(value);
+            Assert.True(text.StartsWith(expected, StringComparison.Ordinal) && !char.IsDigit(text[expected.Length..].FirstOrDefault('x')),
+                $"1e{k} is shown as {text}; {expected} and a suffix expected");
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { double.NaN, 5d, 3d }, 5d)]
+    [InlineData(new[] { 5d, double.NaN, 3d }, 5d)]
+    [InlineData(new[] { double.NaN, double.NegativeInfinity }, double.NegativeInfinity)]
+    [InlineData(new[] { double.NaN }, double.NaN)]
+    [InlineData(new[] { -2d, -1d }, -1d)]
+    public void The_largest_score_passes_over_a_NaN_wherever_it_stands(double[] numbers, double expected)
+    {
+        Assert.Equal(expected, LongMax.Max(numbers));
+    }
+
     [Fact]
     public void Short_form_variants_and_suffix_table_ends()
     {

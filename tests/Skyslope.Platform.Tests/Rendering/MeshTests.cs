@@ -81,7 +81,7 @@ public sealed class MeshTests
         var a = Mesh.Box(1f);
         Assert.Same(a, Mesh.Box(new Vec3(1f)));
         Assert.NotSame(a, Mesh.Box(2f));
-        var ex = Assert.Throws<InvalidOperationException>(() => a.vertices = new Vec3[3]);
+        var ex = Assert.Throws<InvalidOperationException>(() => a.SetVertices(new Vec3[3]));
         Assert.Contains("Clone", ex.Message);
         var copy = a.Clone();
         int before = copy.Version;
@@ -95,11 +95,11 @@ public sealed class MeshTests
     public void SettingVerticesThenTriangles_BuildsAMeshWithFaceNormals()
     {
         var m = new Mesh("tri");
-        m.vertices = [new Vec3(0f, 1f, 0f), new Vec3(1f, 0f, 0f), new Vec3(-1f, 0f, 0f)];
-        m.triangles = [0, 1, 2];
+        m.SetVertices([new Vec3(0f, 1f, 0f), new Vec3(1f, 0f, 0f), new Vec3(-1f, 0f, 0f)]);
+        m.SetTriangles([0, 1, 2]);
         m.RecalculateNormals();
         // Clockwise seen from −z, so it faces −z.
-        Assert.Equal(-Vec3.UnitZ, m.normals[0]);
+        Assert.Equal(-Vec3.UnitZ, m.Normals[0]);
         Assert.Equal(new Vec3(-1f, 0f, 0f), m.boundsMin);
         Assert.Equal(new Vec3(1f, 1f, 0f), m.boundsMax);
     }
@@ -110,8 +110,8 @@ public sealed class MeshTests
     public void BadTriangles_AreRefusedWithTheMeshName(int[] tris, string message)
     {
         var m = new Mesh("pad");
-        m.vertices = [Vec3.Zero, Vec3.UnitX, Vec3.UnitY];
-        var ex = Assert.Throws<ArgumentException>(() => m.triangles = tris);
+        m.SetVertices([Vec3.Zero, Vec3.UnitX, Vec3.UnitY]);
+        var ex = Assert.Throws<ArgumentException>(() => m.SetTriangles(tris));
         Assert.Contains("pad", ex.Message);
         Assert.Contains(message, ex.Message);
     }
@@ -130,8 +130,8 @@ public sealed class MeshTests
         Assert.Equal(24, m.triangleCount);
         Assert.Equal(new Vec3(-10.5f, -0.5f, -0.5f), m.boundsMin);
         Assert.Equal(new Vec3(10.5f, 0.5f, 0.5f), m.boundsMax);
-        Assert.Equal(Color.red, m.colors[0]);
-        Assert.Equal(Color.white, m.colors[47]);
+        Assert.Equal(Color.red, m.Colors[0]);
+        Assert.Equal(Color.white, m.Colors[47]);
         Assert.False(m.isReadOnly);
         Assert.True(SignedVolume(m) > 0f, "the mirrored part came out inside out");
     }
