@@ -53,13 +53,14 @@ public static class SkyslopeProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        if (window && DisplayMode == "xvfb")
+        bool virtualDisplay = window && DisplayMode == "xvfb";
+        if (virtualDisplay)
         {
+            // xvfb-run answers with its own code when its clean-up fails on a loaded machine (5), hiding the game's:
+            // the game's own code is passed on through standard error.
             psi.FileName = "xvfb-run";
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 2048x2048x24");
-            psi.ArgumentList.Add("dotnet");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 2048x2048x24", "sh", "-c", $"dotnet \"$@\"; code=$?; echo \"{ExitMarker}$code\" >&2; exit $code", "sh" })
+                psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(Executable);
@@ -74,7 +75,20 @@ public static class SkyslopeProcess
             Assert.Fail($"skyslope {string.Join(' ', args)} did not finish within {timeoutSeconds} s");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return virtualDisplay ? GameExit(p.ExitCode, stdout.Result, stderr.Result) : new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    const string ExitMarker = "skyslope-test-exit-code=";
+
+    // The game's exit code as the wrapping shell reported it, and standard error without that line.
+    static Result GameExit(int wrapperCode, string stdout, string stderr)
+    {
+        int at = stderr.LastIndexOf(ExitMarker, StringComparison.Ordinal);
+        if (at < 0) return new Result(wrapperCode, stdout, stderr);
+        int end = stderr.IndexOf('\n', at);
+        var code = stderr[(at + ExitMarker.Length)..(end < 0 ? stderr.Length : end)].Trim();
+        var rest = stderr[..at] + (end < 0 ? "" : stderr[(end + 1)..]);
+        return new Result(int.Parse(code, System.Globalization.CultureInfo.InvariantCulture), stdout, rest);
     }
 
     /// <summary>True when the pointer can be driven in the virtual display (xdotool is installed).</summary>
@@ -88,7 +102,7 @@ public static class SkyslopeProcess
     {
         var command = new System.Text.StringBuilder("dotnet ").Append(Quote(Executable));
         foreach (var a in args) command.Append(' ').Append(Quote(a));
-        string script = $"{command} & app=$!; W=$(xdotool search --sync --onlyvisible --name '^Skyslope$' | head -n 1); {pointerScript}; wait $app";
+        string script = $"{command} & app=$!; W=$(xdotool search --sync --onlyvisible --name '^Skyslope$' | head -n 1); {pointerScript}; wait $app; code=$?; echo \"{ExitMarker}$code\" >&2; exit $code";
         var psi = new ProcessStartInfo
         {
             FileName = "xvfb-run",
@@ -107,7 +121,7 @@ public static class SkyslopeProcess
             Assert.Fail($"skyslope with pointer script did not finish within {timeoutSeconds} s");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return GameExit(p.ExitCode, stdout.Result, stderr.Result);
     }
 
     static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
