@@ -149,6 +149,10 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
         var thread = root.GetProperty("threadCpuFrameMsAfterFirstSecond");
         Assert.InRange(thread.GetProperty("p50").GetDouble(), 1e-3, thread.GetProperty("max").GetDouble());
         Assert.True(root.GetProperty("framesThatAllocatedAfterFirstSecond").GetInt32() >= root.GetProperty("mostAllocatingFramesAfterFirstSecond").GetArrayLength());
+        // Draw calls per frame after the first second: the showcase draws a few dozen meshes every frame.
+        var draws = root.GetProperty("meshDrawCalls");
+        Assert.Equal(ShowcaseRun.Frames - 60, draws.GetProperty("samples").GetInt32());
+        Assert.True(draws.GetProperty("p50").GetDouble() >= 1 && draws.GetProperty("p50").GetDouble() <= draws.GetProperty("max").GetDouble());
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public sealed class DesktopHost : IDisposable
                 if (request.FullPath != null) WritePng(request.FullPath);
 
             float cpuMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated);
+            _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated, _renderer?.Meshes.DrawCalls ?? 0);
             if (_stateWriter != null && frame % StateLogInterval == 0) WriteState(frame);
 
             Raylib.EndDrawing();

@@ -21,6 +21,7 @@ internal sealed class FrameStats
     float[] _cpuMs = new float[4096];
     float[] _intervalMs = new float[4096];
     float[] _threadCpuMs = new float[4096];
+    float[] _meshDrawCalls = new float[4096];
     int _count;
     /// <summary>The slowest frames after the first second, slowest first: frame number and CPU milliseconds.</summary>
     readonly (int Frame, float Ms)[] _worst = new (int, float)[WorstFrames];
@@ -41,19 +42,22 @@ internal sealed class FrameStats
 
     public int Count => _count;
 
+    /// <summary>Records one frame; <paramref name="meshDrawCalls"/> are the scene's mesh draws (the sky, effects and interface add a few batches of their own).</summary>
     /// <param name="frame">The engine's number of the frame (the first is 1).</param>
     /// <param name="threadCpuMs">The same work on the thread's CPU clock (0 where there is none).</param>
-    public void Record(int frame, float cpuMs, float threadCpuMs, float intervalMs, long drawAllocatedBytes)
+    public void Record(int frame, float cpuMs, float threadCpuMs, float intervalMs, long drawAllocatedBytes, int meshDrawCalls = 0)
     {
         if (_count == _cpuMs.Length)
         {
             Array.Resize(ref _cpuMs, _count * 2);
             Array.Resize(ref _intervalMs, _count * 2);
             Array.Resize(ref _threadCpuMs, _count * 2);
+            Array.Resize(ref _meshDrawCalls, _count * 2);
         }
         _cpuMs[_count] = cpuMs;
         _threadCpuMs[_count] = threadCpuMs;
         _intervalMs[_count] = intervalMs;
+        _meshDrawCalls[_count] = meshDrawCalls;
         _count++;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (_count == WarmupFrames)
@@ -133,6 +137,8 @@ internal sealed class FrameStats
         w.WriteEndArray();
         w.WriteNumber("meshInstancesLastFrame", meshInstances);
         w.WriteNumber("meshDrawCallsLastFrame", drawCalls);
+        // Per frame after the first second, as the frame times are: the last frame alone is the results card.
+        WritePercentiles(w, "meshDrawCalls", _meshDrawCalls, WarmupFrames);
         w.WriteEndObject();
     }
 

@@ -26,6 +26,8 @@ public static class GameFrameOrder
         new("progress", typeof(PlayerProgressionController)),
         // The camera follows the player once the player has moved.
         new("camera", typeof(CameraFollower)),
+        // Once the camera has moved: who stands between it and the player, and where each rider's shadow falls.
+        new("clear view and shadows", typeof(CameraClearView), typeof(RiderShadow)),
         new("interface", typeof(ShakeableTransform), typeof(UIController), typeof(LevelProgressController), typeof(ScoreManager)),
         new("services", typeof(VibrationManager), typeof(ScreenCapturer), typeof(ScreenshotKey)),
         new("swipe tutorial", typeof(SwipeTutorialManager)),

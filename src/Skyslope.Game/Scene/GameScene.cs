@@ -25,6 +25,7 @@ public static class GameScene
         Riders,
         RaceHelpers,
         CameraFollow,
+        ClearViewAndShadows,
         Sun,
         Interface,
         Services,
@@ -151,6 +152,31 @@ public static class GameScene
         follower._targetW2 = player.LookRight;
         follower._gliderParticleController = player.Effects;
         follower._warpParticle = SpeedLines(cameraObject);
+    }
+
+    /// <summary>Riders nearer to the camera than the player are not drawn; every rider casts a blob shadow on the ground.</summary>
+    static void ClearViewAndShadows(GameSceneBuild scene)
+    {
+        var clear = scene.CameraObject.AddComponent<CameraClearView>();
+        clear._player = scene.Player.Root.transform;
+        var blob = RiderShadow.Blob();
+        foreach (var rider in scene.Riders)
+        {
+            var shadowObject = new GameObject("Shadow of " + rider.Root.name);
+            shadowObject.AddComponent<MeshFilter>().sharedMesh = blob;
+            var renderer = shadowObject.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = new Material(Color.black.WithAlpha(0f), "Rider shadow") { transparent = true };
+            renderer.enabled = false;
+            var shadow = shadowObject.AddComponent<RiderShadow>();
+            shadow._rider = rider.Body;
+            shadow._glider = rider.Glider;
+            shadow._renderer = renderer;
+            if (rider != scene.Player)
+            {
+                clear._others.Add(rider.Root.transform);
+                clear._shadows.Add(shadow);
+            }
+        }
     }
 
     static void Sun(GameSceneBuild scene)
