@@ -68,7 +68,12 @@ public static class ShowcaseScene
         world.Settings.fogStartDistance = 60f;
         world.Settings.fogEndDistance = 700f;
 
+        // The air of a level's theme: fog in its own colour, ridges on the horizon.
+        world.Settings.fogColor = world.Settings.horizonColor;
+        world.Settings.silhouetteHeight = 0.07f;
+
         BuildPlatform(engine);
+        BuildSurroundings(engine);
         Shape(engine, "Water", Mesh.Box(new Vec3(4000f, 1f, 4000f)), new Vec3(0f, -40f, 300f), Quat.Identity, Water);
 
         Shape(engine, "Cube", Mesh.Box(CubeSize), CubePosition, CubeRotation, Terracotta);
@@ -146,6 +151,26 @@ public static class ShowcaseScene
         var cross = Mesh.Box(new Vec3(15.2f, 0.05f, 0.35f));
         for (int i = 0; i < 14; i++)
             Shape(engine, "Stripe", cross, new Vec3(0f, 0.025f, -8f + i * 4f), Quat.Identity, i % 2 == 0 ? Terracotta : Stripe);
+    }
+
+    // Rock pillars rising from the water on both sides, drawn as copies of one mesh, and a soft shadow on the
+    // platform under the glowing ball: the scenery and depth cues the levels carry.
+    static void BuildSurroundings(Engine engine)
+    {
+        var rocks = new GameObject(engine, "Pillars").AddComponent<MeshInstances>();
+        rocks.mesh = Mesh.Cylinder(1f, 1f, 6);
+        rocks.material = new Material(Color.FromHex("#C9774E"), "Pillar");
+        var random = new RandomSource(17);
+        for (int i = 0; i < 40; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float radius = random.Range(2f, 5f), height = random.Range(35f, 60f);
+            var at = new Vec3(side * random.Range(35f, 140f), -40f + height * 0.5f, random.Range(60f, 420f));
+            rocks.Add(at, QuatMath.Euler(0f, random.Range(0f, 60f), 0f), new Vec3(radius, height, radius));
+        }
+        var shadow = Shape(engine, "Shadow", Skyslope.Game.RiderShadow.Blob(), new Vec3(-0.6f, 0.04f, 3.5f), Quat.Identity, Color.black.WithAlpha(0.5f));
+        shadow.transform.localScale = new Vec3(1.4f, 1f, 1.4f);
+        shadow.material.transparent = true;
     }
 
     // A chequered banner between two poles, like the finish arch, rippling: a mesh reshaped every frame.

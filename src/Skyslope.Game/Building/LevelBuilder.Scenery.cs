@@ -6,7 +6,7 @@ namespace Skyslope.Game;
 public static partial class LevelBuilder
 {
     /// <summary>Metres between the far-below surface's grid lines.</summary>
-    const float BelowCell = 50f;
+    const float BelowCell = 60f;
 
     /// <summary>Cells per side of one piece of the far-below surface: pieces the renderer can leave out when unseen.</summary>
     const int BelowChunkCells = 16;

@@ -20,8 +20,8 @@ public static class LevelScenery
     public const float BelowReach = 600f;
 
     const float RowSpacing = 45f;
-    const float PillarChance = 0.42f;
-    const float CloudChance = 0.1f;
+    const float PillarChance = 0.34f;
+    const float CloudChance = 0.08f;
 
     /// <summary>The scenery of <paramref name="level"/>, whose track runs through <paramref name="stations"/>.</summary>
     internal static List<LevelSceneryItem> Place(LevelFile level, LevelTrackStations stations)

@@ -89,8 +89,8 @@ internal sealed class LevelSceneryMeshes
     static Mesh BuildCap(LevelTheme theme)
     {
         var mesh = new LevelMeshBuilder();
-        Band(mesh, 0.8f, 0f, 0.86f, 0.6f, theme.RockTop, 0.15f);
-        Band(mesh, 0.86f, 0.6f, 0.8f, 1f, theme.RockTop, 0.15f);
+        // A lip standing out of the rock, and the flat top.
+        Band(mesh, 0.86f, 0f, 0.8f, 1f, theme.RockTop, 0.15f);
         Lid(mesh, 0.8f, 1f, theme.RockTop, 0.15f);
         return mesh.ToMesh("Scenery cap " + theme.Name);
     }
@@ -121,9 +121,8 @@ internal sealed class LevelSceneryMeshes
     static Mesh BuildCloud(LevelTheme theme)
     {
         var mesh = new LevelMeshBuilder();
-        Puff(mesh, Vec3.Zero, 1f, theme.Cloud);
-        Puff(mesh, new Vec3(0.75f, -0.15f, 0.2f), 0.62f, theme.Cloud);
-        Puff(mesh, new Vec3(-0.7f, -0.2f, -0.15f), 0.55f, theme.Cloud);
+        Puff(mesh, new Vec3(-0.25f, 0f, 0f), 1f, theme.Cloud);
+        Puff(mesh, new Vec3(0.7f, -0.15f, 0.2f), 0.62f, theme.Cloud);
         return mesh.ToMesh("Scenery cloud " + theme.Name);
     }
 
