@@ -14,7 +14,7 @@ namespace Skyslope.Game;
 /// </remarks>
 public sealed class RaceClock : Behaviour
 {
-    internal IReadOnlyList<RiderParts> _riders = null!; // wired by the scene; the player's rider first
+    [Wired] internal IReadOnlyList<RiderParts> _riders = null!; // wired by the scene; the player's rider first
 
     GameManager _gameManager = null!;   // taken at start
     LevelManager _levelManager = null!; // taken at start

@@ -12,9 +12,9 @@ public sealed class HudLandingHint : Behaviour
     /// <summary>The store key set once the hint has been seen through.</summary>
     public const string LandingTutorialKey = "LandingTutorial";
 
-    internal GameObject _card = null!;          // wired by the scene
-    internal GameObject _swipeUpHint = null!;   // wired by the scene: the swipe-up hint, which goes first
-    internal RiderParts _player = null!;        // wired by the scene
+    [Wired] internal GameObject _card = null!;  // wired by the scene
+    [Wired] internal GameObject _swipeUpHint = null!; // wired by the scene: the swipe-up hint, which goes first
+    [Wired] internal RiderParts _player = null!; // wired by the scene
 
     /// <summary>Road within this height below the gliding player counts as road to land on, in world units.</summary>
     internal float _groundBelow = 60f;

@@ -10,11 +10,11 @@ namespace Skyslope.Game;
 /// </summary>
 public sealed class HudRaceInfo : Behaviour
 {
-    internal RaceClock _clock = null!;   // wired by the scene
-    internal Glider _playerGlider = null!; // wired by the scene
-    internal Text _minutes = null!;      // wired by the scene: "m:"
-    internal Text _seconds = null!;      // wired by the scene: "ss.f"
-    internal Text _cargo = null!;        // wired by the scene
+    [Wired] internal RaceClock _clock = null!; // wired by the scene
+    [Wired] internal Glider _playerGlider = null!; // wired by the scene
+    [Wired] internal Text _minutes = null!; // wired by the scene: "m:"
+    [Wired] internal Text _seconds = null!; // wired by the scene: "ss.f"
+    [Wired] internal Text _cargo = null!; // wired by the scene
 
     int _shownTenths = -1, _shownCargo = -1;
 

@@ -10,8 +10,8 @@ namespace Skyslope.Game;
 public sealed class HudRiderDots : Behaviour
 {
     internal HudDot[] _dots = [];             // wired by the scene, in the scene's rider order
-    internal Slider _bar = null!;              // wired by the scene: the level progress bar the dots ride on
-    internal RaceClock _clock = null!;         // wired by the scene
+    [Wired] internal Slider _bar = null!;      // wired by the scene: the level progress bar the dots ride on
+    [Wired] internal RaceClock _clock = null!; // wired by the scene
 
     /// <summary>How fast a dot closes on its rider's progress, per second.</summary>
     internal float _followRate = 8f;

@@ -10,12 +10,12 @@ namespace Skyslope.Game;
 /// </summary>
 public sealed class LevelSelect : Behaviour
 {
-    internal GameObject _panel = null!;         // wired by the scene; this screen
+    [Wired] internal GameObject _panel = null!; // wired by the scene; this screen
     internal LevelSelectRow[] _rows = [];       // wired by the scene, one per entry of the level list
-    internal Button _back = null!;              // wired by the scene
+    [Wired] internal Button _back = null!;      // wired by the scene
     internal GameObject[] _endPanels = [];      // wired by the scene: the cards a pick leaves behind
-    internal GameContent _content = null!;      // wired by the scene
-    internal RaceRecordKeeper _keeper = null!;  // wired by the scene
+    [Wired] internal GameContent _content = null!; // wired by the scene
+    [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
 
     GameManager _gameManager = null!; // taken at creation
 

@@ -8,8 +8,8 @@ namespace Skyslope.Game;
 /// </summary>
 public sealed class RaceRecordKeeper : Behaviour
 {
-    internal RaceClock _clock = null!;     // wired by the scene
-    internal GameContent _content = null!; // wired by the scene: the levels whose records are kept
+    [Wired] internal RaceClock _clock = null!; // wired by the scene
+    [Wired] internal GameContent _content = null!; // wired by the scene: the levels whose records are kept
 
     LevelManager _levelManager = null!; // taken at start
     RaceRecords _records = null!;       // taken at creation

@@ -15,15 +15,15 @@ public sealed class ResultsBoard : Behaviour
     public const string NoTimeText = "—";
     public const string NewBestText = "NEW BEST!";
 
-    internal RaceClock _clock = null!;                 // wired by the scene
-    internal RaceRecordKeeper _keeper = null!;         // wired by the scene
+    [Wired] internal RaceClock _clock = null!;         // wired by the scene
+    [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
     internal ResultsRow[] _rows = [];                  // wired by the scene, one per rider, top to bottom
     internal string[] _riderNames = [];                // wired by the scene, in the scene's rider order
     internal Color[] _riderColors = [];                // wired by the scene, in the scene's rider order
-    internal Text _time = null!;                       // wired by the scene
-    internal Text _best = null!;                       // wired by the scene
-    internal Text _cargo = null!;                      // wired by the scene
-    internal Text _newBest = null!;                    // wired by the scene
+    [Wired] internal Text _time = null!;               // wired by the scene
+    [Wired] internal Text _best = null!;               // wired by the scene
+    [Wired] internal Text _cargo = null!;              // wired by the scene
+    [Wired] internal Text _newBest = null!;            // wired by the scene
 
     internal Color _bandColor = new(0.93f, 0.95f, 0.98f, 1f);
     internal Color _playerBandColor = new(1f, 0.89f, 0.8f, 1f);
