@@ -1,4 +1,5 @@
 using Skyslope.Platform;
+using static Skyslope.Game.InterfaceKit;
 
 namespace Skyslope.Game;
 
@@ -37,15 +38,6 @@ public sealed class InterfaceParts
 /// </summary>
 public static class InterfaceBuilder
 {
-    static readonly Color Ink = Color.FromHex("#23304A");
-    static readonly Color Card = new(1f, 1f, 1f, 0.94f);
-    static readonly Color Accent = Color.FromHex("#FF7A2F");
-    static readonly Color Good = Color.FromHex("#2FBF71");
-    static readonly Color Shade = new(0.08f, 0.1f, 0.18f, 0.45f);
-
-    static readonly Vec2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f);
-    static readonly Vec2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f), Left = new(0f, 0.5f);
-
     /// <summary>The strip at the top with the level number, the progress bar and the race time.</summary>
     internal static readonly Vec2 LevelCardSize = new(860f, 92f);
 
@@ -176,13 +168,6 @@ public static class InterfaceBuilder
         shade.raycastTarget = true;
     }
 
-    static GameObject Panel(GameObject parent, string name)
-    {
-        var panel = new GameObject(name) { layer = LayerMask.UI };
-        panel.transform.SetParent(parent.transform, false);
-        return panel;
-    }
-
     static Image Icon(GameObject parent, string name, UIIcon icon, Color color)
     {
         var image = Element<Image>(parent, name, Centre, new Vec2(80f, 80f), Vec2.Zero);
@@ -191,23 +176,5 @@ public static class InterfaceBuilder
         image.color = color;
         image.raycastTarget = false;
         return image;
-    }
-
-    static Text Label(GameObject parent, string name, string text, float size, Color color, Vec2 anchor, Vec2 box, Vec2 offset)
-    {
-        var label = Element<Text>(parent, name, anchor, box, offset);
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        return label;
-    }
-
-    static T Element<T>(GameObject parent, string name, Vec2 anchor, Vec2 size, Vec2 offset) where T : UIElement, new()
-    {
-        var go = new GameObject(name) { layer = LayerMask.UI };
-        go.transform.SetParent(parent.transform, false);
-        var element = go.AddComponent<T>();
-        element.Pin(anchor, size, offset);
-        return element;
     }
 }
