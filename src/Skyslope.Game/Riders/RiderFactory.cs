@@ -9,7 +9,7 @@ namespace Skyslope.Game;
 public static class RiderFactory
 {
     // Wheel points sit level with the body's origin; the springs hold them about 2 units above the ground.
-    static readonly Vec3[] WheelPoints =
+    internal static readonly Vec3[] WheelPoints =
     [
         new(-0.8f, 0f, 1.2f), new(0.8f, 0f, 1.2f), new(-0.8f, 0f, -1.2f), new(0.8f, 0f, -1.2f),
     ];

@@ -5,7 +5,7 @@ namespace Skyslope.Game.Tests;
 
 public sealed class GliderTests
 {
-    static (RiderWorld world, RiderRig rider, CollectibleManager manager) Airborne(RigTuning? tuning = null)
+    static (RiderWorld world, TestRider rider, CollectibleManager manager) Airborne(RigTuning? tuning = null)
     {
         var world = new RiderWorld();
         var manager = world.Collectibles();
@@ -14,7 +14,7 @@ public sealed class GliderTests
         return (world, rider, manager);
     }
 
-    static (RiderWorld world, RiderRig rider, CollectibleManager manager) OnGround(RigTuning? tuning = null)
+    static (RiderWorld world, TestRider rider, CollectibleManager manager) OnGround(RigTuning? tuning = null)
     {
         var world = new RiderWorld();
         var manager = world.Collectibles();

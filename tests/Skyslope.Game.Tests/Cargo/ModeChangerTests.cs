@@ -5,7 +5,7 @@ namespace Skyslope.Game.Tests;
 
 public sealed class ModeChangerTests
 {
-    static (RiderWorld world, PointerEvents pointer, RiderRig player, RiderRig bot, CollectibleManager manager) Scene()
+    static (RiderWorld world, PointerEvents pointer, TestRider player, TestRider bot, CollectibleManager manager) Scene()
     {
         var world = new RiderWorld();
         var pointer = world.Engine.Build(() =>

@@ -5,19 +5,15 @@ namespace Skyslope.Game.Tests;
 
 public sealed class RobTests
 {
-    // A robber and a bot held side by side in the air, overlapping, so the contact lasts.
-    static (RiderWorld world, RiderRig robber, RiderRig bot, CollectibleManager manager) SideBySide(string botTag = RobController.BotTag)
+    // A robber and a bot held side by side in the air, overlapping, so the contact lasts. Built as the game builds
+    // them: the robber with its rob controller, the bot with its rob zone; with targetIsBot false the other rider
+    // is a player's, which carries no rob zone.
+    static (RiderWorld world, TestRider robber, TestRider bot, CollectibleManager manager) SideBySide(bool targetIsBot = true)
     {
         var world = new RiderWorld();
         var manager = world.Collectibles();
-        var robber = world.Rider(new Vec3(0f, 500f, 0f), new RigTuning { Player = true, ConsumptionDuration = 100f });
-        var bot = world.Rider(new Vec3(1f, 500f, 0f), new RigTuning { HullTag = botTag, ConsumptionDuration = 100f });
-        world.Engine.Build(() =>
-        {
-            var rob = robber.Root.AddComponent<RobController>();
-            rob._glider = robber.Glider;
-            return rob;
-        });
+        var robber = world.Rider(new Vec3(0f, 500f, 0f), new RigTuning { Player = true, Robber = true, ConsumptionDuration = 100f });
+        var bot = world.Rider(new Vec3(1f, 500f, 0f), new RigTuning { Player = !targetIsBot, ConsumptionDuration = 100f });
         robber.Body.isKinematic = true;
         bot.Body.isKinematic = true;
         world.Steps(1);
@@ -84,9 +80,9 @@ public sealed class RobTests
     }
 
     [Fact]
-    public void OtherTags_AreNeverRobbed()
+    public void RidersWithoutARobZone_AreNeverRobbed()
     {
-        var (world, robber, bot, manager) = SideBySide(botTag: "Player");
+        var (world, robber, bot, manager) = SideBySide(targetIsBot: false);
         world.GiveCargo(bot, manager, 5);
         bot.Modes.ToGliderMode();
 

@@ -21,7 +21,7 @@ internal sealed class FlowScene
     public RubberBandingManager Banding = null!;
     public CollectibleManager Collectibles = null!;
     public Transform Container = null!;
-    public readonly List<RiderRig> Riders = new();
+    public readonly List<TestRider> Riders = new();
     public SwipeTutorialManager Tutor = null!;
     public GameObject SwipeHint = null!;
     public GameObject Tutorial = null!, GameOver = null!, LevelUp = null!, HapticOn = null!, HapticOff = null!;
@@ -35,9 +35,9 @@ internal sealed class FlowScene
     public static readonly float[] Grid = { 0f, -12f, -6f, 6f, 12f };
 
     // Called for each rider as the scene builds it, to add more (bot controllers, autopilot).
-    readonly Action<int, RiderRig>? _riderAdded;
+    readonly Action<int, TestRider>? _riderAdded;
 
-    public FlowScene(int levels = 3, int riders = 5, Action<Engine>? beforeBuild = null, int seed = 7, Action<int, RiderRig>? riderAdded = null, float trackLength = 400f, int collectibles = 5)
+    public FlowScene(int levels = 3, int riders = 5, Action<Engine>? beforeBuild = null, int seed = 7, Action<int, TestRider>? riderAdded = null, float trackLength = 400f, int collectibles = 5)
     {
         _riderAdded = riderAdded;
         Host = new HeadlessHost();
@@ -99,7 +99,7 @@ internal sealed class FlowScene
             var tuning = i == 0
                 ? new RigTuning { Player = true, TorqueFactor = 0.1f, ResponsiveControl = true }
                 : new RigTuning { HullTag = "Bot", TorqueFactor = 0.05f };
-            var rig = RiderRig.Create(new Vec3(Grid[i], 0f, 0f), Quat.Identity, tuning);
+            var rig = TestRider.Create(new Vec3(Grid[i], 0f, 0f), Quat.Identity, tuning);
             _riderAdded?.Invoke(i, rig);
             Riders.Add(rig);
             Game.players.Add(rig.Movement);

@@ -5,7 +5,7 @@ namespace Skyslope.Game.Tests;
 
 public sealed class BotControllerTests
 {
-    static void AddBot(int index, RiderRig rig)
+    static void AddBot(int index, TestRider rig)
     {
         if (index == 0) return;
         var bot = rig.Root.AddComponent<BotController>();
@@ -15,7 +15,7 @@ public sealed class BotControllerTests
         bot._modeChanger = rig.Modes;
     }
 
-    static int Cargo(RiderRig rig)
+    static int Cargo(TestRider rig)
     {
         int n = 0;
         for (int i = 0; i < rig.Wing.childCount; i++) if (rig.Wing.GetChild(i).gameObject.activeSelf) n++;
@@ -23,7 +23,7 @@ public sealed class BotControllerTests
         return n;
     }
 
-    static void Put(RiderRig rig, Vec3 position)
+    static void Put(TestRider rig, Vec3 position)
     {
         rig.Body.position = position;
         rig.Body.velocity = Vec3.Zero;

@@ -84,7 +84,7 @@ public sealed class AirTests
     public void Stabiliser_UprightsATiltedRiderInTheAir_KeepingItsHeading()
     {
         var world = new RiderWorld();
-        var rider = world.Engine.Build(() => RiderRig.Create(new Vec3(0f, 500f, 0f), QuatMath.Euler(30f, 40f, 25f), new RigTuning()));
+        var rider = world.Engine.Build(() => TestRider.Create(new Vec3(0f, 500f, 0f), QuatMath.Euler(30f, 40f, 25f), new RigTuning()));
         rider.Gravity._maxVerticalSpeed = 0f;
 
         world.Seconds(3f);
@@ -137,7 +137,7 @@ public sealed class AirTests
         var tilt = QuatMath.Euler(slope, 0f, 0f);
         world.Ground(Vec3.Zero, new Vec3(30f, 1f, 6000f), slope);
         var start = Vec3.Transform(new Vec3(0f, 0f, -2500f), tilt) + new Vec3(0f, 25f, 0f);
-        var rider = world.Engine.Build(() => RiderRig.Create(start, QuatMath.Euler(0f, 0f, roll), new RigTuning()));
+        var rider = world.Engine.Build(() => TestRider.Create(start, QuatMath.Euler(0f, 0f, roll), new RigTuning()));
         world.Steps(1);
         rider.Movement.StartMovement();
         rider.Body.velocity = new Vec3(0f, fallSpeed, 120f);

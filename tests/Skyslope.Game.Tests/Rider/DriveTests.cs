@@ -5,7 +5,7 @@ namespace Skyslope.Game.Tests;
 
 public sealed class DriveTests
 {
-    static RiderWorld Slope(float degrees, out RiderRig rider, RigTuning tuning)
+    static RiderWorld Slope(float degrees, out TestRider rider, RigTuning tuning)
     {
         var world = new RiderWorld();
         world.Ground(Vec3.Zero, new Vec3(60f, 1f, 4000f), degrees);
@@ -164,7 +164,7 @@ public sealed class DriveTests
 
     // A bot held in the air facing +z, its own gravity off: no ground drag and no suspension, so one
     // step's change of velocity is the drive's alone.
-    static (RiderWorld world, RiderRig rider) Flying(RigTuning tuning, Vec3 velocity)
+    static (RiderWorld world, TestRider rider) Flying(RigTuning tuning, Vec3 velocity)
     {
         var world = new RiderWorld();
         var rider = world.Rider(new Vec3(0f, 500f, 0f), tuning with { DriftFriction = 0f });

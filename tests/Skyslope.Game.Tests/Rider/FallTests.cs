@@ -18,7 +18,7 @@ public sealed class FallTests
         return s;
     }
 
-    static void Hold(RiderRig rider, float y)
+    static void Hold(TestRider rider, float y)
     {
         rider.Body.isKinematic = true;
         rider.Root.transform.position = new Vec3(0f, y, 0f);

@@ -56,11 +56,11 @@ internal sealed class RiderWorld
         return go;
     });
 
-    public RiderRig Rider(Vec3 position, RigTuning? tuning = null, float slopeDegrees = 0f) =>
-        Engine.Build(() => RiderRig.Create(position, QuatMath.Euler(slopeDegrees, 0f, 0f), tuning ?? new RigTuning()));
+    public TestRider Rider(Vec3 position, RigTuning? tuning = null, float slopeDegrees = 0f) =>
+        Engine.Build(() => TestRider.Create(position, QuatMath.Euler(slopeDegrees, 0f, 0f), tuning ?? new RigTuning()));
 
     /// <summary>A rider resting on its springs on a ground whose top passes through <paramref name="groundPoint"/>.</summary>
-    public RiderRig RiderAtRest(Vec3 groundPoint, RigTuning? tuning = null, float slopeDegrees = 0f)
+    public TestRider RiderAtRest(Vec3 groundPoint, RigTuning? tuning = null, float slopeDegrees = 0f)
     {
         tuning ??= new RigTuning();
         var up = Vec3.Transform(Vec3.UnitY, QuatMath.Euler(slopeDegrees, 0f, 0f));
@@ -85,7 +85,7 @@ internal sealed class RiderWorld
     });
 
     /// <summary>Hands <paramref name="count"/> pooled items straight to the rider, as a pick-up would.</summary>
-    public List<Transform> GiveCargo(RiderRig rider, CollectibleManager manager, int count)
+    public List<Transform> GiveCargo(TestRider rider, CollectibleManager manager, int count)
     {
         var items = new List<Transform>();
         for (int i = 0; i < count; i++)

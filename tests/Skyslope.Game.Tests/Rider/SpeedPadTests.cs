@@ -5,7 +5,7 @@ namespace Skyslope.Game.Tests;
 
 public sealed class SpeedPadTests
 {
-    static (RiderWorld world, RiderRig rider, SpeederController pad) PadUnderRider(string hullTag, float padYaw)
+    static (RiderWorld world, TestRider rider, SpeederController pad) PadUnderRider(string hullTag, float padYaw)
     {
         var world = new RiderWorld();
         world.Ground(Vec3.Zero, new Vec3(400f, 1f, 400f));
@@ -68,7 +68,7 @@ public sealed class SpeedPadTests
 
     // A rider held in the air (no ground, so nothing but the pad changes its horizontal speed) inside a pad
     // far larger than the distance a boost carries it.
-    static (RiderWorld world, RiderRig rider, SpeederController pad, BoxCollider box) PadAroundFlyingRider(Quat padRotation)
+    static (RiderWorld world, TestRider rider, SpeederController pad, BoxCollider box) PadAroundFlyingRider(Quat padRotation)
     {
         var world = new RiderWorld();
         var rider = world.Rider(new Vec3(0f, 500f, 0f), new RigTuning { AccelerationFactor = 0f, DriftFriction = 0f });

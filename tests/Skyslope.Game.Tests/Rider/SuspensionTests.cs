@@ -62,9 +62,9 @@ public sealed class SuspensionTests
         var world = new RiderWorld();
         // A ledge under the first (4 - n) wheel points only: the others look down into nothing.
         var rider = world.RiderAtRest(Vec3.Zero);
-        for (int i = 0; i < RiderRig.WheelPoints.Length - wheelsOffTheEdge; i++)
+        for (int i = 0; i < RiderFactory.WheelPoints.Length - wheelsOffTheEdge; i++)
         {
-            var p = RiderRig.WheelPoints[i];
+            var p = RiderFactory.WheelPoints[i];
             world.Ground(new Vec3(p.X, 0f, p.Z), new Vec3(0.4f, 1f, 0.4f));
         }
 
@@ -101,8 +101,9 @@ public sealed class SuspensionTests
         var world = new RiderWorld();
         world.Ground(Vec3.Zero, new Vec3(40f, 1f, 40f));
         var rider = world.RiderAtRest(Vec3.Zero);
+        // Where the factory put the wheel: below its wheel point, where it shows at rest on the springs.
+        var rest = rider.WheelViews[0].localPosition;
         world.Seconds(1f);
-        var rest = RiderRig.WheelPoints[0];
         var start = rider.WheelViews[0].localPosition;
         Assert.NotEqual(rest, start);
 

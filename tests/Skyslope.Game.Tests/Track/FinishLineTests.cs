@@ -5,7 +5,7 @@ namespace Skyslope.Game.Tests;
 
 public sealed class FinishLineTests
 {
-    static (RiderWorld world, RiderRig rider) RaceTowardsFinish(bool player, string lineTag = FinishLineSensorController.FinishLineTag)
+    static (RiderWorld world, TestRider rider) RaceTowardsFinish(bool player, string lineTag = FinishLineSensorController.FinishLineTag)
     {
         var world = new RiderWorld();
         world.Ground(Vec3.Zero, new Vec3(60f, 1f, 400f));
