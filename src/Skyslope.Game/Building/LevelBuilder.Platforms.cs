@@ -7,6 +7,10 @@ public static partial class LevelBuilder
     /// <summary>How far above a platform's top (and below its bottom) a rider still counts as on it, in metres.</summary>
     const float SteeringHeadroom = 8f;
 
+    /// <summary>Length of the strip of road laid under a seam, in metres, and how far below the tops it lies.</summary>
+    const float SeamLength = 1f;
+    const float SeamDepth = 0.03f;
+
     static void BuildPlatform(Transform root, LevelFile level, int index)
     {
         var platform = level.Platforms[index];
@@ -45,6 +49,7 @@ public static partial class LevelBuilder
         var ground = Child(body.transform, "Ground", Vec3.Zero, Quat.Identity);
         ground.layer = LayerMask.Ground;
         Show(ground, LevelRoad.Slab(runs, platform.Size.Y, "Platform " + index, level.Theme), Painted("Road"));
+        if (LevelSteering.JoinsOn(level, index, 1f)) BuildSeam(body.transform, platform, level.Theme);
         var (vertices, triangles) = LevelRoad.Top(runs);
         ground.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
     }
@@ -123,6 +128,23 @@ public static partial class LevelBuilder
         road.SetActive(false);
         deformer._generator = road;
         return deformer;
+    }
+
+    /// <summary>
+    /// Two tops that only touch leave a hair-thin crack at the seam (rounding in the file's numbers), and the water
+    /// shows through it as a dark line across the road: a short strip of the same road, a little below both tops,
+    /// fills it. Only the crack shows it, so it has no cross stripe and carries no ground.
+    /// </summary>
+    static void BuildSeam(Transform body, LevelPlatform platform, LevelTheme theme)
+    {
+        var half = platform.Size * 0.5f;
+        float y = half.Y - SeamDepth;
+        IReadOnlyList<IReadOnlyList<LevelRoadSection>> strip =
+        [[
+            new LevelRoadSection(new Vec3(0f, y, half.Z - SeamLength * 0.5f), Vec3.UnitX, half.X),
+            new LevelRoadSection(new Vec3(0f, y, half.Z + SeamLength * 0.5f), Vec3.UnitX, half.X),
+        ]];
+        Show(Child(body, "Seam", Vec3.Zero, Quat.Identity), LevelRoad.Slab(strip, SeamDepth * 10f, "Seam", theme), Painted("Road"));
     }
 
     /// <summary>

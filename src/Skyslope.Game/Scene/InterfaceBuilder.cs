@@ -38,6 +38,8 @@ public sealed class InterfaceParts
 /// </summary>
 public static class InterfaceBuilder
 {
+    static readonly Color SolidCard = Color.white;
+
     /// <summary>The strip at the top with the level number, the progress bar and the race time.</summary>
     internal static readonly Vec2 LevelCardSize = new(860f, 92f);
 
@@ -142,7 +144,8 @@ public static class InterfaceBuilder
         var card = Element<Image>(panel, "Card", Centre, EndCardSize, Vec2.Zero);
         card.shape = ImageShape.RoundedRect;
         card.cornerRadius = 70f;
-        card.color = Card;
+        // Solid: a glider's bright wing or the road's stripes behind a see-through card read as drawn across it.
+        card.color = SolidCard;
         Label(card.gameObject, "Title", title, 90f, Ink, Top, new Vec2(860f, 120f), new Vec2(0f, -50f));
         if (subtitle.Length > 0)
             Label(card.gameObject, "Subtitle", subtitle, 54f, new Color(0.35f, 0.4f, 0.5f, 1f), Centre, new Vec2(EndColumnWidth, 90f), new Vec2(EndLeftX, 190f));

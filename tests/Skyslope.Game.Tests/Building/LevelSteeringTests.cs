@@ -1,4 +1,5 @@
 using Skyslope.Game;
+using Skyslope.Platform;
 using Xunit;
 
 namespace Skyslope.Game.Tests;
@@ -46,5 +47,29 @@ public class LevelSteeringTests
         Assert.False(LevelSteering.JoinsOn(level, 1, 1f));
         Assert.False(LevelSteering.JoinsOn(level, 2, -1f));
         Assert.True(LevelSteering.MiddleLength(level.Platforms[1]) < 400f);
+    }
+
+    [Fact]
+    public void ASeam_IsFilledFromBelow_WherePlatformsJoin_AndNowhereElse()
+    {
+        const string text = """
+            {
+              "format": 1, "name": "Seams", "lowestPoint": -60, "difficulty": [[0, 0]],
+              "track": [[0, 0, -20], [0, 0, 900]],
+              "platforms": [
+                { "position": [0, -1, 30], "size": [40, 2, 100], "paths": [[[0, 1, -50], [0, 1, 50]]] },
+                { "position": [0, -1, 280], "size": [40, 2, 400], "paths": [[[0, 1, -200], [0, 1, 200]]] }
+              ],
+              "finishLine": { "position": [0, 0, 450], "size": [60, 30, 4] }
+            }
+            """;
+        var scene = LevelScene.Load(text);
+
+        // A strip of road under the seam, wider than a crack and below both tops; none where the road ends.
+        var seam = scene.Platform(0).transform.Find("Seam")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.True(seam.boundsMin.Z < 50f && seam.boundsMax.Z > 50f, $"the strip lies {seam.boundsMin.Z}..{seam.boundsMax.Z}, not across the seam at 50");
+        Assert.True(seam.boundsMax.Y < 1f, "the strip rises to the tops at " + seam.boundsMax.Y);
+        Assert.Null(scene.Platform(1).transform.Find("Seam"));
+        Assert.Null(scene.Platform(0).transform.Find("Seam")!.GetComponent<Collider>());
     }
 }
