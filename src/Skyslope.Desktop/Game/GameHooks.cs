@@ -100,6 +100,9 @@ public static class GameHooks
         w.WriteNumberValue(Math.Round(p.Z, 2));
         w.WriteEndArray();
         w.WriteNumber("speed", Math.Round(player.Body.velocity.Length(), 2));
+        // Degrees clockwise from +z seen from above: turning right raises it.
+        var forward = player.Root.transform.forward;
+        w.WriteNumber("heading", Math.Round(Math.Atan2(forward.X, forward.Z) * 180.0 / Math.PI, 2));
         w.WriteString("mode", player.ModeChanger.mode.ToString());
         w.WriteNumber("cargo", player.Glider.CollectedCount);
         // The glide hint's card sits where the start card does; tools looking at screenshots need to tell them apart.
