@@ -66,6 +66,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
                 $"click {Resume}; sleep 2";
             var r = SkyslopeProcess.RunWithPointer(Args(Path.Combine(folder, "data"), log, 600), script, timeoutSeconds: 240);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+            Assert.DoesNotContain("window icon", r.StdErr, StringComparison.Ordinal);
             var lines = Lines(log);
             Show(lines);
 

@@ -192,6 +192,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, "Skyslope");
         if (!Raylib.IsWindowReady()) throw new HostException("the window could not be opened (no OpenGL 3.3 display?)");
         _windowOpen = true;
+        SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 240);
         Raylib.SetTargetFPS(_engine.Clock.targetFrameRate);
@@ -217,6 +218,21 @@ public sealed class DesktopHost : IDisposable
         _engine.GetService<Clipboard>().Device = new DesktopClipboard();
         _engine.InputSource = new DesktopInput();
         _engine.GetService<Display>().Device = new DesktopDisplay(_options.Width, _options.Height);
+    }
+
+    // The icon is a nicety: without it the window says so once and opens all the same.
+    void SetIcon()
+    {
+        string path = Path.Combine(_assets, "icons", "skyslope.png");
+        if (!File.Exists(path))
+        {
+            _log.Write(LogLevel.Warning, $"{path}: the window icon is missing; the window has none");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0 && image.Height > 0) Raylib.SetWindowIcon(image);
+        else _log.Write(LogLevel.Warning, $"{path}: the window icon could not be read; the window has none");
+        Raylib.UnloadImage(image);
     }
 
     static int[]? _codepoints;
