@@ -31,11 +31,13 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         return lines;
     }
 
-    // Shell helpers for the scripts: wait for a state-log line matching a pattern; click at a window position.
+    // Shell helpers for the scripts: wait for a state-log line matching a pattern (w), or for n of them (wn); click
+    // at a window position.
     static string Prelude(string log) =>
         $"LOG={Quote(log)}; " +
         "w() { while ! grep -q \"$1\" \"$LOG\" 2>/dev/null; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
-        "click() { xdotool mousemove --window $W $1 $2 mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.3; }; " +
+        "wn() { while [ \"$(grep -c \"$1\" \"$LOG\" 2>/dev/null)\" -lt \"$2\" ]; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
+        "click() { xdotool mousemove --window $W $1 $2 mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.6; }; " +
         "w '\"frame\":30'; xdotool windowfocus --sync $W; sleep 0.2; ";
 
     static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
@@ -62,7 +64,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
             string script = Prelude(log) +
                 "xdotool keydown space; w '\"state\":\"Started\"'; xdotool keyup space; sleep 1.2; " +
                 "xdotool keydown Right; sleep 0.7; xdotool keyup Right; sleep 0.3; " +
-                "xdotool key Escape; w '\"paused\":true'; sleep 1.6; " +
+                "xdotool key Escape; wn '\"paused\":true' 4; " +
                 $"click {Resume}; sleep 2";
             var r = SkyslopeProcess.RunWithPointer(Args(Path.Combine(folder, "data"), log, 600), script, timeoutSeconds: 240);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
@@ -103,7 +105,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
             string log = Path.Combine(folder, "first.jsonl");
             string rebind = Prelude(log) +
                 "xdotool key Escape; w '\"paused\":true'; " +
-                $"click {Settings}; click {ControlsTab}; click {SteerRightFirstSlot}; xdotool key l; sleep 0.5";
+                $"click {Settings}; click {ControlsTab}; click {SteerRightFirstSlot}; sleep 0.6; xdotool key l; sleep 0.8";
             var first = SkyslopeProcess.RunWithPointer(Args(data, log, 400, "--screenshot-at", $"390:{Path.Combine(folder, "controls.png")}"), rebind, timeoutSeconds: 240);
             Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.StdErr}");
             string prefsPath = Path.Combine(data, "prefs.json");

@@ -8,9 +8,9 @@ namespace Skyslope.Game;
 /// </summary>
 public sealed class InputDeviceHint : Behaviour
 {
-    internal Text _startTitle = null!; // wired by the scene: "HOLD TO START"
-    internal Text _startHint = null!;  // wired by the scene: how to steer and glide
-    internal Text _glideTitle = null!; // wired by the scene: "SWIPE UP!"
+    [Wired] internal Text _startTitle = null!; // wired by the scene: "HOLD TO START"
+    [Wired] internal Text _startHint = null!;  // wired by the scene: how to steer and glide
+    [Wired] internal Text _glideTitle = null!; // wired by the scene: "SWIPE UP!"
 
     AbstractInputController? _input; // taken at creation
     GameSettings _settings = null!;   // taken at creation

@@ -18,9 +18,9 @@ public sealed class PauseController : SingletonMB<PauseController>
     /// <summary>Raised with the new state when the game pauses or resumes (the sound pauses with it).</summary>
     public event Action<bool>? PausedChanged;
 
-    internal PauseMenu _menu = null!;               // wired by the scene
-    internal SettingsScreen _settingsScreen = null!; // wired by the scene
-    internal Button _restartButton = null!;         // wired by the scene: the race screen's restart, whose reload this shares
+    [Wired] internal PauseMenu _menu = null!;               // wired by the scene
+    [Wired] internal SettingsScreen _settingsScreen = null!; // wired by the scene
+    [Wired] internal Button _restartButton = null!;         // wired by the scene: the race screen's restart, whose reload this shares
     internal LevelSelect? _levelSelect;             // wired by the scene; the game stays paused while it is up
 
     AbstractInputController? _input; // taken at start

@@ -14,8 +14,8 @@ namespace Skyslope.Game;
 public sealed class SettingsApplier : Behaviour
 {
     internal ParticleSystem? _speedLines;     // wired by the scene
-    internal Toggle _hapticToggle = null!;    // wired by the scene
-    internal GameObject _frameRate = null!;   // wired by the scene
+    [Wired] internal Toggle _hapticToggle = null!;    // wired by the scene
+    [Wired] internal GameObject _frameRate = null!;   // wired by the scene
     internal bool _applyWindowAtStart;        // wired by the scene
 
     GameSettings _settings = null!; // taken at creation

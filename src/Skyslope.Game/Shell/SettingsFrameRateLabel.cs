@@ -6,7 +6,7 @@ namespace Skyslope.Game;
 /// <summary>The frame rate in a corner of the race screen, when the settings ask for it: frames a second of real time, every half second.</summary>
 public sealed class SettingsFrameRateLabel : Behaviour
 {
-    internal Text _label = null!; // wired by the scene
+    [Wired] internal Text _label = null!; // wired by the scene
 
     const float Interval = 0.5f;
     const int MaxShown = 999;

@@ -17,21 +17,21 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>Raised when the screen closes with BACK or Escape, for the menu that opened it.</summary>
     public event Action? Closed;
 
-    internal GameObject _panel = null!; // wired at build
-    internal GameObject _generalPage = null!;
-    internal GameObject _controlsPage = null!;
-    internal Button _generalTab = null!;
-    internal Button _controlsTab = null!;
-    internal Button _back = null!;
+    [Wired] internal GameObject _panel = null!; // wired at build
+    [Wired] internal GameObject _generalPage = null!;
+    [Wired] internal GameObject _controlsPage = null!;
+    [Wired] internal Button _generalTab = null!;
+    [Wired] internal Button _controlsTab = null!;
+    [Wired] internal Button _back = null!;
     internal Slider _master = null!, _effects = null!, _music = null!, _steering = null!;
     internal Text _masterValue = null!, _effectsValue = null!, _musicValue = null!, _steeringValue = null!;
-    internal Button _windowSize = null!;
-    internal Text _windowSizeText = null!;
+    [Wired] internal Button _windowSize = null!;
+    [Wired] internal Text _windowSizeText = null!;
     internal Toggle _fullscreen = null!, _mute = null!, _pulse = null!, _shake = null!, _speedLines = null!, _frameRate = null!;
     internal Button[] _slots = [];   // action × slot, in the order of KeyBindings.Actions
     internal Text[] _slotTexts = [];
-    internal Text _keysNote = null!;
-    internal Button _resetKeys = null!;
+    [Wired] internal Text _keysNote = null!;
+    [Wired] internal Button _resetKeys = null!;
 
     GameSettings _settings = null!; // taken at creation
     int _capturing = -1;            // index into _slots, or -1
