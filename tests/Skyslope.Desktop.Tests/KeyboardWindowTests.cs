@@ -37,7 +37,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         $"LOG={Quote(log)}; " +
         "w() { while ! grep -q \"$1\" \"$LOG\" 2>/dev/null; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
         "wn() { while [ \"$(grep -c \"$1\" \"$LOG\" 2>/dev/null)\" -lt \"$2\" ]; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
-        "click() { xdotool mousemove --window $W $1 $2 mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.6; }; " +
+        "click() { xdotool mousemove --window $W $1 $2 mousedown 1; sleep 0.4; xdotool mouseup 1; sleep 0.8; }; " +
         "w '\"frame\":30'; xdotool windowfocus --sync $W; sleep 0.2; ";
 
     static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
@@ -106,7 +106,7 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
             string rebind = Prelude(log) +
                 "xdotool key Escape; w '\"paused\":true'; " +
                 $"click {Settings}; click {ControlsTab}; click {SteerRightFirstSlot}; sleep 0.6; xdotool key l; sleep 0.8";
-            var first = SkyslopeProcess.RunWithPointer(Args(data, log, 400, "--screenshot-at", $"390:{Path.Combine(folder, "controls.png")}"), rebind, timeoutSeconds: 240);
+            var first = SkyslopeProcess.RunWithPointer(Args(data, log, 700, "--screenshot-at", $"690:{Path.Combine(folder, "controls.png")}"), rebind, timeoutSeconds: 240);
             Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.StdErr}");
             string prefsPath = Path.Combine(data, "prefs.json");
             using (var prefs = JsonDocument.Parse(File.ReadAllText(prefsPath)))

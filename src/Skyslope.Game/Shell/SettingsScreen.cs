@@ -33,7 +33,7 @@ public sealed class SettingsScreen : Behaviour
     [Wired] internal Text _keysNote = null!;
     [Wired] internal Button _resetKeys = null!;
 
-    GameSettings _settings = null!; // taken at creation
+    GameSettings _settings = null!; // taken at creation, the first time the screen is shown
     int _capturing = -1;            // index into _slots, or -1
     int _captureEndedFrame = -1;
 
@@ -77,7 +77,11 @@ public sealed class SettingsScreen : Behaviour
         Refresh();
     }
 
-    protected override void OnDestroy() => _settings.Changed -= Refresh;
+    // A screen never opened never woke, and holds no subscription.
+    protected override void OnDestroy()
+    {
+        if (_settings != null) _settings.Changed -= Refresh;
+    }
 
     public void Show()
     {
