@@ -21,6 +21,8 @@ public sealed class ProcessRaceWorker : IRaceWorker
     /// <summary>Wall-clock time a worker may take to start and load the content, apart from any race's allowance.</summary>
     static readonly TimeSpan StartAllowance = TimeSpan.FromSeconds(120);
 
+    const string CallCountingDelay = "DOTNET_TC_CallCountingDelayMs";
+
     readonly Process _process;
     readonly TimeSpan _allowance;
     readonly Queue<string> _errors = new();
@@ -44,6 +46,10 @@ public sealed class ProcessRaceWorker : IRaceWorker
         string host = Environment.ProcessPath ?? throw new InvalidOperationException("the path of this executable is unknown");
         psi.FileName = host;
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(ProcessRaceWorker).Assembly.Location);
+        // The runtime waits for start-up to go quiet before it counts calls towards optimised code; a worker's
+        // start-up is short and then races for a long time, so counting at once makes its first races markedly
+        // faster (measured: first race of level 7 about 540 ms instead of 1,100, later ones 200 instead of 250).
+        if (Environment.GetEnvironmentVariable(CallCountingDelay) == null) psi.Environment[CallCountingDelay] = "0";
         psi.ArgumentList.Add("simulate");
         psi.ArgumentList.Add("--worker");
         foreach (var a in workerArguments) psi.ArgumentList.Add(a);
