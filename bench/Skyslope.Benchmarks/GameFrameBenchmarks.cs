@@ -4,7 +4,7 @@ using Skyslope.Platform;
 
 namespace Skyslope.Benchmarks;
 
-/// <summary>One headless frame of the shipped race scene: five riders racing the first level, the autopilot driving the player.</summary>
+/// <summary>One headless frame of the shipped race scene: five riders racing the first or the last level, the autopilot driving the player.</summary>
 /// <remarks>
 /// Before each iteration a fresh scene is run into the race and three seconds on, past the first contacts and
 /// glides; the iteration then times the next 300 frames (five seconds of racing, one physics step on most frames),
@@ -20,6 +20,10 @@ public class GameFrameBenchmarks
     string _dataFolder = null!;
 
     const int Frames = 300;
+
+    /// <summary>Race the last level (the longest and busiest) instead of the first.</summary>
+    [Params(false, true)]
+    public bool LastLevel { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -37,8 +41,8 @@ public class GameFrameBenchmarks
         var engine = _host.Engine;
         engine.MakeCurrent();
         GameServices.UseDataFolder(engine, _dataFolder);
-        // Always the first level, and no swipe hint slowing the game.
-        GameServices.StartAtLevel(0);
+        // The chosen level, and no swipe hint slowing the game.
+        GameServices.StartAtLevel(LastLevel ? _content.Levels.Length - 1 : 0);
         PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
         engine.Scenes.Add(GameScene.Recipe(_content, new GameSetup { Player = PlayerControl.Autopilot, AutopilotContinues = true }));
         engine.LoadSceneNow(0);
