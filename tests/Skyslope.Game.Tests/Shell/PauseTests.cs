@@ -187,4 +187,28 @@ public sealed class PauseTests
         Assert.Equal(1f, game.Engine.Clock.timeScale);
         Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
     }
+
+    [Fact]
+    public void APressHeldThroughThePause_SteersNothingAfterResume_UntilItIsMadeAfresh()
+    {
+        // The mouse starts the race, is held through a pause (pad Start pauses and resumes) and dragged meanwhile.
+        var input = new ScriptedInput().Down(40, 640, 360).PadHold(100, 102, GamepadButtons.Start)
+            .Move(110, 140, new Vec2(640, 360), new Vec2(1000, 360)).PadHold(150, 152, GamepadButtons.Start);
+        var game = new Game(input);
+        var events = new List<char>();
+        var controller = AbstractInputController.Instance!;
+        controller.MouseTapEvent += _ => events.Add('T');
+        controller.MouseMoveEvent += _ => events.Add('M');
+        controller.MouseReleaseEvent += _ => events.Add('R');
+        game.Host.Run(100);
+        Assert.True(game.Pause.Paused);
+        Assert.Equal('R', events[^1]); // the press under way ended as the pause began
+        events.Clear();
+        game.Host.Run(60);
+        Assert.False(game.Pause.Paused);
+        Assert.Empty(events);
+        input.Up(game.Frame + 1).Down(game.Frame + 2, 640, 360);
+        game.Host.Run(3);
+        Assert.Equal("TM", new string([.. events]));
+    }
 }

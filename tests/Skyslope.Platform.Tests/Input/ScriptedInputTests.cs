@@ -132,4 +132,43 @@ public sealed class ScriptedInputTests
         Assert.Throws<ArgumentOutOfRangeException>(() => s.Swipe(1, Vec2.Zero, Vec2.One, frames: 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => s.KeyHold(3, 2, KeyCode.R));
     }
+
+    [Fact]
+    public void Gamepad_ReportsHeldButtonsThePressFrameAndTheStick_AndPullingThePadLetsGo()
+    {
+        var script = new ScriptedInput().PadHold(2, 5, GamepadButtons.A | GamepadButtons.Start).PadStick(3, 0.5f, -1f).PadConnected(7, false);
+        var host = new HeadlessHost(_ => { });
+        host.Engine.InputSource = script;
+        var seen = new List<GamepadState>();
+        var pressed = new List<GamepadButtons>();
+        for (int f = 1; f <= 8; f++)
+        {
+            host.Step();
+            seen.Add(host.Engine.Input.Gamepad);
+            pressed.Add(host.Engine.Input.GamepadPressed);
+        }
+        Assert.False(seen[0].connected);
+        Assert.Equal(new GamepadState(true, GamepadButtons.A | GamepadButtons.Start, 0f, 0f), seen[1]);
+        Assert.Equal(GamepadButtons.A | GamepadButtons.Start, pressed[1]);
+        Assert.Equal(GamepadButtons.None, pressed[2]); // pressed only in the frame it went down
+        Assert.Equal((0.5f, -1f), (seen[2].leftX, seen[2].leftY));
+        Assert.True(seen[3].IsHeld(GamepadButtons.Start));
+        Assert.Equal(GamepadButtons.None, seen[4].held);
+        Assert.True(seen[5].connected);
+        Assert.Equal(GamepadState.Disconnected, seen[6]);
+    }
+
+    [Fact]
+    public void Focus_IsHeldFromTheStart_AndFollowsTheScript()
+    {
+        var host = new HeadlessHost(_ => { });
+        host.Engine.InputSource = new ScriptedInput().Focus(2, false).Focus(4, true);
+        var focus = new List<bool>();
+        for (int f = 1; f <= 4; f++)
+        {
+            host.Step();
+            focus.Add(host.Engine.Input.HasFocus);
+        }
+        Assert.Equal([true, false, false, true], focus);
+    }
 }

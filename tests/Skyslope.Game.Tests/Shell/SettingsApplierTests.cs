@@ -1,0 +1,90 @@
+using Skyslope.Game;
+using Skyslope.Platform;
+
+namespace Skyslope.Game.Tests;
+
+/// <summary>Settings put into effect in the shipped scene the moment they change.</summary>
+[Collection(ReplayCollection.Name)]
+public sealed class SettingsApplierTests
+{
+    static (HeadlessHost Host, Engine Engine, GameSceneRefs Refs) Scene(GameSetup? setup = null, Action<PrefsFile>? stored = null)
+    {
+        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
+        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var host = new HeadlessHost(new MemoryLog());
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        engine.InputSource = new ScriptedInput();
+        GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-apply-").FullName);
+        stored?.Invoke(engine.GetService<PrefsFile>());
+        engine.Scenes.Add(GameScene.Recipe(content!, setup ?? new GameSetup()));
+        engine.LoadSceneNow(0);
+        host.Run(2);
+        return (host, engine, engine.GetService<GameSceneRefs>());
+    }
+
+    [Fact]
+    public void SpeedLinesFrameRateAndWindow_FollowTheSettingsAtOnce()
+    {
+        var (host, engine, refs) = Scene();
+        var settings = GameSettings.Of(engine);
+        var display = engine.GetService<Display>();
+        var lines = refs.Camera!.gameObject.GetComponentInChildren<ParticleSystem>()!;
+        var fps = refs.Interface!.Hud.transform.Find("FrameRate")!.gameObject;
+        Assert.True(lines.enabled);
+        Assert.False(fps.activeSelf);
+        // The command line named the window (the default setup): the stored size waits for a change.
+        Assert.Equal((0, 0), display.WindowSize);
+
+        settings.SpeedLines = false;
+        settings.ShowFrameRate = true;
+        settings.SetWindowSize(1600, 900);
+        Assert.False(lines.enabled);
+        Assert.True(fps.activeSelf);
+        Assert.Equal((false, (1600, 900)), (display.Fullscreen, display.WindowSize));
+        settings.Fullscreen = true;
+        Assert.True(display.Fullscreen);
+        host.Run(40);
+        Assert.EndsWith(" FPS", fps.GetComponent<Text>()!.text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void StoredWindow_AppliesAtStart_WhenTheCommandLineLeftItToTheSettings()
+    {
+        var (_, engine, _) = Scene(new GameSetup { WindowFromSettings = true }, prefs =>
+        {
+            prefs.SetInt(GameSettings.WindowWidthKey, 1920);
+            prefs.SetInt(GameSettings.WindowHeightKey, 1080);
+        });
+        Assert.Equal((false, (1920, 1080)), (engine.GetService<Display>().Fullscreen, engine.GetService<Display>().WindowSize));
+    }
+
+    [Fact]
+    public void ScreenPulse_AndTheHapticsToggle_StayInStepBothWays()
+    {
+        var (_, engine, refs) = Scene();
+        var settings = GameSettings.Of(engine);
+        var toggle = refs.Interface!.HapticToggle;
+        var haptics = engine.GetService<Haptics>();
+        settings.ScreenPulse = false;
+        Assert.False(toggle.isOn);
+        Assert.False(haptics.hapticsEnabled);
+        toggle.isOn = true;
+        Assert.True(settings.ScreenPulse);
+        Assert.Equal(1, engine.GetService<PrefsFile>().GetInt(VibrationManager.IsVibrationOn));
+    }
+
+    [Fact]
+    public void CameraShakeOff_StopsEveryShake()
+    {
+        var (host, engine, refs) = Scene();
+        var shaker = refs.Interface!.Place.gameObject.GetComponent<ShakeableTransform>()!;
+        GameSettings.Of(engine).CameraShake = false;
+        shaker.AddBigTrauma();
+        Assert.Equal(0f, shaker.Trauma);
+        GameSettings.Of(engine).CameraShake = true;
+        shaker.AddBigTrauma();
+        Assert.True(shaker.Trauma > 0f);
+        host.Run(1);
+    }
+}
