@@ -17,7 +17,9 @@ public sealed class LevelSelect : Behaviour
     [Wired] internal GameContent _content = null!; // wired by the scene
     [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
 
-    GameManager _gameManager = null!; // taken at creation
+    GameManager _gameManager = null!;      // taken at start
+    AbstractInputController? _input;       // taken at start
+    bool _suspendedInput;
 
     /// <summary>Raised when the screen closes with BACK, so whoever opened it can show itself again.</summary>
     public event Action? Closed;
@@ -30,13 +32,18 @@ public sealed class LevelSelect : Behaviour
 
     protected override void Awake()
     {
-        _gameManager = GameManager.Instance!;
         for (int i = 0; i < _rows.Length; i++)
         {
             int entry = i;
             _rows[i].Button.onClick += () => Pick(entry);
         }
         _back.onClick += Back;
+    }
+
+    protected override void Start()
+    {
+        _gameManager = GameManager.Instance!;
+        _input = AbstractInputController.Instance;
     }
 
     /// <summary>The highest level index the player may pick: the saved one, or the last of the list once past it.</summary>
@@ -59,10 +66,23 @@ public sealed class LevelSelect : Behaviour
             row.BestPlace.text = record.BestPlace is int p ? PlaceText.Of(p) : "";
         }
         _panel.SetActive(true);
+        // Opened on the start screen, keys and pad would still start the race under it; a pause menu that opened it
+        // has stopped race input already and takes it back itself.
+        if (_input != null && !_input.IsSuspended)
+        {
+            _input.SuspendInput();
+            _suspendedInput = true;
+        }
     }
 
     /// <summary>Closes the screen without picking.</summary>
-    public void Hide() => _panel.SetActive(false);
+    public void Hide()
+    {
+        _panel.SetActive(false);
+        if (!_suspendedInput) return;
+        _suspendedInput = false;
+        _input?.ResumeInput();
+    }
 
     void Back()
     {

@@ -114,4 +114,19 @@ public sealed class LevelSelectTests
         Assert.Equal(0, s.Refs.Records!.RecordOf(1).Races);
         Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
     }
+
+    [Fact]
+    public void OpenOnTheStartScreen_TakesTheKeysFromTheRace_UntilItCloses()
+    {
+        var keys = new ScriptedInput().KeyHold(40, 160, KeyCode.Space).KeyHold(200, 260, KeyCode.Space);
+        var s = ShellScene.Launch(PlayerControl.Human, input: keys);
+        s.Host.Run(35);
+        s.LevelSelect.Show();
+        s.Host.Run(135);
+        Assert.NotEqual(GameState.Started, s.Game.CurrentGameState);
+
+        s.LevelSelect._back.Click();
+        Assert.False(s.LevelSelect.IsOpen);
+        Assert.True(s.Host.RunUntil(() => s.Game.CurrentGameState == GameState.Started, 100), "the start key does nothing after the screen closed");
+    }
 }

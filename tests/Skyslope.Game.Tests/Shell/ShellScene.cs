@@ -36,7 +36,8 @@ public sealed class ShellScene
     public ResultsBoard GameOverBoard => UI.GameOverCard.GetComponent<ResultsBoard>()!;
 
     /// <summary>Starts the game on <paramref name="dataFolder"/> (a fresh one when null) with the saved level set first when given.</summary>
-    public static ShellScene Launch(PlayerControl player, string? dataFolder = null, int? savedLevel = null, int? playLevel = null, int seed = 1)
+    public static ShellScene Launch(PlayerControl player, string? dataFolder = null, int? savedLevel = null, int? playLevel = null, int seed = 1,
+        IInputSource? input = null)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log) { FrameTime = RaceSimulator.FrameTime };
@@ -51,7 +52,8 @@ public sealed class ShellScene
         // The one-time swipe hint slows the game until a swipe; the autopilot has no use for it.
         PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
         // Nobody else starts an idle rider's race: a touch just after the start check opens.
-        if (player != PlayerControl.Autopilot) engine.InputSource = new ScriptedInput().Down(31, 640f, 360f).Up(33);
+        if (input != null) engine.InputSource = input;
+        else if (player != PlayerControl.Autopilot) engine.InputSource = new ScriptedInput().Down(31, 640f, 360f).Up(33);
         engine.Scenes.Add(GameScene.Recipe(Content, new GameSetup { Player = player }));
         engine.LoadSceneNow(0);
         return new ShellScene { Host = host, DataFolder = dataFolder, Log = log };
