@@ -245,7 +245,7 @@ public static class RiderFactory
     }
 
     /// <summary>Board, body and head: read at a glance at speed, each rider in its own strong colour.</summary>
-    static void BuildLook(GameObject root, RiderTuning tuning, RiderLook look)
+    internal static void BuildLook(GameObject root, RiderTuning tuning, RiderLook look)
     {
         var own = new Material(tuning.Color, tuning.Name);
         var board = Child(root, "Board", new Vec3(0f, -1.05f, 0f));

@@ -42,6 +42,9 @@ public static class GameFrameOrder
         new("shell", typeof(SettingsScreen), typeof(PauseController), typeof(SettingsFrameRateLabel), typeof(SettingsApplier), typeof(InputDeviceHint)),
         // Sound last among the scene's parts: it plays what this frame's events asked for.
         new("sound", typeof(GameSounds)),
+        // The ghost only reads the race: the player's poses in the physics step, this frame's race time after the
+        // clock, and its line on the results card after the board has drawn it.
+        new("ghost", typeof(GhostRecorder), typeof(GhostRider), typeof(GhostSplits), typeof(GhostBoardLine)),
         // What a host adds to the built scene: the simulator's race tracer, the level-file watcher's view.
         new("tools", typeof(RaceTracer), typeof(LevelWatchView)),
         // The level's own objects, built when a level loads, in the order the level builder makes them.

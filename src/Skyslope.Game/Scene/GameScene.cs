@@ -36,6 +36,7 @@ public static class GameScene
         Hud,
         Shell,
         Sound,
+        Ghost,
     ];
 
     public static SceneRecipe Recipe(GameContent content, GameSetup setup) => engine => Build(engine, content, setup);
@@ -257,6 +258,9 @@ public static class GameScene
         ShellBuilder.Build(scene.Refs, scene.Interface, scene.CameraObject.GetComponent<CameraFollower>()!, scene.Setup);
 
     static void Sound(GameSceneBuild scene) => AudioBuilder.Build(scene.Engine, scene.Refs);
+
+    /// <summary>The ghost of the level's best run, after the race clock and the results boards it reads and writes on.</summary>
+    static void Ghost(GameSceneBuild scene) => GhostBuilder.Build(scene);
 
     /// <summary>White streaks rushing past the camera at top speed; the follower sets their rate from the speed.</summary>
     static ParticleSystem SpeedLines(GameObject camera)

@@ -25,5 +25,11 @@ public sealed class GameSceneRefs
     /// <summary>The one-time hint to flick down and land.</summary>
     public HudLandingHint? LandingHint { get; internal set; }
 
+    /// <summary>The see-through rider of the level's best run.</summary>
+    public GhostRider? Ghost { get; internal set; }
+
+    /// <summary>Records the player's run and keeps it as the level's ghost when it is the best.</summary>
+    public GhostRecorder? GhostRecorder { get; internal set; }
+
     public RiderParts Player => Riders[0];
 }

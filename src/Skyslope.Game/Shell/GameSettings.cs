@@ -25,6 +25,7 @@ public sealed class GameSettings
     public const string CameraShakeKey = "CameraShake";
     public const string SpeedLinesKey = "SpeedLines";
     public const string ShowFrameRateKey = "ShowFrameRate";
+    public const string GhostKey = "Ghost";
 
     /// <summary>Prefix of the key-binding entries: "Keys.SteerLeft" holds "Left,A".</summary>
     public const string KeysPrefix = "Keys.";
@@ -51,6 +52,7 @@ public sealed class GameSettings
         new(CameraShakeKey, 0, 1, 1),
         new(SpeedLinesKey, 0, 1, 1),
         new(ShowFrameRateKey, 0, 1, 0),
+        new(GhostKey, 0, 1, 1),
     ];
 
     readonly PrefsFile _prefs;
@@ -122,6 +124,9 @@ public sealed class GameSettings
     public bool SpeedLines { get => Value(10) != 0; set => SetValue(10, value ? 1 : 0); }
 
     public bool ShowFrameRate { get => Value(11) != 0; set => SetValue(11, value ? 1 : 0); }
+
+    /// <summary>The see-through rider of the level's best run, and the time against it; its runs are kept either way.</summary>
+    public bool Ghost { get => Value(12) != 0; set => SetValue(12, value ? 1 : 0); }
 
     /// <summary>The keys of the race actions. Change them through <see cref="Bind"/> and <see cref="ResetKeys"/>, which store them.</summary>
     public KeyBindings Keys => _keys;

@@ -27,7 +27,7 @@ public sealed class SettingsScreen : Behaviour
     internal Text _masterValue = null!, _effectsValue = null!, _musicValue = null!, _steeringValue = null!;
     [Wired] internal Button _windowSize = null!;
     [Wired] internal Text _windowSizeText = null!;
-    internal Toggle _fullscreen = null!, _mute = null!, _pulse = null!, _shake = null!, _speedLines = null!, _frameRate = null!;
+    internal Toggle _fullscreen = null!, _mute = null!, _pulse = null!, _shake = null!, _speedLines = null!, _frameRate = null!, _ghost = null!;
     internal Button[] _slots = [];   // action × slot, in the order of KeyBindings.Actions
     internal Text[] _slotTexts = [];
     [Wired] internal Text _keysNote = null!;
@@ -64,6 +64,7 @@ public sealed class SettingsScreen : Behaviour
         _shake.onValueChanged += v => _settings.CameraShake = v;
         _speedLines.onValueChanged += v => _settings.SpeedLines = v;
         _frameRate.onValueChanged += v => _settings.ShowFrameRate = v;
+        _ghost.onValueChanged += v => _settings.Ghost = v;
         for (int i = 0; i < _slots.Length; i++)
         {
             int slot = i;
@@ -185,6 +186,7 @@ public sealed class SettingsScreen : Behaviour
         SetSwitch(_shake, _settings.CameraShake);
         SetSwitch(_speedLines, _settings.SpeedLines);
         SetSwitch(_frameRate, _settings.ShowFrameRate);
+        SetSwitch(_ghost, _settings.Ghost);
         var keys = _settings.Keys;
         for (int i = 0; i < _slots.Length; i++)
         {
@@ -255,6 +257,7 @@ public sealed class SettingsScreen : Behaviour
         var shake = SwitchRow(general, 2, 900f, "Camera shake");
         var lines = SwitchRow(general, 3, 900f, "Speed lines");
         var fps = SwitchRow(general, 4, 900f, "Show frame rate");
+        var ghost = SwitchRow(general, 5, 900f, "Ghost of best run");
 
         var controls = SettingsWidgets.Panel(card, "Controls");
         var actions = KeyBindings.Actions;
@@ -291,6 +294,7 @@ public sealed class SettingsScreen : Behaviour
         screen._windowSize = windowSize;
         screen._windowSizeText = windowText;
         (screen._fullscreen, screen._mute, screen._pulse, screen._shake, screen._speedLines, screen._frameRate) = (fullscreen, mute, pulse, shake, lines, fps);
+        screen._ghost = ghost;
         screen._slots = slots;
         screen._slotTexts = slotTexts;
         screen._keysNote = note;

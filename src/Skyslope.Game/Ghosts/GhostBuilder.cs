@@ -1,0 +1,94 @@
+using Skyslope.Platform;
+using static Skyslope.Game.InterfaceKit;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// Adds the ghost to the scene: the recorder of the player's run, the see-through rider that rides the level's best
+/// run, the split against it on the heads-up display and the line on the end-of-race cards when a run is kept.
+/// </summary>
+public static class GhostBuilder
+{
+    /// <summary>How much of the ghost shows through; enough to read at speed, not enough to take for a rider.</summary>
+    const float Alpha = 0.42f;
+
+    /// <summary>Builds and wires it all; the riders, the interface, the race clock and the results must already be in the scene.</summary>
+    public static void Build(GameSceneBuild scene)
+    {
+        var refs = scene.Refs;
+        var ui = refs.Interface ?? throw new InvalidOperationException("the interface is built before the ghost");
+        var clock = refs.RaceClock ?? throw new InvalidOperationException("the race clock is built before the ghost");
+        var keeper = refs.Records ?? throw new InvalidOperationException("the records are built before the ghost");
+
+        var root = new GameObject("Ghost");
+        var recorder = root.AddComponent<GhostRecorder>();
+        recorder._clock = clock;
+        recorder._keeper = keeper;
+        recorder._content = scene.Content;
+        recorder._player = refs.Player.Root.transform;
+
+        var rider = new GameObject("Ghost Rider");
+        var look = Look(rider, scene.Content.Riders[0], scene.RiderLook);
+        var ghost = rider.AddComponent<GhostRider>();
+        ghost._clock = clock;
+        ghost._keeper = keeper;
+        ghost._content = scene.Content;
+        ghost._look = look;
+
+        // Under the top strip, clear of the road ahead and of the place at the top right.
+        var pill = CardImage(ui.Hud, "GhostSplit", Top, new Vec2(300f, 92f), new Vec2(0f, -200f), Color.white, 46f);
+        var label = Label(pill.gameObject, "Split", "", 60f, Ink, Centre, new Vec2(280f, 80f), Vec2.Zero);
+        var splits = root.AddComponent<GhostSplits>();
+        splits._recorder = recorder;
+        splits._ghost = ghost;
+        splits._clock = clock;
+        splits._card = pill.gameObject;
+        splits._label = label;
+
+        foreach (var card in (ReadOnlySpan<GameObject>)[ui.LevelUpCard, ui.GameOverCard])
+        {
+            var board = card.GetComponent<ResultsBoard>() ?? throw new InvalidOperationException($"the card {card.name} has no results board");
+            var line = card.AddComponent<GhostBoardLine>();
+            line._recorder = recorder;
+            line._keeper = keeper;
+            line._newBest = board._newBest;
+        }
+        refs.Ghost = ghost;
+        refs.GhostRecorder = recorder;
+    }
+
+    /// <summary>The player's rider as shapes only, every surface see-through: no body, no collider, nothing that acts.</summary>
+    static GameObject Look(GameObject rider, RiderTuning tuning, RiderLook shared)
+    {
+        var look = RiderFactory.Child(rider, "Look", Vec3.Zero);
+        RiderFactory.BuildLook(look, tuning, shared);
+        // The wheels as they sit with the springs at rest, where the real ones ride on flat road.
+        float rest = RiderFactory.RestHeight(tuning);
+        for (int i = 0; i < RiderFactory.WheelPoints.Length; i++)
+        {
+            var wheel = RiderFactory.Child(look, "Wheel" + i, RiderFactory.WheelPoints[i] - new Vec3(0f, rest - 0.5f, 0f));
+            wheel.transform.localRotation = QuatMath.Euler(0f, 0f, 90f);
+            RiderFactory.Shape(wheel, Mesh.Cylinder(0.5f, 0.35f), shared.Wheel);
+        }
+
+        var seeThrough = new Dictionary<Material, Material>();
+        foreach (var renderer in look.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var source = renderer.sharedMaterial;
+            if (!seeThrough.TryGetValue(source, out var copy))
+            {
+                copy = new Material(source)
+                {
+                    name = "Ghost " + source.name,
+                    // Paled towards white and lit a little from within, so it reads as a ghost in any theme's light.
+                    color = Color.Lerp(source.color, Color.white, 0.35f).WithAlpha(Alpha),
+                    emission = 0.3f,
+                    transparent = true,
+                };
+                seeThrough[source] = copy;
+            }
+            renderer.sharedMaterial = copy;
+        }
+        return look;
+    }
+}

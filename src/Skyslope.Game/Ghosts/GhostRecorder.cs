@@ -1,0 +1,164 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// Records the player's run for the level's ghost: the rider's root pose every second physics step from GO, and the
+/// race time at each platform it reaches. A finished run that beats the level's ghost becomes the new ghost.
+/// </summary>
+/// <remarks>
+/// Only reads the race: poses from the rider's transform, times from the race clock. The buffers are made once, so a
+/// frame of racing allocates nothing; a race longer than they hold is not kept. Which run replaces the ghost: one
+/// faster than the ghost; with no ghost yet (or one of an older shape of the level) any finished run; with a damaged
+/// ghost file only a new best time, so the file a player might still recover is not lost to a slower run.
+/// </remarks>
+public sealed class GhostRecorder : Behaviour
+{
+    internal RaceClock _clock = null!;         // wired by the scene
+    internal RaceRecordKeeper _keeper = null!; // wired by the scene
+    internal GameContent _content = null!;     // wired by the scene
+    internal Transform _player = null!;        // wired by the scene: the player's rider's root
+
+    /// <summary>Most poses one race keeps: ten minutes at 25 a second.</summary>
+    public const int MaxPoses = 15_000;
+
+    /// <summary>How many platforms ahead of the last one reached a rider is looked for: a glide passes over a few.</summary>
+    const int PlatformLookAhead = 12;
+
+    /// <summary>Physics steps between two poses.</summary>
+    public const int StepsPerPose = 2;
+
+    LevelManager _levelManager = null!; // taken at start
+    GhostStore _store = null!;          // taken at start
+    Clock _time = null!;                // taken at start
+
+    readonly Vec3[] _positions = new Vec3[MaxPoses];
+    readonly Quat[] _rotations = new Quat[MaxPoses];
+    float[] _platformSeconds = [];
+    int _platformCount;
+    int _poses, _steps, _reached;
+    float _firstSeconds;
+    bool _recording, _overflowed;
+    LevelEnvironment? _level;
+
+    /// <summary>Raised when the player first reaches a platform in a race: its index in the level, and the race time.</summary>
+    public event Action<int, float>? PlatformReached;
+
+    /// <summary>The race that just ended replaced the level's ghost; false again when the next race is set up.</summary>
+    public bool SavedThisRace { get; private set; }
+
+    /// <summary>Poses recorded in the race so far.</summary>
+    public int PoseCount => _poses;
+
+    protected override void Start()
+    {
+        _levelManager = LevelManager.Instance!;
+        _store = GhostStore.Of(Engine);
+        _time = Engine.Clock;
+        _clock.PlayerEnded += OnPlayerEnded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_clock != null) _clock.PlayerEnded -= OnPlayerEnded;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_clock.HasStarted || _clock.PlayerRaceOver || _overflowed) return;
+        if (!_recording)
+        {
+            _recording = true;
+            _steps = 0;
+            _poses = 0;
+        }
+        if (_steps++ % StepsPerPose != 0) return;
+        if (_poses == MaxPoses)
+        {
+            _overflowed = true;
+            return;
+        }
+        if (_poses == 0)
+        {
+            // The transform holds the pose the last step ended on, one step before this one's time; GO is where the
+            // race clock counts from, on the frame clock.
+            double go = _time.timeAsDouble - _clock.PlayerSeconds;
+            _firstSeconds = (float)(_time.fixedTimeAsDouble - _time.fixedDeltaTime - go);
+        }
+        var t = _player;
+        _positions[_poses] = t.position;
+        _rotations[_poses] = t.rotation;
+        _poses++;
+    }
+
+    protected override void Update()
+    {
+        var level = _levelManager.CurrentEnvironment;
+        if (!ReferenceEquals(level, _level))
+        {
+            _level = level;
+            Prepare(level);
+        }
+        if (!_clock.HasStarted)
+        {
+            if (_recording || _reached >= 0 || SavedThisRace) Prepare(level);
+            return;
+        }
+        if (_clock.PlayerRaceOver || level == null) return;
+        WatchPlatforms(level);
+    }
+
+    /// <summary>Ready for the race on a new level copy: nothing recorded, no platform reached.</summary>
+    void Prepare(LevelEnvironment? level)
+    {
+        _recording = false;
+        _overflowed = false;
+        _poses = 0;
+        _reached = -1;
+        SavedThisRace = false;
+        _platformCount = level == null ? 0 : level.Platforms.Count;
+        // Made when a level loads, never while racing; a level of as many platforms or fewer reuses it.
+        if (_platformSeconds.Length < _platformCount) _platformSeconds = new float[_platformCount];
+        Array.Fill(_platformSeconds, float.NaN);
+    }
+
+    void WatchPlatforms(LevelEnvironment level)
+    {
+        var platforms = level.Platforms;
+        var position = _player.position;
+        int last = Math.Min(_platformCount, platforms.Count) - 1;
+        int end = Math.Min(last, _reached + PlatformLookAhead);
+        for (int i = end; i > _reached; i--)
+        {
+            if (!platforms[i].Contains(position)) continue;
+            float seconds = (float)_clock.PlayerSeconds;
+            _reached = i;
+            _platformSeconds[i] = seconds;
+            PlatformReached?.Invoke(i, seconds);
+            return;
+        }
+    }
+
+    void OnPlayerEnded()
+    {
+        _recording = false;
+        if (!_clock.PlayerFinished || _overflowed || _poses == 0 || _level == null) return;
+        int entry = _keeper.CurrentEntry;
+        if (entry < 0) return;
+        string key = _content.Levels[entry].FileName;
+        double finish = _clock.PlayerSeconds;
+        var shape = GhostLevelShape.Of(_level);
+        var ghost = _store.Get(key, shape, out var status);
+        bool replace = status switch
+        {
+            GhostStatus.Kept => finish < ghost!.FinishSeconds,
+            GhostStatus.Damaged => _keeper.IsNewBestTime,
+            _ => true,
+        };
+        if (!replace) return;
+        var run = new GhostRun(finish, _firstSeconds, StepsPerPose * _time.fixedDeltaTime, _positions.AsSpan(0, _poses).ToArray(),
+            _rotations.AsSpan(0, _poses).ToArray(), _platformSeconds.AsSpan(0, _platformCount).ToArray(), shape);
+        _store.Put(key, run);
+        SavedThisRace = true;
+    }
+}
