@@ -10,7 +10,10 @@ namespace Skyslope.Game;
 public static class GhostBuilder
 {
     /// <summary>How much of the ghost shows through; enough to read at speed, not enough to take for a rider.</summary>
-    const float Alpha = 0.42f;
+    const float Alpha = 0.5f;
+
+    /// <summary>The pale glow every surface of the ghost is drawn towards, the same in every theme's light.</summary>
+    static readonly Color Glow = Color.FromHex("#E3F4FF");
 
     /// <summary>Builds and wires it all; the riders, the interface, the race clock and the results must already be in the scene.</summary>
     public static void Build(GameSceneBuild scene)
@@ -35,8 +38,8 @@ public static class GhostBuilder
         ghost._content = scene.Content;
         ghost._look = look;
 
-        // Under the top strip, clear of the road ahead and of the place at the top right.
-        var pill = CardImage(ui.Hud, "GhostSplit", Top, new Vec2(300f, 92f), new Vec2(0f, -200f), Color.white, 46f);
+        // Under the place at the top right, clear of the road ahead, which runs up the middle of the screen.
+        var pill = CardImage(ui.Hud, "GhostSplit", TopRight, new Vec2(300f, 92f), new Vec2(-200f, -200f), Color.white, 46f);
         var label = Label(pill.gameObject, "Split", "", 60f, Ink, Centre, new Vec2(280f, 80f), Vec2.Zero);
         var splits = root.AddComponent<GhostSplits>();
         splits._recorder = recorder;
@@ -80,9 +83,9 @@ public static class GhostBuilder
                 copy = new Material(source)
                 {
                     name = "Ghost " + source.name,
-                    // Paled towards white and lit a little from within, so it reads as a ghost in any theme's light.
-                    color = Color.Lerp(source.color, Color.white, 0.35f).WithAlpha(Alpha),
-                    emission = 0.3f,
+                    // Paled towards a cool white and lit from within, so it reads as a ghost and not as a sixth rider.
+                    color = Color.Lerp(source.color, Glow, 0.45f).WithAlpha(Alpha),
+                    emission = 0.45f,
                     transparent = true,
                 };
                 seeThrough[source] = copy;
