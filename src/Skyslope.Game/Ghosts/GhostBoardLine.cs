@@ -12,9 +12,9 @@ public sealed class GhostBoardLine : Behaviour
     public const string NewBestSavedText = "NEW BEST \u2014 GHOST SAVED";
     public const string SavedText = "GHOST SAVED";
 
-    internal GhostRecorder _recorder = null!;  // wired by the scene
-    internal RaceRecordKeeper _keeper = null!; // wired by the scene
-    internal Text _newBest = null!;            // wired by the scene: the board's "NEW BEST!" label
+    [Wired] internal GhostRecorder _recorder = null!; // wired by the scene
+    [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
+    [Wired] internal Text _newBest = null!; // wired by the scene: the board's "NEW BEST!" label
 
     /// <summary>Font size of the longer line, so it fits the card's column the shorter one was sized for.</summary>
     const float SavedFontSize = 44f;

@@ -14,10 +14,10 @@ namespace Skyslope.Game;
 /// </remarks>
 public sealed class GhostRecorder : Behaviour
 {
-    internal RaceClock _clock = null!;         // wired by the scene
-    internal RaceRecordKeeper _keeper = null!; // wired by the scene
-    internal GameContent _content = null!;     // wired by the scene
-    internal Transform _player = null!;        // wired by the scene: the player's rider's root
+    [Wired] internal RaceClock _clock = null!; // wired by the scene
+    [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
+    [Wired] internal GameContent _content = null!; // wired by the scene
+    [Wired] internal Transform _player = null!; // wired by the scene: the player's rider's root
 
     /// <summary>Most poses one race keeps: ten minutes at 25 a second.</summary>
     public const int MaxPoses = 15_000;

@@ -14,10 +14,10 @@ namespace Skyslope.Game;
 /// </remarks>
 public sealed class GhostRider : Behaviour
 {
-    internal RaceClock _clock = null!;         // wired by the scene
-    internal RaceRecordKeeper _keeper = null!; // wired by the scene
-    internal GameContent _content = null!;     // wired by the scene
-    internal GameObject _look = null!;         // wired by the scene: the see-through rider, a child of this object
+    [Wired] internal RaceClock _clock = null!; // wired by the scene
+    [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
+    [Wired] internal GameContent _content = null!; // wired by the scene
+    [Wired] internal GameObject _look = null!; // wired by the scene: the see-through rider, a child of this object
 
     /// <summary>Race seconds the ghost rides on past its finish before it goes.</summary>
     const double LingerSeconds = 1.0;

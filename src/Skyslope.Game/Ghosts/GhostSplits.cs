@@ -10,11 +10,11 @@ namespace Skyslope.Game;
 /// </summary>
 public sealed class GhostSplits : Behaviour
 {
-    internal GhostRecorder _recorder = null!; // wired by the scene
-    internal GhostRider _ghost = null!;       // wired by the scene
-    internal RaceClock _clock = null!;        // wired by the scene
-    internal GameObject _card = null!;        // wired by the scene: the pill, shown while a split shows
-    internal Text _label = null!;             // wired by the scene
+    [Wired] internal GhostRecorder _recorder = null!; // wired by the scene
+    [Wired] internal GhostRider _ghost = null!; // wired by the scene
+    [Wired] internal RaceClock _clock = null!; // wired by the scene
+    [Wired] internal GameObject _card = null!; // wired by the scene: the pill, shown while a split shows
+    [Wired] internal Text _label = null!; // wired by the scene
 
     public static readonly Color AheadColor = Color.FromHex("#1E9E5A");
     public static readonly Color BehindColor = Color.FromHex("#E0412F");
