@@ -13,21 +13,83 @@ public static class ReplayCli
         var file = new Argument<string>("FILE") { Description = "The replay file (from 'simulate --record DIR')." };
         var headless = new Option<bool>("--headless") { Description = "Race it again without a window and print its race line, as simulate printed it." };
         var json = new Option<bool>("--json") { Description = "With --headless: the race line as JSON." };
-        var command = new Command("replay", "Race a recorded race again exactly.");
+        var frames = new Option<int?>("--frames") { Description = "In the window: quit after N frames of the window.", HelpName = "N" };
+        var shots = new Option<string[]>("--screenshot-at") { Description = "In the window: write a PNG of window frame FRAME to PATH; repeatable.", HelpName = "FRAME:PATH", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
+        var stateLog = new Option<string?>("--state-log") { Description = "In the window: write one JSON object every 30 frames to PATH.", HelpName = "PATH" };
+        var command = new Command("replay", "Watch a recorded race in the window (space pauses, the arrow keys set the speed from 0.25x to 4x, Home starts again), or race it again headless.");
         command.Arguments.Add(file);
-        command.Options.Add(headless);
-        command.Options.Add(json);
+        foreach (var o in new Option[] { headless, json, frames, shots, stateLog }) command.Options.Add(o);
         command.SetAction(result =>
         {
-            if (!result.GetValue(headless))
+            string path = result.GetValue(file)!;
+            if (result.GetValue(headless)) return RunHeadless(path, result.GetValue(json), Console.Out, Console.Error);
+            if (result.GetValue(frames) is < 1)
             {
-                Console.Error.WriteLine("skyslope: replay: watching a replay in the window is not built yet; use --headless to race it again and print its race line");
+                Console.Error.WriteLine("skyslope: --frames must be 1 or more");
                 return SkyslopeCli.BadInput;
             }
-            return RunHeadless(result.GetValue(file)!, result.GetValue(json), Console.Out, Console.Error);
+            var requested = new List<FrameShot>();
+            foreach (var text in result.GetValue(shots) ?? [])
+            {
+                if (!FrameShot.TryParse(text, out var shot, out string error))
+                {
+                    Console.Error.WriteLine("skyslope: " + error);
+                    return SkyslopeCli.BadInput;
+                }
+                requested.Add(shot);
+            }
+            string? log = result.GetValue(stateLog);
+            return RunWindow(path, result.GetValue(frames), requested, string.IsNullOrWhiteSpace(log) ? null : Path.GetFullPath(log), Console.Error);
         });
         return command;
     }
+
+    /// <summary>Plays the replay in the window with its own frame time, the viewer setting the pace.</summary>
+    static int RunWindow(string path, int? frames, IReadOnlyList<FrameShot> shots, string? stateLog, TextWriter errors)
+    {
+        if (!ReplayFile.TryLoad(path, out var replay, out string problem))
+        {
+            errors.WriteLine("skyslope: " + problem);
+            return SkyslopeCli.BadInput;
+        }
+        if (!TryContent(path, replay, errors, out var content, out int levelIndex)) return SkyslopeCli.BadInput;
+        string data = Directory.CreateTempSubdirectory("skyslope-replay-").FullName;
+        var speed = new ReplaySpeed();
+        // The simulator's screen: the recorded pointer positions mean what they meant there.
+        var options = new PlayOptions { Width = 1280, Height = 720, Frames = frames, Screenshots = shots, StateLog = stateLog, DataDir = data };
+        var hooks = new PlayHooks(_ => Recipe(replay, content, levelIndex, data, speed), GameHooks.WriteState)
+        {
+            Driver = new Replays.ReplayDriver(speed, replay.FrameTime),
+        };
+        try
+        {
+            return DesktopHost.Run(options, hooks);
+        }
+        catch (HostException e)
+        {
+            errors.WriteLine("skyslope: " + e.Message);
+            return SkyslopeCli.BadInput;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The race's scene as the simulator built it, with the recording as its input and the replay's caption on top.</summary>
+    static Skyslope.Platform.SceneRecipe Recipe(ReplayFile replay, GameContent content, int levelIndex, string data, ReplaySpeed speed) => engine =>
+    {
+        engine.Random.InitState(replay.Seed);
+        ListUtility.InitState(replay.Seed);
+        engine.InputSource = new InputPlayback(replay.Input);
+        GameServices.UseDataFolder(engine, data);
+        GameServices.StartAtLevel(levelIndex);
+        Skyslope.Platform.PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
+        GameScene.Recipe(content, new GameSetup { Player = replay.Player })(engine);
+        ReplayCaption.Create(speed);
+    };
 
     /// <summary>How a replay names the level of a race: a file of the game's level list, or a level file raced alone.</summary>
     public static ReplayLevel LevelOf(GameContent content, int levelIndex, string? levelFile)

@@ -7,7 +7,11 @@ namespace Skyslope.Desktop.Cli;
 /// <summary>What the executable plays: the scene for the options, and optional game fields for the state log.</summary>
 /// <param name="Scene">Builds the scene recipe the window plays (the game, or the showcase until the game exists).</param>
 /// <param name="WriteState">Adds the game's own fields to each state-log line (state, place, speed...), or null.</param>
-public sealed record PlayHooks(Func<PlayOptions, SceneRecipe> Scene, Action<Engine, System.Text.Json.Utf8JsonWriter>? WriteState = null);
+public sealed record PlayHooks(Func<PlayOptions, SceneRecipe> Scene, Action<Engine, System.Text.Json.Utf8JsonWriter>? WriteState = null)
+{
+    /// <summary>Runs the engine's frames at a fixed frame time instead of the window's own (a replay), or null.</summary>
+    public IFrameDriver? Driver { get; init; }
+}
 
 /// <summary>The <c>skyslope</c> command line: <c>play</c> (also the default) and any subcommands the caller adds.</summary>
 public static class SkyslopeCli

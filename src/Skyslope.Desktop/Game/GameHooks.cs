@@ -75,7 +75,7 @@ public static class GameHooks
         throw new HostException("the game's content cannot be played:\n  " + string.Join("\n  ", lines));
     }
 
-    static void WriteState(Engine engine, Utf8JsonWriter w)
+    internal static void WriteState(Engine engine, Utf8JsonWriter w)
     {
         var refs = engine.TryGetService<GameSceneRefs>();
         var game = GameManager.Instance;

@@ -23,12 +23,13 @@ public sealed class DesktopHost : IDisposable
     readonly PlayHooks _hooks;
     readonly string _assets;
     readonly string _dataDir;
-    readonly Engine _engine;
+    // Replaced only when a replay starts again: a race replays exactly only in an engine that has run nothing else.
+    Engine _engine;
     readonly ILog _log;
     readonly FileLog? _fileLog;
     readonly Action _draw;
     readonly FrameStats? _stats;
-    readonly Screenshots _screenshots;
+    Screenshots _screenshots;
     SceneRenderer? _renderer;
     WorldLabelPass? _labels;
     HapticsPulse? _haptics;
@@ -133,7 +134,17 @@ public sealed class DesktopHost : IDisposable
                 _engine.Screen.height = Raylib.GetScreenHeight();
             }
 
-            _engine.RunFrame(dt, _draw);
+            if (_hooks.Driver is { } driver)
+            {
+                if (driver.TakeRestart()) RestartEngine();
+                int frames = driver.FramesFor(dt);
+                for (int i = 0; i < frames; i++) _engine.RunFrame(driver.FrameTime, i == frames - 1 ? _draw : null);
+                if (frames == 0) _draw();
+            }
+            else
+            {
+                _engine.RunFrame(dt, _draw);
+            }
             int frame = _engine.Clock.frameCount;
 
             Rlgl.DrawRenderBatchActive();
@@ -151,7 +162,7 @@ public sealed class DesktopHost : IDisposable
 
             Raylib.EndDrawing();
             interval = (float)Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (_engine.QuitRequested || (_options.Frames is int max && frame >= max)) break;
+            if (_engine.QuitRequested || _hooks.Driver is { WantsQuit: true } || (_options.Frames is int max && frame >= max)) break;
         }
         _engine.Shutdown();
         CloseStateLog();
@@ -214,6 +225,11 @@ public sealed class DesktopHost : IDisposable
         _labels = new WorldLabelPass();
         _interface = new InterfaceRenderer(_font);
         _haptics = new HapticsPulse(_log, () => _engine.Clock.realtimeAsDouble);
+        AttachDevices();
+    }
+
+    void AttachDevices()
+    {
         _engine.GetService<Haptics>().Device = _haptics;
         _engine.GetService<Clipboard>().Device = new DesktopClipboard();
         _engine.InputSource = new DesktopInput();
@@ -233,6 +249,21 @@ public sealed class DesktopHost : IDisposable
         if (image.Width > 0 && image.Height > 0) Raylib.SetWindowIcon(image);
         else _log.Write(LogLevel.Warning, $"{path}: the window icon could not be read; the window has none");
         Raylib.UnloadImage(image);
+    }
+
+    // The scene again in a new engine with the window's devices: what a replay's "start again" needs.
+    void RestartEngine()
+    {
+        _engine.Shutdown();
+        var engine = new Engine(_log);
+        engine.Screen.width = _engine.Screen.width;
+        engine.Screen.height = _engine.Screen.height;
+        _screenshots = engine.GetService<Screenshots>();
+        _screenshots.Root = _dataDir;
+        _engine = engine;
+        AttachDevices();
+        _engine.Scenes.Add(_hooks.Scene(_options with { DataFolder = _dataDir }));
+        _engine.LoadSceneNow(0);
     }
 
     static int[]? _codepoints;

@@ -1,0 +1,32 @@
+using System.Text.Json;
+using Skyslope.Game;
+
+namespace Skyslope.Desktop.Tests;
+
+/// <summary>A recorded race watched in the window: it plays to the same end as the recording.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ReplayWindowTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("skyslope-replay-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Replay_InTheWindow_EndsTheRaceAsRecorded()
+    {
+        SkyslopeProcess.RequireDisplay();
+        var sim = SkyslopeProcess.Run(["simulate", "--level", "0", "--seed", "3", "--json", "--record", _folder], window: false, timeoutSeconds: 120);
+        Assert.True(sim.ExitCode == 0, sim.StdErr);
+        using var line = JsonDocument.Parse(sim.StdOut.Split('\n')[0]);
+        int place = line.RootElement.GetProperty("place").GetInt32();
+        string file = Path.Combine(_folder, RaceSimulator.ReplayName(1, 3));
+        string log = Path.Combine(_folder, "state.jsonl");
+
+        // At one engine frame per window frame the first level's race is over well within 2,400 frames.
+        var r = SkyslopeProcess.Run(["replay", file, "--frames", "2400", "--state-log", log], window: true, timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var last = File.ReadLines(log).Select(l => JsonDocument.Parse(l).RootElement).Last(e => e.TryGetProperty("state", out _));
+        Assert.Equal("Completed", last.GetProperty("state").GetString());
+        Assert.Equal(place, last.GetProperty("place").GetInt32());
+    }
+}
