@@ -74,7 +74,7 @@ public static class SkyslopeCli
     /// <summary>The play options, made once per command that carries them.</summary>
     sealed class PlaySymbols
     {
-        readonly Option<int?> _level = new("--level") { Description = "Play level N, numbered as on screen and in level select (1 is the first; 0 means the first too). The saved progress stays as it is unless the level is completed.", HelpName = "N", CustomParser = InvariantNumber.NullableInt };
+        readonly Option<int?> _level = new("--level") { Description = "Play level N, numbered as on screen and in level select (1 is the first; 0 means the first too) without storing it: the saved progress moves only when a level at or past it is completed.", HelpName = "N", CustomParser = InvariantNumber.NullableInt };
         readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for progress, log, analytics and screenshots (default: $XDG_DATA_HOME/skyslope or ~/.local/share/skyslope).", HelpName = "DIR" };
         readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280, HelpName = "W", CustomParser = InvariantNumber.Int };
         readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720, HelpName = "H", CustomParser = InvariantNumber.Int };
