@@ -29,14 +29,16 @@ public static class GhostBuilder
         recorder._keeper = keeper;
         recorder._content = scene.Content;
         recorder._player = refs.Player.Root.transform;
+        recorder._playerModes = refs.Player.ModeChanger;
 
         var rider = new GameObject("Ghost Rider");
-        var look = Look(rider, scene.Content.Riders[0], scene.RiderLook);
+        var look = Look(rider, scene.Content.Riders[0], scene.RiderLook, out var wing);
         var ghost = rider.AddComponent<GhostRider>();
         ghost._clock = clock;
         ghost._keeper = keeper;
         ghost._content = scene.Content;
         ghost._look = look;
+        ghost._wing = wing;
 
         // Under the place at the top right, clear of the road ahead, which runs up the middle of the screen.
         var pill = CardImage(ui.Hud, "GhostSplit", TopRight, new Vec2(300f, 92f), new Vec2(-200f, -200f), Color.white, 46f);
@@ -61,7 +63,7 @@ public static class GhostBuilder
     }
 
     /// <summary>The player's rider as shapes only, every surface see-through: no body, no collider, nothing that acts.</summary>
-    static GameObject Look(GameObject rider, RiderTuning tuning, RiderLook shared)
+    static GameObject Look(GameObject rider, RiderTuning tuning, RiderLook shared, out GameObject wing)
     {
         var look = RiderFactory.Child(rider, "Look", Vec3.Zero);
         RiderFactory.BuildLook(look, tuning, shared);
@@ -73,6 +75,18 @@ public static class GhostBuilder
             wheel.transform.localRotation = QuatMath.Euler(0f, 0f, 90f);
             RiderFactory.Shape(wheel, Mesh.Cylinder(0.5f, 0.35f), shared.Wheel);
         }
+
+        // The open glider as a sheet where the rider's wing line runs, on its two struts; shown while the run glided.
+        wing = RiderFactory.Child(look, "Wing", Vec3.Zero);
+        var sheet = RiderFactory.Child(wing, "Sheet", new Vec3(0f, 7.6f, 0f));
+        RiderFactory.Shape(sheet, Mesh.Box(new Vec3(9f, 0.12f, 2.2f)), new Material(tuning.Color, tuning.Name + " Wing"));
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var strut = RiderFactory.Child(wing, side < 0 ? "StrutLeft" : "StrutRight", new Vec3(1.6f * side, 4.2f, 0f));
+            strut.transform.localRotation = QuatMath.Euler(0f, 0f, 20f * side);
+            RiderFactory.Shape(strut, Mesh.Cylinder(0.08f, 7.5f), shared.Strut);
+        }
+        wing.SetActive(false);
 
         var seeThrough = new Dictionary<Material, Material>();
         foreach (var renderer in look.GetComponentsInChildren<MeshRenderer>(includeInactive: true))

@@ -67,6 +67,18 @@ public static class GhostFile
                 WriteDelta(w, Quantise(q.Z, RotationScale), ref rz);
                 WriteDelta(w, Quantise(q.W, RotationScale), ref rw);
             }
+            // The glides as the poses where gliding starts or stops, each counted from the one before.
+            var gliding = run.Gliding;
+            int changes = 0;
+            for (int i = 0; i < gliding.Length; i++) if (gliding[i] != (i > 0 && gliding[i - 1])) changes++;
+            w.Write(changes);
+            int last = 0;
+            for (int i = 0; i < gliding.Length; i++)
+            {
+                if (gliding[i] == (i > 0 && gliding[i - 1])) continue;
+                w.Write7BitEncodedInt(i - last);
+                last = i;
+            }
         }
         var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
         var output = new MemoryStream();
@@ -149,8 +161,22 @@ public static class GhostFile
                 return Fail("damaged: a pose lies far outside any level", out problem);
             rotations[i] = q * (1f / len);
         }
+        int changes = r.ReadInt32();
+        if (changes < 0 || changes > poses) return Fail("damaged: the number of glides is out of range", out problem);
+        var gliding = new bool[poses];
+        int at = 0;
+        bool glide = false;
+        for (int c = 0; c < changes; c++)
+        {
+            int next = at + r.Read7BitEncodedInt();
+            if (next < at || next >= poses || (c > 0 && next == at)) return Fail("damaged: a glide starts or ends outside the run", out problem);
+            for (int i = at; i < next; i++) gliding[i] = glide;
+            at = next;
+            glide = !glide;
+        }
+        for (int i = at; i < poses; i++) gliding[i] = glide;
         if (r.BaseStream.Position != body.Length) return Fail("damaged: bytes follow the last pose", out problem);
-        run = new GhostRun(finish, first, sample, positions, rotations, platforms, shape);
+        run = new GhostRun(finish, first, sample, positions, rotations, gliding, platforms, shape);
         problem = "";
         return true;
     }

@@ -18,6 +18,7 @@ public sealed class GhostRecorder : Behaviour
     [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
     [Wired] internal GameContent _content = null!; // wired by the scene
     [Wired] internal Transform _player = null!; // wired by the scene: the player's rider's root
+    [Wired] internal ModeChanger _playerModes = null!; // wired by the scene: whether the player glides
 
     /// <summary>Most poses one race keeps: ten minutes at 25 a second.</summary>
     public const int MaxPoses = 15_000;
@@ -34,6 +35,7 @@ public sealed class GhostRecorder : Behaviour
 
     readonly Vec3[] _positions = new Vec3[MaxPoses];
     readonly Quat[] _rotations = new Quat[MaxPoses];
+    readonly bool[] _gliding = new bool[MaxPoses];
     float[] _platformSeconds = [];
     int _platformCount;
     int _poses, _steps, _reached;
@@ -88,6 +90,7 @@ public sealed class GhostRecorder : Behaviour
         var t = _player;
         _positions[_poses] = t.position;
         _rotations[_poses] = t.rotation;
+        _gliding[_poses] = _playerModes.mode == PlayMode.Gilder;
         _poses++;
     }
 
@@ -157,7 +160,7 @@ public sealed class GhostRecorder : Behaviour
         };
         if (!replace) return;
         var run = new GhostRun(finish, _firstSeconds, StepsPerPose * _time.fixedDeltaTime, _positions.AsSpan(0, _poses).ToArray(),
-            _rotations.AsSpan(0, _poses).ToArray(), _platformSeconds.AsSpan(0, _platformCount).ToArray(), shape);
+            _rotations.AsSpan(0, _poses).ToArray(), _gliding.AsSpan(0, _poses).ToArray(), _platformSeconds.AsSpan(0, _platformCount).ToArray(), shape);
         _store.Put(key, run);
         SavedThisRace = true;
     }

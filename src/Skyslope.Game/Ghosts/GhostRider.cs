@@ -18,6 +18,7 @@ public sealed class GhostRider : Behaviour
     [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
     [Wired] internal GameContent _content = null!; // wired by the scene
     [Wired] internal GameObject _look = null!; // wired by the scene: the see-through rider, a child of this object
+    [Wired] internal GameObject _wing = null!; // wired by the scene: its open glider, a child of the look
 
     /// <summary>Race seconds the ghost rides on past its finish before it goes.</summary>
     const double LingerSeconds = 1.0;
@@ -70,6 +71,8 @@ public sealed class GhostRider : Behaviour
         {
             run!.PoseAt(seconds, out var position, out var rotation);
             transform.SetPositionAndRotation(position, rotation);
+            bool gliding = run.IsGlidingAt(seconds);
+            if (_wing.activeSelf != gliding) _wing.SetActive(gliding);
         }
         if (_look.activeSelf != show) _look.SetActive(show);
     }

@@ -15,16 +15,21 @@ public sealed class GhostRun
     readonly Vec3[] _positions;
     readonly Quat[] _rotations;
 
+    /// <summary>Whether the rider was gliding at each pose.</summary>
+    readonly bool[] _gliding;
+
     /// <summary>Race time at each platform of the level, by the level's platform index; NaN where the run never touched it.</summary>
     readonly float[] _platformSeconds;
 
-    public GhostRun(double finishSeconds, float firstSeconds, float sampleSeconds, Vec3[] positions, Quat[] rotations, float[] platformSeconds,
-        GhostLevelShape level)
+    public GhostRun(double finishSeconds, float firstSeconds, float sampleSeconds, Vec3[] positions, Quat[] rotations, bool[] gliding,
+        float[] platformSeconds, GhostLevelShape level)
     {
+        ArgumentNullException.ThrowIfNull(gliding);
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(rotations);
         ArgumentNullException.ThrowIfNull(platformSeconds);
         if (positions.Length != rotations.Length) throw new ArgumentException("one rotation per position", nameof(rotations));
+        if (gliding.Length != positions.Length) throw new ArgumentException("one gliding flag per position", nameof(gliding));
         if (positions.Length == 0) throw new ArgumentException("a run has at least one pose", nameof(positions));
         if (!(sampleSeconds > 0f) || !float.IsFinite(sampleSeconds)) throw new ArgumentOutOfRangeException(nameof(sampleSeconds), sampleSeconds, "a positive time between poses");
         if (!double.IsFinite(finishSeconds) || finishSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(finishSeconds), finishSeconds, "a finish time is positive");
@@ -33,6 +38,7 @@ public sealed class GhostRun
         SampleSeconds = sampleSeconds;
         _positions = positions;
         _rotations = rotations;
+        _gliding = gliding;
         _platformSeconds = platformSeconds;
         Level = level;
     }
@@ -53,6 +59,7 @@ public sealed class GhostRun
 
     public ReadOnlySpan<Vec3> Positions => _positions;
     public ReadOnlySpan<Quat> Rotations => _rotations;
+    public ReadOnlySpan<bool> Gliding => _gliding;
     public ReadOnlySpan<float> PlatformSeconds => _platformSeconds;
 
     /// <summary>Race time of the last pose.</summary>
@@ -60,6 +67,14 @@ public sealed class GhostRun
 
     /// <summary>Race time at which the run reached platform <paramref name="index"/>, or NaN.</summary>
     public float PlatformTime(int index) => (uint)index < (uint)_platformSeconds.Length ? _platformSeconds[index] : float.NaN;
+
+    /// <summary>Whether the run was gliding at race time <paramref name="seconds"/> (as at the pose nearest before it).</summary>
+    public bool IsGlidingAt(double seconds)
+    {
+        double at = (seconds - FirstSeconds) / SampleSeconds;
+        int i = !(at > 0) ? 0 : at >= _gliding.Length - 1 ? _gliding.Length - 1 : (int)at;
+        return _gliding[i];
+    }
 
     /// <summary>
     /// The pose at race time <paramref name="seconds"/>, between the two poses around it. Before the first pose it is

@@ -34,6 +34,7 @@ public sealed class GhostRaceTests
         public Quat[] Rotations = [];
         public int GhostFrames;
         public float WorstGap; // furthest the ghost stood from where the player is drawn, while shown
+        public int GlidingFrames, WingFrames; // while the ghost showed: frames the player glided, and the ghost's wing was open
         public readonly List<int> Splits = new();
     }
 
@@ -58,6 +59,8 @@ public sealed class GhostRaceTests
                     refs.Player.Body.GetInterpolatedPose(out var drawn, out _);
                     float gap = Vec3.Distance(drawn, ghost.transform.position);
                     w.WorstGap = MathF.Max(w.WorstGap, gap);
+                    if (refs.Player.ModeChanger.mode == PlayMode.Gilder) w.GlidingFrames++;
+                    if (ghost._wing.activeInHierarchy) w.WingFrames++;
                 }
                 var splits = refs.GhostRecorder!.gameObject.GetComponent<GhostSplits>()!;
                 if (splits.IsShown && splits.ShownTenths != lastSplit) w.Splits.Add(lastSplit = splits.ShownTenths);
@@ -97,6 +100,9 @@ public sealed class GhostRaceTests
         // Its own ghost sits where the player is drawn, within the file's rounding and the path's bend between two
         // poses (a landing's jolt puts the most between them: a step is two and a half units at speed).
         Assert.True(againstOwn.WorstGap < 0.6f, $"the ghost stood {againstOwn.WorstGap} units from the player");
+        // It opens its glider where the player did, give or take the frame or two of a pose's spacing at each glide's ends.
+        Assert.True(againstOwn.GlidingFrames > 30, $"the run glided in {againstOwn.GlidingFrames} frames");
+        Assert.InRange(againstOwn.WingFrames, againstOwn.GlidingFrames * 0.9, againstOwn.GlidingFrames * 1.1);
         Assert.True(againstOther.WorstGap > 50f, "the ghost a second ahead rode with the player");
         Assert.True(againstOwn.Splits.Count > 0, "no split was shown against the ghost");
         Assert.All(againstOwn.Splits, tenths => Assert.Equal(0, tenths));
@@ -106,11 +112,11 @@ public sealed class GhostRaceTests
     }
 
     static GhostRun Shifted(GhostRun run, float seconds) =>
-        new(run.FinishSeconds + seconds, run.FirstSeconds + seconds, run.SampleSeconds, run.Positions.ToArray(), run.Rotations.ToArray(),
+        new(run.FinishSeconds + seconds, run.FirstSeconds + seconds, run.SampleSeconds, run.Positions.ToArray(), run.Rotations.ToArray(), run.Gliding.ToArray(),
             run.PlatformSeconds.ToArray().Select(t => t + seconds).ToArray(), run.Level);
 
     static GhostRun WithFinish(GhostRun run, double seconds) =>
-        new(seconds, run.FirstSeconds, run.SampleSeconds, run.Positions.ToArray(), run.Rotations.ToArray(), run.PlatformSeconds.ToArray(), run.Level);
+        new(seconds, run.FirstSeconds, run.SampleSeconds, run.Positions.ToArray(), run.Rotations.ToArray(), run.Gliding.ToArray(), run.PlatformSeconds.ToArray(), run.Level);
 
     /// <summary>Runs the first level's race once more on <paramref name="folder"/>, through level select as a player would after finishing it.</summary>
     static ShellScene RaceAgain(string folder)
