@@ -81,9 +81,7 @@ public sealed class BotController : Behaviour
         int n = Rng.Range(MinFreeCargo, MaxFreeCargoExclusive);
         for (int i = 0; i < n && !_glider.HasReachedMax; i++)
         {
-            var item = _collectibleManager.Instantiate(transform.position, Quat.Identity, new Vec3(FreeCargoScale), transform);
-            var collider = item.GetComponent<Collider>();
-            if (collider != null) collider.enabled = false;
+            var item = _collectibleManager.Instantiate(transform.position, Quat.Identity, new Vec3(FreeCargoScale), transform, colliderOn: false);
             _glider.CollectCollectible(item.transform, true);
         }
         _modeChanger.ToGliderMode();

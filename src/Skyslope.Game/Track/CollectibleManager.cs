@@ -19,8 +19,10 @@ public sealed class CollectibleManager : SingletonMB<CollectibleManager>
         _poolManager.Create(CollectiblePoolTag, _collectible, PreparedCopies);
     }
 
-    /// <summary>An active pooled collectible placed at a world pose under <paramref name="parent"/>, its collider on.</summary>
-    public GameObject Instantiate(Vec3 position, Quat rotation, Vec3 localScale, Transform? parent)
+    /// <summary>An active pooled collectible placed at a world pose under <paramref name="parent"/>, its collider on unless asked otherwise.</summary>
+    /// <param name="colliderOn">False for a collectible that goes straight into a glider: its collider never
+    /// touches the world, so no physics shapes are built for it only to be dropped again in the same frame.</param>
+    public GameObject Instantiate(Vec3 position, Quat rotation, Vec3 localScale, Transform? parent, bool colliderOn = true)
     {
         var instance = _poolManager.Get(CollectiblePoolTag);
         var t = instance.transform;
@@ -30,7 +32,7 @@ public sealed class CollectibleManager : SingletonMB<CollectibleManager>
         t.SetPositionAndRotation(position, rotation);
         t.localScale = localScale;
         var collider = instance.GetComponent<Collider>();
-        if (collider != null) collider.enabled = true;
+        if (collider != null) collider.enabled = colliderOn;
         return instance;
     }
 
