@@ -51,7 +51,7 @@ public static partial class LevelBuilder
     static void BuildBelow(Transform parent, LevelFile level, LevelTrackStations stations)
     {
         var theme = level.Theme;
-        float bumps = theme.Below switch { LevelBelow.Water => 1.5f, LevelBelow.Clouds => 16f, _ => 24f };
+        float bumps = theme.Below switch { LevelBelow.Water => 1.5f, LevelBelow.Clouds => 26f, _ => 24f };
         int seed = LevelScenery.Seed(level.Name);
         float reach = LevelScenery.BelowReach;
 

@@ -44,7 +44,7 @@ public static class LevelThemes
         EdgeStripe = C(0.98f, 0.99f, 1f), CrossStripe = C(0.92f, 0.95f, 1f),
         SkyHorizon = C(0.86f, 0.91f, 0.98f), SkyZenith = C(0.20f, 0.45f, 0.88f), Fog = C(0.84f, 0.90f, 0.97f),
         Sun = C(1f, 1f, 0.97f), Ambient = C(0.52f, 0.56f, 0.66f),
-        Below = LevelBelow.Clouds, BelowColor = C(0.93f, 0.95f, 1f), BelowCrest = C(1f, 1f, 1f),
+        Below = LevelBelow.Clouds, BelowColor = C(0.78f, 0.85f, 0.96f), BelowCrest = C(1f, 1f, 1f),
         SilhouetteFar = C(0.76f, 0.83f, 0.94f), SilhouetteNear = C(0.56f, 0.63f, 0.77f), SilhouetteHeight = 0.11f,
         Rock = C(0.42f, 0.44f, 0.50f), RockTop = C(0.97f, 0.98f, 1f), PillarTop = LevelPillarTop.Snow,
         Foliage = C(0.10f, 0.32f, 0.24f), Cloud = C(1f, 1f, 1f),
@@ -96,11 +96,11 @@ public static class LevelThemes
     public static readonly LevelTheme TwilightPeaks = new()
     {
         Name = "twilight-peaks",
-        Road = C(0.60f, 0.54f, 0.74f), RoadBand = C(0.82f, 0.28f, 0.60f), RoadSide = C(0.30f, 0.26f, 0.42f),
+        Road = C(0.56f, 0.50f, 0.70f), RoadBand = C(0.82f, 0.28f, 0.60f), RoadSide = C(0.30f, 0.26f, 0.42f),
         EdgeStripe = C(1f, 0.98f, 1f), CrossStripe = C(0.96f, 0.92f, 1f),
         SkyHorizon = C(0.84f, 0.68f, 0.86f), SkyZenith = C(0.10f, 0.12f, 0.36f), Fog = C(0.80f, 0.67f, 0.86f),
         Sun = C(1f, 0.84f, 0.84f), Ambient = C(0.46f, 0.43f, 0.62f),
-        Below = LevelBelow.Clouds, BelowColor = C(0.90f, 0.78f, 0.94f), BelowCrest = C(1f, 0.92f, 0.98f),
+        Below = LevelBelow.Clouds, BelowColor = C(0.88f, 0.74f, 0.94f), BelowCrest = C(1f, 0.93f, 0.99f),
         SilhouetteFar = C(0.58f, 0.48f, 0.72f), SilhouetteNear = C(0.34f, 0.26f, 0.50f), SilhouetteHeight = 0.10f,
         Rock = C(0.30f, 0.26f, 0.38f), RockTop = C(0.94f, 0.92f, 1f), PillarTop = LevelPillarTop.Snow,
         Foliage = C(0.20f, 0.20f, 0.36f), Cloud = C(1f, 0.88f, 0.97f),
