@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Skyslope.Platform;
 
 namespace Skyslope.Game;
@@ -11,15 +12,35 @@ public static partial class LevelBuilder
     /// <summary>Cells per side of one piece of the far-below surface: pieces the renderer can leave out when unseen.</summary>
     const int BelowChunkCells = 16;
 
-    static void BuildSurroundings(Transform root, LevelFile level, Spline track)
+    /// <summary>What a level's surroundings are made of: worked out once per level and reused by every later build of it.</summary>
+    sealed class Surroundings(List<Mesh> below, List<LevelSceneryItem> items)
     {
-        var stations = LevelTrackStations.Along(track);
-        var world = Child(root, "Surroundings", Vec3.Zero, Quat.Identity);
-        BuildBelow(world.transform, level, stations);
-        BuildScenery(world.transform, level, stations);
+        public List<Mesh> Below { get; } = below;
+        public List<LevelSceneryItem> Items { get; } = items;
     }
 
-    static void BuildScenery(Transform parent, LevelFile level, LevelTrackStations stations)
+    // Every load and replay builds the level again from its template, and the same level gives the same surroundings:
+    // handing out the ones worked out last time spares tens of milliseconds at each load (and the renderer's uploads).
+    // One table per thread, as tests run engines side by side.
+    [ThreadStatic] static ConditionalWeakTable<LevelFile, Surroundings>? _surroundings;
+
+    static void BuildSurroundings(Transform root, LevelFile level, Spline track)
+    {
+        var table = _surroundings ??= new ConditionalWeakTable<LevelFile, Surroundings>();
+        if (!table.TryGetValue(level, out var made))
+        {
+            var stations = LevelTrackStations.Along(track);
+            made = new Surroundings(BelowMeshes(level, stations), LevelScenery.Place(level, stations));
+            table.AddOrUpdate(level, made);
+        }
+        var world = Child(root, "Surroundings", Vec3.Zero, Quat.Identity);
+        var below = Child(world.transform, "Below", Vec3.Zero, Quat.Identity);
+        var material = Painted("Below");
+        foreach (var mesh in made.Below) Show(Child(below.transform, "Below piece", Vec3.Zero, Quat.Identity), mesh, material);
+        BuildScenery(world.transform, level, made.Items);
+    }
+
+    static void BuildScenery(Transform parent, LevelFile level, List<LevelSceneryItem> items)
     {
         var meshes = LevelSceneryMeshes.For(level.Theme);
         var painted = Painted("Scenery");
@@ -28,7 +49,6 @@ public static partial class LevelBuilder
         var scenery = Child(parent, "Scenery", Vec3.Zero, Quat.Identity);
         // One set of copies per kind: a level's hundreds of pieces are a handful of renderers.
         var sets = new MeshInstances?[Enum.GetValues<LevelSceneryKind>().Length];
-        var items = LevelScenery.Place(level, stations);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -48,8 +68,9 @@ public static partial class LevelBuilder
     /// <see cref="LevelScenery.BelowDepth"/> under the lowest stretch of track near each point, so every gap shows
     /// it coming, and never rises to a road.
     /// </summary>
-    static void BuildBelow(Transform parent, LevelFile level, LevelTrackStations stations)
+    static List<Mesh> BelowMeshes(LevelFile level, LevelTrackStations stations)
     {
+        var meshes = new List<Mesh>();
         var theme = level.Theme;
         float bumps = theme.Below switch { LevelBelow.Water => 1.5f, LevelBelow.Clouds => 26f, _ => 24f };
         int seed = LevelScenery.Seed(level.Name);
@@ -65,8 +86,6 @@ public static partial class LevelBuilder
         int ix0 = (int)MathF.Floor((min.X - reach) / BelowCell), ix1 = (int)MathF.Ceiling((max.X + reach) / BelowCell);
         int iz0 = (int)MathF.Floor((min.Y - reach) / BelowCell), iz1 = (int)MathF.Ceiling((max.Y + reach) / BelowCell);
 
-        var below = Child(parent, "Below", Vec3.Zero, Quat.Identity);
-        var material = Painted("Below");
         var corners = new Vec3[4];
         for (int cz = iz0; cz < iz1; cz += BelowChunkCells)
         {
@@ -77,8 +96,7 @@ public static partial class LevelBuilder
                 {
                     for (int ix = cx; ix < Math.Min(cx + BelowChunkCells, ix1); ix++)
                     {
-                        float mx = (ix + 0.5f) * BelowCell, mz = (iz + 0.5f) * BelowCell;
-                        if (stations.HorizontalDistance(mx, mz, reach) > reach) continue;
+                        // A cell is built where track lies near all its corners: out to the reach, where the fog has it.
                         bool ok = true;
                         float crest = 0f;
                         for (int k = 0; k < 4 && ok; k++)
@@ -103,10 +121,10 @@ public static partial class LevelBuilder
                     mesh.ToMesh("unused");
                     continue;
                 }
-                var piece = Child(below.transform, "Below piece", Vec3.Zero, Quat.Identity);
-                Show(piece, mesh.ToMesh("Below " + cx + " " + cz), material);
+                meshes.Add(mesh.ToMesh("Below " + cx + " " + cz));
             }
         }
+        return meshes;
     }
 
     /// <summary>A value in −1..1 for a grid point, the same for the same point and seed.</summary>

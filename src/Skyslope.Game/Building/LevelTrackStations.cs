@@ -80,46 +80,59 @@ internal sealed class LevelTrackStations
     /// (x, z) across the ground, or false when none lies there. The square reaches a little further than the circle,
     /// which only ever finds lower ground: what is built below that height stays below every road near it.
     /// </summary>
+    /// <remarks>Every query of one reach reads one precomputed square minimum: a level's far-below surface asks tens of thousands.</remarks>
     public bool TryLowestNear(float x, float z, float reach, out float height)
     {
-        EnsureLowestGrid();
-        int r = (int)MathF.Ceiling(reach / BucketSize);
-        var (cx, cz) = Bucket(x, z);
-        int x0 = Math.Max(cx - r, _gridX), x1 = Math.Min(cx + r, _gridX + _gridWidth - 1);
-        int z0 = Math.Max(cz - r, _gridZ), z1 = Math.Min(cz + r, _gridZ + _gridDepth - 1);
-        height = float.PositiveInfinity;
-        for (int bz = z0; bz <= z1; bz++)
-        {
-            int row = (bz - _gridZ) * _gridWidth - _gridX;
-            for (int bx = x0; bx <= x1; bx++) height = MathF.Min(height, _lowest[row + bx]);
-        }
+        int r = Math.Max(0, (int)MathF.Ceiling(reach / BucketSize));
+        if (r != _windowRadius) BuildWindow(r);
+        var (bx, bz) = Bucket(x, z);
+        int gx = bx - _gridX, gz = bz - _gridZ;
+        height = gx >= 0 && gz >= 0 && gx < _gridWidth && gz < _gridDepth ? _window[gz * _gridWidth + gx] : float.PositiveInfinity;
         return height < float.PositiveInfinity;
     }
 
-    // The lowest station of each bucket, densely over the buckets the track touches.
-    float[] _lowest = [];
+    // The lowest station of each bucket's square of (2r + 1)² buckets, over the buckets the track touches widened by r.
+    float[] _window = [];
+    int _windowRadius = -1;
     int _gridX, _gridZ, _gridWidth, _gridDepth;
 
-    void EnsureLowestGrid()
+    void BuildWindow(int r)
     {
-        if (_lowest.Length > 0) return;
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         foreach (var (bx, bz) in _buckets.Keys)
         {
             minX = Math.Min(minX, bx); maxX = Math.Max(maxX, bx);
             minZ = Math.Min(minZ, bz); maxZ = Math.Max(maxZ, bz);
         }
-        _gridX = minX;
-        _gridZ = minZ;
-        _gridWidth = maxX - minX + 1;
-        _gridDepth = maxZ - minZ + 1;
-        _lowest = new float[_gridWidth * _gridDepth];
-        Array.Fill(_lowest, float.PositiveInfinity);
+        _gridX = minX - r;
+        _gridZ = minZ - r;
+        _gridWidth = maxX - minX + 1 + 2 * r;
+        _gridDepth = maxZ - minZ + 1 + 2 * r;
+        var own = new float[_gridWidth * _gridDepth];
+        Array.Fill(own, float.PositiveInfinity);
         foreach (var ((bx, bz), list) in _buckets)
         {
             float low = float.PositiveInfinity;
             foreach (int i in list) low = MathF.Min(low, _points[i].Y);
-            _lowest[(bz - minZ) * _gridWidth + (bx - minX)] = low;
+            own[(bz - _gridZ) * _gridWidth + (bx - _gridX)] = low;
         }
+        // A square's minimum is the minimum along its rows of the minima along its columns.
+        var rows = new float[own.Length];
+        for (int z = 0; z < _gridDepth; z++)
+            for (int x = 0; x < _gridWidth; x++)
+            {
+                float low = float.PositiveInfinity;
+                for (int k = Math.Max(0, x - r); k <= Math.Min(_gridWidth - 1, x + r); k++) low = MathF.Min(low, own[z * _gridWidth + k]);
+                rows[z * _gridWidth + x] = low;
+            }
+        _window = new float[own.Length];
+        for (int z = 0; z < _gridDepth; z++)
+            for (int x = 0; x < _gridWidth; x++)
+            {
+                float low = float.PositiveInfinity;
+                for (int k = Math.Max(0, z - r); k <= Math.Min(_gridDepth - 1, z + r); k++) low = MathF.Min(low, rows[k * _gridWidth + x]);
+                _window[z * _gridWidth + x] = low;
+            }
+        _windowRadius = r;
     }
 }

@@ -36,6 +36,9 @@ internal sealed class LevelScene
         return new LevelScene(result.Value!, beforeFirstFrame);
     }
 
+    /// <summary>A scene of a level already read, as the game builds each level it loads again from the same file.</summary>
+    public static LevelScene From(LevelFile level, Action<GameObject>? beforeFirstFrame = null) => new(level, beforeFirstFrame);
+
     public static LevelScene LoadShipped(string fileName, Action<GameObject>? beforeFirstFrame = null) =>
         Load(File.ReadAllText(Path.Combine(ShippedLevels.Folder, fileName)), beforeFirstFrame);
 

@@ -201,6 +201,22 @@ public sealed class LevelSceneryTests
     }
 
     [Fact]
+    public void Surroundings_AreWorkedOutOnce_WhenTheSameLevelIsBuiltAgain()
+    {
+        var level = LevelScene.LoadShipped("06-cliffside.json").Level;
+        static List<Mesh> Below(LevelScene scene) =>
+            [.. Child(Child(scene.Root, "Surroundings"), "Below").GetComponentsInChildren<MeshFilter>().Select(f => f.sharedMesh!)];
+
+        var first = LevelScene.From(level);
+        var again = LevelScene.From(level);
+
+        // The same meshes, so a replay neither builds nor uploads them anew; the same scenery, copy by copy.
+        Assert.Equal(Below(first), Below(again));
+        Assert.All(Below(first).Zip(Below(again)), pair => Assert.Same(pair.First, pair.Second));
+        Assert.Equal(Layout(first), Layout(again));
+    }
+
+    [Fact]
     public void Scenery_DrawsAsAFewSetsOfCopies_NotAnObjectPerPiece()
     {
         var scene = Built("07-skyslope.json");
