@@ -201,12 +201,18 @@ public sealed class GhostRaceTests
     }
 
     [Fact]
-    public void GhostSetting_Off_HidesTheGhostAndItsSplits_ButRunsAreStillKept()
+    public void GhostSwitch_Off_HidesTheGhostAndItsSplits_IsStored_AndRunsAreStillKept()
     {
         string folder = TempFolder();
         Race(folder, seed: 3);
         var s = ShellScene.Launch(PlayerControl.Autopilot, folder, seed: 3);
-        GameSettings.Of(s.Engine).Ghost = false;
+        var screen = s.Refs.Pause!._settingsScreen;
+        screen.Show();
+        Assert.True(screen._ghost.isOn, "ghosts are on until turned off");
+        screen._ghost.isOn = false;
+        screen.Close();
+        Assert.False(GameSettings.Of(s.Engine).Ghost);
+        Assert.Equal(0, s.Engine.GetService<PrefsFile>().GetInt(GameSettings.GhostKey));
         s.Host.Run(2);
         s.LevelSelect.Show();
         s.LevelSelect.Pick(0);

@@ -16,7 +16,7 @@ public sealed class GameSettingsTests
         var s = Open(PrefsPath(), log);
         Assert.Equal((80, 100, 70, false), (s.MasterVolume, s.EffectsVolume, s.MusicVolume, s.Muted));
         Assert.Equal((false, (1280, 720), 100), (s.Fullscreen, s.WindowSize, s.SteeringSensitivity));
-        Assert.Equal((true, true, true, false), (s.ScreenPulse, s.CameraShake, s.SpeedLines, s.ShowFrameRate));
+        Assert.Equal((true, true, true, false, true), (s.ScreenPulse, s.CameraShake, s.SpeedLines, s.ShowFrameRate, s.Ghost));
         Assert.Equal("Left,A", s.Keys.Format(InputAction.SteerLeft));
         Assert.Empty(log.Lines);
     }
