@@ -52,6 +52,12 @@ public static class ReplayCli
             errors.WriteLine("skyslope: " + problem);
             return SkyslopeCli.BadInput;
         }
+        if (replay.Session != null)
+        {
+            // Its frames have times of their own and come before the race; the window plays fixed frames from the start.
+            errors.WriteLine($"skyslope: {path}: a race played in the window is raced again with --headless; watching it in the window is not built yet");
+            return SkyslopeCli.BadInput;
+        }
         if (!TryContent(path, replay, errors, out var content, out int levelIndex)) return SkyslopeCli.BadInput;
         string data = Directory.CreateTempSubdirectory("skyslope-replay-").FullName;
         var speed = new ReplaySpeed();
@@ -117,6 +123,7 @@ public static class ReplayCli
         string data = Directory.CreateTempSubdirectory("skyslope-replay-").FullName;
         try
         {
+            if (replay.Session != null) return RunSession(path, replay, content, data, json, output, errors);
             var options = new RaceOptions
             {
                 LevelIndex = levelIndex, Seed = replay.Seed, Player = replay.Player, MaxSeconds = replay.MaxSeconds,
@@ -137,6 +144,36 @@ public static class ReplayCli
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
+    }
+
+    // A window session raced again to its race's last frame; the line is made as the recording made it.
+    static int RunSession(string path, ReplayFile replay, GameContent content, string data, bool json, TextWriter output, TextWriter errors)
+    {
+        var host = SessionReplay.Start(content, replay, data);
+        ReplayOutcome? line;
+        try
+        {
+            line = SessionReplay.Run(host, replay);
+        }
+        finally
+        {
+            host.Engine.Shutdown();
+            (host.Engine.Physics as IDisposable)?.Dispose();
+        }
+        if (line is not { } l)
+        {
+            errors.WriteLine($"skyslope: {path}: the race did not end at the replay's last frame, as it did when recorded");
+            return 1;
+        }
+        var result = new RaceResult(replay.Race, replay.Seed, l.Outcome == "completed" ? RaceOutcome.Completed : RaceOutcome.Failed,
+            l.Place, l.RaceSeconds, l.CargoCollected, l.BotsFinished, 0);
+        output.WriteLine(json ? RaceResultJson.Write(result) : SimulateCli.ToText(result));
+        if (replay.Recorded is { } recorded && recorded != l)
+        {
+            errors.WriteLine($"skyslope: {path}: the race came out differently from the recording ({recorded.Outcome}, place {recorded.Place}, {recorded.RaceSeconds} s)");
+            return 1;
+        }
+        return 0;
     }
 
     /// <summary>The game's content with the replay's level, checked to be the very file the race was recorded on.</summary>

@@ -25,18 +25,33 @@ public static class GameHooks
             WindowFromSettings = !options.WindowGiven,
         };
         if (options.LevelFile != null) return LevelFileScene(options, content, setup);
-        var build = GameScene.Recipe(content, setup);
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        bool first = true;
-        return engine =>
+        return PlaySession.Recipe(content, setup, dataFolder, options.Level, engine => StartSession(engine, content, setup, options, dataFolder));
+    }
+
+    /// <summary>Folder of the data folder the window's races are kept in as replays.</summary>
+    public const string ReplaysFolder = "Replays";
+
+    // A window race replays exactly only in an engine that ran the same frames before it, so the session is recorded
+    // from its first scene on: a seed of its own, the settings file as it was, and every frame after.
+    static void StartSession(Engine engine, GameContent content, GameSetup setup, PlayOptions options, string dataFolder)
+    {
+        int seed = Environment.TickCount & int.MaxValue;
+        PlaySession.Seed(engine, seed);
+        byte[]? prefs = null;
+        try
         {
-            GameServices.UseDataFolder(engine, dataFolder);
-            // Only the first load honours --level; the level it names is played without being stored, and the restart
-            // button's reload stays on it (see PlayedLevel).
-            if (first && options.Level is int start) GameServices.PlayLevel(engine, start);
-            first = false;
-            build(engine);
-        };
+            string path = Path.Combine(dataFolder, PrefsFile.FileName);
+            if (File.Exists(path)) prefs = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The settings reader names the fault; a session that cannot keep them is not recorded.
+            return;
+        }
+        if (engine.InputSource is not { } input) return;
+        var start = new SessionStart(seed, prefs, setup, options.Level);
+        engine.InputSource = new SessionRecorder(input, engine, start, index => ReplayCli.LevelOf(content, index, options.LevelFile), Path.Combine(dataFolder, ReplaysFolder));
     }
 
     // One level file raced alone. Its progress would be the wrong level's for the player's own game, so with no
@@ -50,12 +65,18 @@ public static class GameHooks
         string dataFolder = options.DataDir != null
             ? DataFolder.Resolve(options.DataDir)
             : Directory.CreateTempSubdirectory("skyslope-level-").FullName;
-        var watch = options.Watch ? new LevelFileWatch(path, read.Value) : null;
+        // A watched file changes under the session, so its races cannot be replayed and are not recorded.
+        if (!options.Watch)
+        {
+            var only = content.WithOnlyLevel(read.Value);
+            return PlaySession.Recipe(only, setup, dataFolder, null, engine => StartSession(engine, only, setup, options, dataFolder));
+        }
+        var watch = new LevelFileWatch(path, read.Value);
         return engine =>
         {
             GameServices.UseDataFolder(engine, dataFolder);
-            GameScene.Recipe(content.WithOnlyLevel(watch?.Current ?? read.Value), setup)(engine);
-            if (watch != null) LevelWatchView.Create(watch);
+            GameScene.Recipe(content.WithOnlyLevel(watch.Current), setup)(engine);
+            LevelWatchView.Create(watch);
         };
     }
 

@@ -40,6 +40,8 @@ public sealed record ReplayFile
     public required InputTimeline Input { get; init; }
     /// <summary>The race as it ended when recorded, for a re-run to be checked against; null when not known.</summary>
     public ReplayOutcome? Recorded { get; init; }
+    /// <summary>For a race played in the window: the session from the engine's start that it needs; null for a simulated race.</summary>
+    public ReplaySession? Session { get; init; }
 
     public static string CurrentGameVersion { get; } =
         typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
@@ -97,9 +99,58 @@ public sealed record ReplayFile
                 w.WriteNumber("botsFinished", r.BotsFinished);
                 w.WriteEndObject();
             }
+            if (Session is { } s) WriteSession(w, s);
             w.WriteEndObject();
         }
         return buffer.ToArray();
+    }
+
+    static void WriteSession(Utf8JsonWriter w, ReplaySession s)
+    {
+        w.WriteStartObject("session");
+        if (s.Prefs != null) w.WriteString("prefs", Convert.ToBase64String(s.Prefs));
+        else w.WriteNull("prefs");
+        w.WriteString("frameTimes", Convert.ToBase64String(s.FrameTimeBytes()));
+        w.WriteStartArray("screens");
+        foreach (var screen in s.Screens)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(screen.Frame);
+            w.WriteNumberValue(screen.Width);
+            w.WriteNumberValue(screen.Height);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteNumber("raceStart", s.RaceStartFrame);
+        if (s.LevelOverride is int level) w.WriteNumber("level", level);
+        w.WriteBoolean("windowFromSettings", s.WindowFromSettings);
+        w.WriteEndObject();
+    }
+
+    static ReplaySession ReadSession(JsonElement s, int frames)
+    {
+        if (s.ValueKind != JsonValueKind.Object) throw new InvalidDataException("session: not an object");
+        var prefs = s.GetProperty("prefs");
+        byte[]? prefsBytes = prefs.ValueKind == JsonValueKind.Null ? null : Convert.FromBase64String(prefs.GetString() ?? "");
+        var screensElement = s.GetProperty("screens");
+        if (screensElement.ValueKind != JsonValueKind.Array) throw new InvalidDataException("session: screens is not a list");
+        var screens = new List<ScreenChange>();
+        foreach (var e in screensElement.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3) throw new InvalidDataException("session: a screen size is not [frame, width, height]");
+            screens.Add(new ScreenChange(e[0].GetInt32(), e[1].GetInt32(), e[2].GetInt32()));
+        }
+        var session = new ReplaySession
+        {
+            Prefs = prefsBytes,
+            FrameTimes = ReplaySession.ReadFrameTimes(Convert.FromBase64String(s.GetProperty("frameTimes").GetString() ?? ""), frames),
+            Screens = [.. screens],
+            RaceStartFrame = s.GetProperty("raceStart").GetInt32(),
+            LevelOverride = s.TryGetProperty("level", out var level) ? level.GetInt32() : null,
+            WindowFromSettings = s.TryGetProperty("windowFromSettings", out var window) && window.GetBoolean(),
+        };
+        if (session.Problem(frames) is string problem) throw new InvalidDataException(problem);
+        return session;
     }
 
     /// <summary>Writes the file whole through a temporary file and a rename, so a crash never leaves half of one.</summary>
@@ -153,6 +204,13 @@ public sealed record ReplayFile
             if (o.TryGetProperty("recorded", out var r) && r.ValueKind == JsonValueKind.Object)
                 recorded = new ReplayOutcome(Text(r, "outcome"), r.GetProperty("place").GetInt32(), r.GetProperty("raceSeconds").GetDouble(),
                     r.GetProperty("cargoCollected").GetInt32(), r.GetProperty("botsFinished").GetInt32());
+            ReplaySession? session = null;
+            if (o.TryGetProperty("session", out var sessionElement))
+            {
+                try { session = ReadSession(sessionElement, input.Frames); }
+                catch (KeyNotFoundException) { return Fail(name, "damaged: session: a field of it is missing", out problem); }
+                catch (FormatException e) { return Fail(name, "damaged: session: " + e.Message, out problem); }
+            }
             replay = new ReplayFile
             {
                 Format = f,
@@ -168,6 +226,7 @@ public sealed record ReplayFile
                 FrameTime = frameTime,
                 Input = input,
                 Recorded = recorded,
+                Session = session,
             };
             if (replay.Level.Length == 0) return Fail(name, "level: missing", out problem);
             if (replay.LevelIndex < 0) return Fail(name, "levelIndex: must be 0 or more", out problem);

@@ -16,7 +16,7 @@ public sealed class ReplayTests
 
     // A finger that presses, steers left and right across the road, lets go and flicks up twice: input of every kind
     // the race reacts to, with keys and a gamepad stick thrown in.
-    static ScriptedInput Finger() => new ScriptedInput()
+    internal static ScriptedInput Finger(int frameOffset = 0) => new ScriptedInput(frameOffset)
         .Down(40, 640, 400)
         .Move(41, 160, new Vec2(640, 400), new Vec2(420, 400))
         .Move(161, 320, new Vec2(420, 400), new Vec2(860, 410))

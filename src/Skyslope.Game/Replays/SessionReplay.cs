@@ -1,0 +1,56 @@
+using Skyslope.Platform;
+
+namespace Skyslope.Game;
+
+/// <summary>
+/// Races a window session's replay again without a window: a fresh engine, a data folder holding the settings the
+/// session started from, the same seed, options, frame times, screen sizes and input, up to the race's last frame.
+/// </summary>
+public static class SessionReplay
+{
+    /// <summary>The engine a session replay runs in, its scene built and nothing run yet.</summary>
+    public static HeadlessHost Start(GameContent content, ReplayFile replay, string dataFolder, ILog? log = null)
+    {
+        var session = replay.Session ?? throw new ArgumentException("the replay is not of a window session", nameof(replay));
+        var host = new HeadlessHost(log ?? new MemoryLog());
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        engine.Screen.width = session.Screens[0].Width;
+        engine.Screen.height = session.Screens[0].Height;
+        string prefs = Path.Combine(dataFolder, PrefsFile.FileName);
+        if (session.Prefs != null) File.WriteAllBytes(prefs, session.Prefs);
+        else File.Delete(prefs);
+        engine.InputSource = new InputPlayback(replay.Input);
+        var setup = new GameSetup { Player = replay.Player, AutopilotContinues = true, WindowFromSettings = session.WindowFromSettings };
+        engine.Scenes.Add(PlaySession.Recipe(content, setup, dataFolder, session.LevelOverride, e => PlaySession.Seed(e, replay.Seed)));
+        engine.LoadSceneNow(0);
+        return host;
+    }
+
+    /// <summary>Runs frame <paramref name="frame"/> (1 is the first) with its recorded time and screen.</summary>
+    public static void Step(HeadlessHost host, ReplaySession session, int frame, ref int screen)
+    {
+        while (screen + 1 < session.Screens.Length && session.Screens[screen + 1].Frame <= frame) screen++;
+        host.Engine.Screen.width = session.Screens[screen].Width;
+        host.Engine.Screen.height = session.Screens[screen].Height;
+        host.Step(session.FrameTimes[frame - 1]);
+    }
+
+    /// <summary>
+    /// Runs the whole session and gives the race line of its last frame, or null when no race ended there. The engine
+    /// is left running for the caller to look at, and to shut down.
+    /// </summary>
+    public static ReplayOutcome? Run(HeadlessHost host, ReplayFile replay)
+    {
+        var session = replay.Session!;
+        var watch = new RaceLineWatch();
+        int screen = 0, frames = replay.Input.Frames;
+        ReplayOutcome? line = null;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            Step(host, session, frame, ref screen);
+            if (watch.Observe(host.Engine, frame, host.Engine.Clock.timeAsDouble, out var ended) && frame == frames) line = ended;
+        }
+        return line;
+    }
+}
