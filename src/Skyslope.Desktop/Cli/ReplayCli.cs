@@ -151,9 +151,14 @@ public static class ReplayCli
     {
         var host = SessionReplay.Start(content, replay, data);
         ReplayOutcome? line;
+        double progress = 0;
         try
         {
             line = SessionReplay.Run(host, replay);
+            // Where the player's race ended along the track, as simulate gives it.
+            var curve = LevelManager.Instance?.LevelCurve;
+            var refs = host.Engine.TryGetService<GameSceneRefs>();
+            if (curve != null && refs != null) progress = Math.Round(curve.Project(refs.Player.Root.transform.position), 3);
         }
         finally
         {
@@ -166,7 +171,7 @@ public static class ReplayCli
             return 1;
         }
         var result = new RaceResult(replay.Race, replay.Seed, l.Outcome == "completed" ? RaceOutcome.Completed : RaceOutcome.Failed,
-            l.Place, l.RaceSeconds, l.CargoCollected, l.BotsFinished, 0);
+            l.Place, l.RaceSeconds, l.CargoCollected, l.BotsFinished, 0) { Progress = progress };
         output.WriteLine(json ? RaceResultJson.Write(result) : SimulateCli.ToText(result));
         if (replay.Recorded is { } recorded && recorded != l)
         {
