@@ -14,6 +14,16 @@ public static class RiderFactory
         new(-0.8f, 0f, 1.2f), new(0.8f, 0f, 1.2f), new(-0.8f, 0f, -1.2f), new(0.8f, 0f, -1.2f),
     ];
 
+    /// <summary>The solid hull's size, centred on the rider's origin.</summary>
+    public static readonly Vec3 HullSize = new(2f, 1f, 3f);
+
+    /// <summary>
+    /// The physics warm-up tumbles the game's own bodies: a rider's hull over its lowered centre of mass, a
+    /// collectible's reach, under the riders' ground gravity.
+    /// </summary>
+    public static PhysicsWarmupShapes WarmupShapes { get; } =
+        new(HullSize, new Vec3(0f, 1f, 0f), LevelLook.CollectibleReach, 0.4f, 1.2f, RiderTuning.GroundGravity);
+
     /// <summary>How high a rider's origin rests above flat ground with its four springs carrying gravity 30.</summary>
     public static float RestHeight(RiderTuning tuning) => 2f - 7.5f / tuning.SpringFactor;
 
@@ -59,7 +69,7 @@ public static class RiderFactory
         var hull = r.Hull = Child(root, "Hull", Vec3.Zero);
         hull.tag = Movement.PlayerTag;
         hull.layer = LayerMask.Rider;
-        hull.AddComponent<BoxCollider>().size = new Vec3(2f, 1f, 3f);
+        hull.AddComponent<BoxCollider>().size = HullSize;
 
         // Cargo is picked up across a wider reach than the hull, so a rider a lane-width off still catches a row.
         var pickup = Child(root, "Pickup", new Vec3(0f, 0.5f, 0f));

@@ -29,7 +29,10 @@ public sealed record RiderTuning
     public float DampingFactor { get; init; } = 4f;
     public float RayLength { get; init; } = 4.5f;
 
-    public float GravityFactor { get; init; } = 30f;
+    /// <summary>The gravity a rider feels on the ground, units/s²; its springs are tuned to carry it.</summary>
+    public const float GroundGravity = 30f;
+
+    public float GravityFactor { get; init; } = GroundGravity;
     public float MaxVerticalSpeed { get; init; } = 150f;
 
     public float MinVerticalVelocity { get; init; } = -6f;

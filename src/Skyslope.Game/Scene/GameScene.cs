@@ -43,6 +43,8 @@ public static class GameScene
 
     static void Build(Engine engine, GameContent content, GameSetup setup)
     {
+        // Before the first physics object of the process: the warm-up then tumbles the game's own bodies.
+        Physics.warmupShapes = RiderFactory.WarmupShapes;
         var refs = new GameSceneRefs();
         engine.SetService(refs);
         AirborneContacts.ApplyLayerRules();

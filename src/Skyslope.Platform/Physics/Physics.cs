@@ -3,6 +3,13 @@ namespace Skyslope.Platform;
 /// <summary>The physics world of the engine on this thread, in the idiom of component code.</summary>
 public static class Physics
 {
+    /// <summary>The bodies of the process's one physics warm-up (see <see cref="PhysicsWarmupShapes"/>); set before the first physics object.</summary>
+    public static PhysicsWarmupShapes warmupShapes
+    {
+        get => PhysicsWarmup.Shapes;
+        set => PhysicsWarmup.Shapes = value;
+    }
+
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << LayerMask.IgnoreRaycast);
 

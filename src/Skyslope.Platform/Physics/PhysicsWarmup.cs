@@ -25,6 +25,19 @@ internal static class PhysicsWarmup
     static readonly Lock Gate = new();
     static bool _done;
 
+    static PhysicsWarmupShapes _shapes = PhysicsWarmupShapes.Default;
+
+    /// <summary>The bodies the warm-up uses; a game sets its own before it makes its first physics object.</summary>
+    public static PhysicsWarmupShapes Shapes
+    {
+        get { lock (Gate) return _shapes; }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            lock (Gate) _shapes = value;
+        }
+    }
+
     /// <summary>Milliseconds the warm-up took in this process, or 0 when it has not run.</summary>
     public static double Milliseconds { get; private set; }
 
@@ -36,7 +49,7 @@ internal static class PhysicsWarmup
             if (_done) return;
             _done = true;
             long start = Stopwatch.GetTimestamp();
-            try { Run(); }
+            try { Run(_shapes); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // Only a head start: the real world works the same without it.
@@ -46,14 +59,14 @@ internal static class PhysicsWarmup
         }
     }
 
-    internal static void Run()
+    internal static void Run(PhysicsWarmupShapes shapes)
     {
         using var world = new World
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 1,
             SolverIterations = (6, 4),
-            Gravity = new JVector(0f, -30f, 0f),
+            Gravity = new JVector(0f, -shapes.Gravity, 0f),
             AllowDeactivation = true,
         };
         world.NarrowPhaseFilter = new GroundContactFilter();
@@ -83,14 +96,16 @@ internal static class PhysicsWarmup
         block.Position = new JVector(60f, -1f, 20f);
         block.MotionType = MotionType.Static;
 
-        // Riders' hulls (a box with its centre of mass lowered), collectibles (spheres) and capsules.
+        // The game's kinds of body: a box set off its centre of mass, a sphere and a capsule; and a unit box.
+        var hull = JitterConvert.ToJ(shapes.Hull);
+        var hullCentre = JitterConvert.ToJ(shapes.HullCentre);
         var bodies = new List<RigidBody>();
         for (int i = 0; i < 2; i++)
         {
             float x = -4f + i * 8f;
-            bodies.Add(Dynamic(world, new TransformedShape(new BoxShape(2f, 1f, 3f), new JVector(0f, 1f, 0f)), new JVector(x, 2f, 4f), new JVector(0.3f * i, 0f, 25f)));
-            bodies.Add(Dynamic(world, new SphereShape(0.5f), new JVector(x, 3f, 12f), new JVector(0f, 0f, 15f)));
-            bodies.Add(Dynamic(world, new CapsuleShape(0.4f, 1.2f), new JVector(x + 60f, 3f, 10f + i * 3f), new JVector(2f, 0f, 5f)));
+            bodies.Add(Dynamic(world, new TransformedShape(new BoxShape(hull.X, hull.Y, hull.Z), hullCentre), new JVector(x, 2f, 4f), new JVector(0.3f * i, 0f, 25f)));
+            bodies.Add(Dynamic(world, new SphereShape(shapes.Sphere), new JVector(x, 3f, 12f), new JVector(0f, 0f, 15f)));
+            bodies.Add(Dynamic(world, new CapsuleShape(shapes.CapsuleRadius, shapes.CapsuleLength), new JVector(x + 60f, 3f, 10f + i * 3f), new JVector(2f, 0f, 5f)));
             bodies.Add(Dynamic(world, new BoxShape(1f), new JVector(x + 60f, 2f + i, 25f), JVector.Zero));
         }
 

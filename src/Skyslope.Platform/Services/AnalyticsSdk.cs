@@ -7,7 +7,7 @@ namespace Skyslope.Platform;
 /// <param name="Event">"game_started" or "game_finished".</param>
 /// <param name="Time">When it was reported (UTC).</param>
 /// <param name="Session">Identifier of this run of the game.</param>
-/// <param name="LevelId">The level, as the game names it ("Level_3").</param>
+/// <param name="LevelId">The level, in whatever form the game names its levels.</param>
 /// <param name="Success">Finished events only.</param>
 /// <param name="Score">Finished events only.</param>
 /// <param name="Properties">Extra properties of a finished event, if any were given.</param>

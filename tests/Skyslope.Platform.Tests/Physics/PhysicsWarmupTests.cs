@@ -8,7 +8,7 @@ public class PhysicsWarmupTests
     [Fact]
     public void TheWarmupWorld_StepsItsShapesWithoutError_AndRunsBeforeTheFirstRealWorld()
     {
-        PhysicsWarmup.Run();
+        PhysicsWarmup.Run(PhysicsWarmupShapes.Default);
 
         var s = new PhysicsScene();
         var go = new GameObject("box");
