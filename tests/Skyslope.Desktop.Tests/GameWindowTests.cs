@@ -120,7 +120,9 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
         for (int i = started + 1; i < states.Count; i++)
             if (states[i].Progress > states[i - 1].Progress + 0.02) rises++;
         Assert.True(rises >= 2, $"progress rises clearly on only {rises} lines");
-        Assert.True(states[^1].Progress > states[started].Progress + 0.2, $"progress only {states[started].Progress} to {states[^1].Progress} over the race");
+        // From the start line: on a loaded machine the press can land a state line or two late, when the rider is
+        // already some way down the track.
+        Assert.True(states[^1].Progress > states[0].Progress + 0.2, $"progress only {states[0].Progress} to {states[^1].Progress} over the race");
 
         // The player's rider goes down the track at a racing speed.
         Assert.True(states[^1].Position![2] > states[0].Position![2] + 200, $"the rider moved from z {states[0].Position![2]} only to {states[^1].Position![2]}");
