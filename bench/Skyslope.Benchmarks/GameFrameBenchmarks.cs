@@ -9,6 +9,7 @@ namespace Skyslope.Benchmarks;
 /// Before each iteration a fresh scene is run into the race and three seconds on, past the first contacts and
 /// glides; the iteration then times the next 300 frames (five seconds of racing, one physics step on most frames),
 /// reported per frame. The memory column should stay near zero: only events such as a landing allocate a little.
+/// With <see cref="Sound"/> the frame also mixes the race's sound (about 800 stereo frames), which allocates nothing.
 /// </remarks>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -24,6 +25,15 @@ public class GameFrameBenchmarks
     /// <summary>Race the last level (the longest and busiest) instead of the first.</summary>
     [Params(false, true)]
     public bool LastLevel { get; set; }
+
+    /// <summary>With the game's sound mixed into a sink that drops it, as the window does with a device or a recording.</summary>
+    [Params(false, true)]
+    public bool Sound { get; set; }
+
+    sealed class DiscardSink : IAudioSink
+    {
+        public void Write(ReadOnlySpan<float> frames) { }
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -44,6 +54,7 @@ public class GameFrameBenchmarks
         // The chosen level, and no swipe hint slowing the game.
         GameServices.StartAtLevel(LastLevel ? _content.Levels.Length - 1 : 0);
         PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
+        if (Sound) engine.GetService<AudioOutput>().AddSink(new DiscardSink());
         engine.Scenes.Add(GameScene.Recipe(_content, new GameSetup { Player = PlayerControl.Autopilot, AutopilotContinues = true }));
         engine.LoadSceneNow(0);
         var game = GameManager.Instance!;

@@ -15,6 +15,7 @@ public sealed class CommandLineTests
     [InlineData("play --screenshot-at 60:shot.jpg", ".png")]
     [InlineData("play --watch", "--level-file")]
     [InlineData("play --level 1 --level-file l.json", "--level-file")]
+    [InlineData("play --audio-out sound.mp3", ".wav")]
     [InlineData("map level.json", "--out")]
     [InlineData("map /nonexistent/level.json --out map.png", "level.json")]
     public void BadOptions_ExitWith2AndOneMessage(string args, string mentioned)
@@ -31,7 +32,7 @@ public sealed class CommandLineTests
     {
         var r = SkyslopeProcess.Run(["play", "--help"], window: false, timeoutSeconds: 60);
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--level", "--data-dir", "--width", "--height", "--fullscreen", "--autoplay", "--frames", "--screenshot-at", "--state-log", "--perf-report" })
+        foreach (var option in new[] { "--level", "--data-dir", "--width", "--height", "--fullscreen", "--autoplay", "--frames", "--screenshot-at", "--state-log", "--perf-report", "--audio-out", "--mute" })
             Assert.Contains(option, r.StdOut);
     }
 

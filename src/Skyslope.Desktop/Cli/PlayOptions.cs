@@ -39,6 +39,12 @@ public sealed record PlayOptions
     /// <summary>Reload <see cref="LevelFile"/> whenever it is saved.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>WAV file (full path) recording the game's mix as it is made, or null.</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>Start with the sound muted.</summary>
+    public bool Mute { get; init; }
+
     /// <summary>Show the renderer's showcase scene instead of the game.</summary>
     public bool Showcase { get; init; }
 

@@ -86,6 +86,8 @@ public static class SkyslopeCli
         readonly Option<string?> _perfReport = new("--perf-report") { Description = "On exit write frame-time, garbage-collection and allocation figures as JSON to PATH.", HelpName = "PATH" };
         readonly Option<string?> _levelFile = new("--level-file") { Description = "Race this level file alone (with no --data-dir, in a fresh temporary data folder, so saved progress is never touched).", HelpName = "PATH" };
         readonly Option<bool> _watch = new("--watch") { Description = "With --level-file: reload the level whenever the file is saved; a version with problems leaves the race on the last good one and shows its problems." };
+        readonly Option<string?> _audioOut = new("--audio-out") { Description = "Record the game's sound to a WAV file (48 kHz stereo, 16-bit), with or without a sound device.", HelpName = "FILE.wav" };
+        readonly Option<bool> _mute = new("--mute") { Description = "Start with the sound muted (M switches it on and off)." };
         readonly Option<bool> _showcase = new("--showcase") { Description = "Show the renderer's showcase scene instead of the game." };
         // For the crash report's test: a fault thrown on purpose inside frame N, as a fault in the game's code would be.
         readonly Option<int?> _crashAt = new("--crash-at") { Description = "Throw an exception inside frame N (to check crash reporting).", HelpName = "N", Hidden = true, CustomParser = InvariantNumber.NullableInt };
@@ -105,6 +107,8 @@ public static class SkyslopeCli
             c.Options.Add(_perfReport);
             c.Options.Add(_levelFile);
             c.Options.Add(_watch);
+            c.Options.Add(_audioOut);
+            c.Options.Add(_mute);
             c.Options.Add(_showcase);
             c.Options.Add(_showcaseMeshes);
             c.Options.Add(_crashAt);
@@ -139,6 +143,9 @@ public static class SkyslopeCli
             if (levelFile != null && level != null) return Fail("--level and --level-file cannot be used together", out error);
             bool watch = r.GetValue(_watch);
             if (watch && levelFile == null) return Fail("--watch needs --level-file: the level file to watch", out error);
+            string? audioOut = r.GetValue(_audioOut);
+            if (audioOut != null && !audioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                return Fail($"--audio-out '{audioOut}': the recording is a WAV file; end the path with .wav", out error);
             options = new PlayOptions
             {
                 Level = levelIndex,
@@ -154,6 +161,8 @@ public static class SkyslopeCli
                 PerfReport = FullPath(r.GetValue(_perfReport)),
                 LevelFile = levelFile == null ? null : Path.GetFullPath(levelFile),
                 Watch = watch,
+                AudioOut = FullPath(audioOut),
+                Mute = r.GetValue(_mute),
                 Showcase = r.GetValue(_showcase),
                 ShowcaseMeshes = meshes,
                 CrashAtFrame = crashAt,

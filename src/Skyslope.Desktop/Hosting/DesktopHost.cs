@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Raylib_cs;
+using Skyslope.Desktop.Audio;
 using Skyslope.Desktop.Cli;
 using Skyslope.Desktop.Devices;
 using Skyslope.Desktop.Interface;
@@ -38,6 +39,8 @@ public sealed class DesktopHost : IDisposable
     bool _windowOpen;
     bool _fontLoaded;
     long _drawAllocated;
+    RaylibAudioDevice? _audioDevice;
+    WavFileSink? _audioFile;
     Stream? _stateStream;
     Utf8JsonWriter? _stateWriter;
     string? _stateLogFault;
@@ -104,6 +107,7 @@ public sealed class DesktopHost : IDisposable
     {
         OpenWindow();
         _log.Write(LogLevel.Info, $"skyslope: data folder {_dataDir}");
+        OpenAudio();
         try
         {
             _engine.Scenes.Add(_hooks.Scene(_options with { DataFolder = _dataDir }));
@@ -318,6 +322,26 @@ public sealed class DesktopHost : IDisposable
         return shots;
     }
 
+    // Before the scene is built: the game adds its sound only when it has somewhere to go.
+    void OpenAudio()
+    {
+        if (_options.Showcase) return;
+        var output = _engine.GetService<AudioOutput>();
+        output.StartMuted = _options.Mute;
+        _audioDevice = RaylibAudioDevice.TryOpen(_log);
+        if (_audioDevice != null) output.AddSink(_audioDevice);
+        if (_options.AudioOut == null) return;
+        try
+        {
+            _audioFile = WavFileSink.Create(_options.AudioOut, _log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException($"{_options.AudioOut}: cannot write the sound recording: {e.Message}");
+        }
+        output.AddSink(_audioFile);
+    }
+
     void OpenStateLog()
     {
         if (_options.StateLog == null) return;
@@ -344,6 +368,8 @@ public sealed class DesktopHost : IDisposable
             w.WriteStartObject();
             w.WriteNumber("frame", frame);
             w.WriteNumber("time", Math.Round(_engine.Clock.timeAsDouble, 4));
+            // The frames' own clock, unscaled: what the sound recording keeps in step with.
+            w.WriteNumber("realtime", Math.Round(_engine.Clock.realtimeAsDouble, 4));
             _hooks.WriteState?.Invoke(_engine, w);
             w.WriteEndObject();
             w.Flush();
@@ -388,6 +414,8 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         CloseStateLog();
+        _audioFile?.Dispose();
+        _audioDevice?.Dispose();
         _interface?.Dispose();
         _renderer?.Dispose();
         if (_fontLoaded) Raylib.UnloadFont(_font);

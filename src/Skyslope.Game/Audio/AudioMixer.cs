@@ -43,7 +43,7 @@ public sealed class AudioMixer
     /// <summary>Silences the output; sounds and music play on unheard, so unmuting picks the music up where it is.</summary>
     public bool Muted { get; set; }
 
-    /// <summary>Holds everything where it is and renders silence, as a paused game does.</summary>
+    /// <summary>Holds everything where it is and renders silence, as a paused game does; effects started meanwhile are dropped.</summary>
     public bool Paused { get; set; }
 
     /// <summary>Raised for every effect started (the game's sound log and tests listen).</summary>
@@ -73,7 +73,8 @@ public sealed class AudioMixer
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (clip.Channels != 1) throw new ArgumentException($"{clip.Name}: effects are mono clips", nameof(clip));
-        if (!(gain > 0f) || !float.IsFinite(gain)) return;
+        // A frozen game starts nothing: a sound held until the resume would come out late and out of place.
+        if (Paused || !(gain > 0f) || !float.IsFinite(gain)) return;
         if (!(rate > 0f) || !float.IsFinite(rate)) rate = 1f;
         int slot = FreeOrOldestVoice();
         if (!float.IsFinite(pan)) pan = 0f;

@@ -24,13 +24,16 @@ public sealed class GameAudio : IFrameService
     readonly float[] _block = new float[AudioMixer.BlockFrames * 2];
     double _due;
     AudioSettings _settings = AudioSettings.Defaults;
+    // --mute holds the sound off, without touching the stored choice, until the mute key is first pressed.
+    bool _startMute;
 
     public GameAudio(AudioOutput output)
     {
         ArgumentNullException.ThrowIfNull(output);
         _output = output;
+        _startMute = output.StartMuted;
         Apply(_settings);
-        if (output.StartMuted) Mixer.Muted = true;
+        if (_startMute) Mixer.Muted = true;
     }
 
     public AudioMixer Mixer { get; } = new();
@@ -53,11 +56,31 @@ public sealed class GameAudio : IFrameService
         Mixer.Muted = settings.Muted;
     }
 
-    /// <summary>Applies the game's settings; <c>--mute</c> keeps a run muted whatever they say.</summary>
+    /// <summary>Applies the game's settings; <c>--mute</c> keeps a run muted whatever they say, until the mute key.</summary>
     public void ApplySettings(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        Apply(new AudioSettings(settings.MasterVolume, settings.EffectsVolume, settings.MusicVolume, settings.Muted || _output.StartMuted));
+        Apply(new AudioSettings(settings.MasterVolume, settings.EffectsVolume, settings.MusicVolume, settings.Muted || _startMute));
+    }
+
+    /// <summary>
+    /// The mute key: flips what is heard. A run started with <c>--mute</c> over unmuted settings comes on at the first
+    /// press without storing anything; otherwise the settings' mute switch flips (and is stored by them).
+    /// </summary>
+    public void ToggleMute(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (_startMute)
+        {
+            _startMute = false;
+            if (!settings.Muted)
+            {
+                ApplySettings(settings);
+                return;
+            }
+        }
+        settings.Muted = !settings.Muted;
+        ApplySettings(settings);
     }
 
     public void Advance(Clock clock)

@@ -94,7 +94,7 @@ public sealed class GameSounds : Behaviour
     protected override void Update()
     {
         // Through the settings, so the settings screen and the stored choice follow the key.
-        if (Input.GetKeyDown(KeyCode.M)) _settings.Muted = !_settings.Muted;
+        if (Input.GetKeyDown(KeyCode.M)) _audio.ToggleMute(_settings);
         UpdateWind();
     }
 
@@ -105,12 +105,12 @@ public sealed class GameSounds : Behaviour
         float s = Math.Clamp(player.Body.velocity.Length() / FullWindSpeed, 0f, 1.25f);
         bool inAir = !player.Suspension.IsInGround;
         // A faint breeze at rest, a roar at top speed; off the ground it swells and brightens.
-        float level = 0.015f + 0.3f * s * MathF.Sqrt(s);
-        float cutoff = 220f + 2000f * s;
+        float level = 0.01f + 0.13f * s * MathF.Sqrt(s);
+        float cutoff = 200f + 1500f * s;
         if (inAir && s > 0.05f)
         {
-            level = level * 1.5f + 0.04f;
-            cutoff += 1400f;
+            level = level * 1.6f + 0.02f;
+            cutoff += 1200f;
         }
         _audio.Mixer.SetWind(level, cutoff);
     }

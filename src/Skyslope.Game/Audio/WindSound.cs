@@ -13,6 +13,8 @@ sealed class WindSound
     // Seconds for the level to close most of the way to its target: quick enough to follow a jump, slow enough not to flutter.
     const float LevelSmoothing = 0.12f;
 
+    const double GustHertz = 0.23;
+
     uint _noiseLeft = 0x9E3779B9u, _noiseRight = 0x7F4A7C15u;
     float _l1, _l2, _r1, _r2;
     float _level;
@@ -27,6 +29,8 @@ sealed class WindSound
 
     public float Level => _level;
 
+    static float Gust(double phase) => 0.85f + 0.15f * MathF.Sin(TwoPi * (float)phase);
+
     public void Render(Span<float> into, int frames)
     {
         if (_level <= 1e-5f && TargetLevel <= 1e-5f)
@@ -39,13 +43,16 @@ sealed class WindSound
         _cutoff += (TargetCutoff - _cutoff) * (1f - MathF.Exp(-blockSeconds / LevelSmoothing));
         float a = 1f - MathF.Exp(-TwoPi * Math.Clamp(_cutoff, 40f, 12000f) / Rate);
         float ease = 1f - MathF.Exp(-1f / (LevelSmoothing * Rate));
-        double gustStep = 0.23 / Rate;
+        // The gust sways at a quarter of a hertz: a straight line across a block follows it closely enough.
+        float gustFrom = Gust(_gustPhase);
+        _gustPhase += GustHertz * frames / Rate;
+        if (_gustPhase >= 1.0) _gustPhase -= 1.0;
+        float gustStep = (Gust(_gustPhase) - gustFrom) / frames;
+        float gust = gustFrom;
         for (int i = 0; i < frames; i++)
         {
             _level += (TargetLevel - _level) * ease;
-            float gust = 0.85f + 0.15f * MathF.Sin(TwoPi * (float)_gustPhase);
-            _gustPhase += gustStep;
-            if (_gustPhase >= 1.0) _gustPhase -= 1.0;
+            gust += gustStep;
             _l1 += a * (SynthBuffer.NextNoise(ref _noiseLeft) - _l1);
             _l2 += a * (_l1 - _l2);
             _r1 += a * (SynthBuffer.NextNoise(ref _noiseRight) - _r1);

@@ -152,10 +152,11 @@ public class GameSoundsTests
     }
 
     [Theory]
-    [InlineData(false, false, false)]
-    [InlineData(true, false, true)]    // --mute starts muted whatever is stored
-    [InlineData(false, true, true)]
-    public void StartMuted_And_TheStoredSwitch_DecideTheFirstMute(bool startMuted, bool stored, bool muted)
+    [InlineData(false, false, false, true)]
+    [InlineData(true, false, true, false)]    // --mute starts muted whatever is stored, and M brings the sound on storing nothing
+    [InlineData(false, true, true, false)]
+    [InlineData(true, true, true, false)]
+    public void StartMuted_And_TheStoredSwitch_DecideTheFirstMute_AndTheMuteKeyFlipsWhatIsHeard(bool startMuted, bool stored, bool muted, bool storedAfterKey)
     {
         var host = new HeadlessHost();
         var engine = host.Engine;
@@ -165,9 +166,15 @@ public class GameSoundsTests
         var output = engine.GetService<AudioOutput>();
         output.StartMuted = startMuted;
         output.AddSink(new RecordingSink());
+        engine.InputSource = new ScriptedInput().Key(3, KeyCode.M);
         engine.Scenes.Add(GameScene.Recipe(Content(), new GameSetup()));
         engine.LoadSceneNow(0);
-        Assert.Equal(muted, engine.TryGetService<GameAudio>()!.Mixer.Muted);
+        var mixer = engine.TryGetService<GameAudio>()!.Mixer;
+        host.Run(2);
+        Assert.Equal(muted, mixer.Muted);
+        host.Run(2);
+        Assert.Equal(!muted, mixer.Muted);
+        Assert.Equal(storedAfterKey ? 1 : 0, PrefsStore.GetInt(AudioSettings.MutedKey, -1));
     }
 
     [Fact]

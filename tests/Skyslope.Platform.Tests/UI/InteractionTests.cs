@@ -12,6 +12,7 @@ public sealed class InteractionTests
         public readonly UiScene Scene;
         public Button A = null!, B = null!;
         public int ClicksA, ClicksB;
+        public readonly List<Selectable> Announced = new();
 
         public Pair()
         {
@@ -24,6 +25,7 @@ public sealed class InteractionTests
             });
             A.onClick += () => ClicksA++;
             B.onClick += () => ClicksB++;
+            Scene.Host.Engine.GetService<InterfaceSystem>().Clicked += Announced.Add;
         }
     }
 
@@ -46,6 +48,8 @@ public sealed class InteractionTests
         Assert.Equal((0, 0), (p.ClicksA, p.ClicksB)); // nothing before the release
         p.Scene.Host.Step();
         Assert.Equal((clicksA, clicksB), (p.ClicksA, p.ClicksB));
+        // The interface announces exactly the clicks that happen (the game's click sound listens).
+        Assert.Equal(clicksA == 1 ? [p.A] : [], p.Announced);
     }
 
     [Fact]
