@@ -109,9 +109,8 @@ public static partial class LevelBuilder
                             corners[k] = new Vec3(x, low - LevelScenery.BelowDepth + bump * bumps, z);
                         }
                         if (!ok) continue;
-                        // Water shows its crests faintly, so its cells do not read as tiles; hills and clouds by their height.
-                        float t = Math.Clamp(crest * 0.125f + 0.5f, 0f, 1f);
-                        if (theme.Below == LevelBelow.Water) t *= 0.3f;
+                        // Hills and clouds show their crests by height; water only faintly.
+                        float t = Math.Clamp(crest * 0.125f + 0.5f, 0f, 1f) * theme.CrestReach;
                         // Clockwise seen from above: the surface faces up.
                         mesh.Quad(corners[0], corners[1], corners[2], corners[3], Color.Lerp(theme.BelowColor, theme.BelowCrest, t));
                     }

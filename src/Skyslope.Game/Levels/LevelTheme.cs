@@ -73,10 +73,16 @@ public sealed record LevelTheme
     /// <summary>The kind of surface far below the track.</summary>
     public required LevelBelow Below { get; init; }
 
-    /// <summary>The far-below surface and the lowest point's water, and the lighter tone of its crests.</summary>
+    /// <summary>The far-below surface and the lowest point's water (its troughs), and the lighter tone of its crests.</summary>
     public required Color BelowColor { get; init; }
 
     public required Color BelowCrest { get; init; }
+
+    /// <summary>How far towards the crest tone the surface's highest points go: water shows its crests faintly, so its cells do not read as tiles.</summary>
+    public float CrestReach => Below == LevelBelow.Water ? 0.3f : 1f;
+
+    /// <summary>The far-below surface's average tone: how a gap reads.</summary>
+    public Color BelowAverage => Color.Lerp(BelowColor, BelowCrest, CrestReach * 0.5f);
 
     /// <summary>Mountain or cliff silhouettes on the horizon: the far range and the nearer one.</summary>
     public required Color SilhouetteFar { get; init; }

@@ -65,7 +65,8 @@ public sealed class LevelThemeTests
         Assert.True(LevelThemes.TryGet(name, out var theme));
         float road = Luminance(theme.Road);
 
-        Assert.InRange(MathF.Abs(road - Luminance(theme.BelowColor)), 0.2f, 1f);
+        // A gap shows the surface below, troughs and crests together.
+        Assert.InRange(MathF.Abs(road - Luminance(theme.BelowAverage)), 0.2f, 1f);
         Assert.InRange(MathF.Abs(road - Luminance(LevelLook.Collectible)), 0.15f, 1f);
         Assert.InRange(MathF.Abs(road - Luminance(LevelLook.SpeedPad)), 0.05f, 1f);
         Assert.InRange(MathF.Abs(road - Luminance(theme.Fog)), 0.1f, 1f);
