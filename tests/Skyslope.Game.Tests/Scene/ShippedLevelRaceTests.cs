@@ -65,26 +65,36 @@ public class ShippedLevelRaceTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(6)]
-    public void TheFailCard_ComesWithin1_5s_OfTheRiderLeavingTheRoad(int level)
+    [InlineData(0, 1)]
+    [InlineData(0, 2)]
+    [InlineData(0, 3)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
+    [InlineData(6, 1)]
+    [InlineData(6, 2)]
+    public void TheFailCard_ComesWithin1_5s_OfTheRiderLeavingTheRoad_AndThePlaceHoldsStill(int level, int seed)
     {
         var content = Content();
-        var (host, refs) = Scene(content, level, PlayerControl.Idle, seed: 1);
+        var (host, refs) = Scene(content, level, PlayerControl.Idle, seed);
         var game = GameManager.Instance!;
         double leftRoad = -1;
+        string atLeaving = "";
         for (int frame = 0; frame < 60 * 120 && game.CurrentGameState != GameState.Failed; frame++)
         {
             host.Step();
             if (game.CurrentGameState != GameState.Started) continue;
             if (refs.Player.Suspension.IsInGround) leftRoad = -1;
-            else if (leftRoad < 0) leftRoad = host.Engine.Clock.timeAsDouble;
+            else if (leftRoad < 0)
+            {
+                leftRoad = host.Engine.Clock.timeAsDouble;
+                atLeaving = refs.Interface!.Place.text;
+            }
         }
+        Assert.True(atLeaving == refs.Interface!.Place.text, $"level {level + 1}: the place went from {atLeaving} to {refs.Interface.Place.text} during the fall");
         Assert.Equal(GameState.Failed, game.CurrentGameState);
         double falling = host.Engine.Clock.timeAsDouble - leftRoad;
         Assert.True(falling <= 1.5, $"level {level + 1}: the fail came {falling:0.00} s after the rider left the road");
-        // From then on the place label holds still.
+        // Nor after it.
         string place = refs.Interface!.Place.text;
         host.Run(120);
         Assert.Equal(place, refs.Interface.Place.text);
