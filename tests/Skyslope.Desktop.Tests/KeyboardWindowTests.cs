@@ -8,6 +8,7 @@ namespace Skyslope.Desktop.Tests;
 /// and a key binding kept across a relaunch. The scripts wait on the state log (a line every 30 frames) rather than
 /// on the clock, so a slow machine only makes them slower.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class KeyboardWindowTests(ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720;
