@@ -52,21 +52,21 @@ public static class ReplayCli
             errors.WriteLine("skyslope: " + problem);
             return SkyslopeCli.BadInput;
         }
-        if (replay.Session != null)
-        {
-            // Its frames have times of their own and come before the race; the window plays fixed frames from the start.
-            errors.WriteLine($"skyslope: {path}: a race played in the window is raced again with --headless; watching it in the window is not built yet");
-            return SkyslopeCli.BadInput;
-        }
         if (!TryContent(path, replay, errors, out var content, out int levelIndex)) return SkyslopeCli.BadInput;
         string data = Directory.CreateTempSubdirectory("skyslope-replay-").FullName;
         var speed = new ReplaySpeed();
-        // The simulator's screen: the recorded pointer positions mean what they meant there.
-        var options = new PlayOptions { Width = 1280, Height = 720, Frames = frames, Screenshots = shots, StateLog = stateLog, DataDir = data };
-        var hooks = new PlayHooks(_ => Recipe(replay, content, levelIndex, data, speed), GameHooks.WriteState)
-        {
-            Driver = new Replays.ReplayDriver(speed, replay.FrameTime),
-        };
+        // The simulator's screen, or the session's first: the recorded pointer positions mean what they meant there.
+        var size = replay.Session?.Screens[0] ?? new ScreenChange(0, 1280, 720);
+        var options = new PlayOptions { Width = size.Width, Height = size.Height, Frames = frames, Screenshots = shots, StateLog = stateLog, DataDir = data };
+        var hooks = replay.Session is { } session
+            ? new PlayHooks(_ => SessionRecipe(replay, content, data, speed), GameHooks.WriteState)
+            {
+                Driver = new Replays.ReplayDriver(speed, 1f / 60f, session.FrameTimes, session.RaceStartFrame),
+            }
+            : new PlayHooks(_ => Recipe(replay, content, levelIndex, data, speed), GameHooks.WriteState)
+            {
+                Driver = new Replays.ReplayDriver(speed, replay.FrameTime),
+            };
         try
         {
             return DesktopHost.Run(options, hooks);
@@ -96,6 +96,28 @@ public static class ReplayCli
         GameScene.Recipe(content, new GameSetup { Player = replay.Player })(engine);
         ReplayCaption.Create(speed);
     };
+
+    /// <summary>
+    /// A window session's scene as the window built it, in a data folder of its own holding the settings the session
+    /// started from (a start again gets a fresh one: the session wrote to the last), with the replay's caption on top.
+    /// </summary>
+    static Skyslope.Platform.SceneRecipe SessionRecipe(ReplayFile replay, GameContent content, string data, ReplaySpeed speed)
+    {
+        var session = replay.Session!;
+        string folder = Directory.CreateDirectory(Path.Combine(data, "session-" + Guid.NewGuid().ToString("N"))).FullName;
+        if (session.Prefs != null) File.WriteAllBytes(Path.Combine(folder, Skyslope.Platform.PrefsFile.FileName), session.Prefs);
+        var setup = new GameSetup { Player = replay.Player, AutopilotContinues = true, WindowFromSettings = session.WindowFromSettings };
+        var build = PlaySession.Recipe(content, setup, folder, session.LevelOverride, engine =>
+        {
+            PlaySession.Seed(engine, replay.Seed);
+            engine.InputSource = new SessionPlayback(engine, replay);
+        });
+        return engine =>
+        {
+            build(engine);
+            ReplayCaption.Create(speed);
+        };
+    }
 
     /// <summary>How a replay names the level of a race: a file of the game's level list, or a level file raced alone.</summary>
     public static ReplayLevel LevelOf(GameContent content, int levelIndex, string? levelFile)

@@ -44,6 +44,7 @@ public sealed class DesktopHost : IDisposable
     Stream? _stateStream;
     Utf8JsonWriter? _stateWriter;
     string? _stateLogFault;
+    int _stateLogged;
 
     /// <summary>Opens the window and plays until it closes, the game quits (its pause menu, the showcase's Escape) or <c>--frames</c> ran out. Returns the exit code.</summary>
     public static int Run(PlayOptions options, PlayHooks hooks)
@@ -142,7 +143,7 @@ public sealed class DesktopHost : IDisposable
             {
                 if (driver.TakeRestart()) RestartEngine();
                 int frames = driver.FramesFor(dt);
-                for (int i = 0; i < frames; i++) _engine.RunFrame(driver.FrameTime, i == frames - 1 ? _draw : null);
+                for (int i = 0; i < frames; i++) _engine.RunFrame(driver.NextFrameTime(), i == frames - 1 ? _draw : null);
                 if (frames == 0) _draw();
             }
             else
@@ -162,7 +163,12 @@ public sealed class DesktopHost : IDisposable
 
             float cpuMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated, _renderer?.Meshes.DrawCalls ?? 0);
-            if (_stateWriter != null && frame % StateLogInterval == 0) WriteState(frame);
+            // A replay may run several engine frames in one window frame: a line is due whenever a multiple was passed.
+            if (_stateWriter != null && frame / StateLogInterval > _stateLogged / StateLogInterval)
+            {
+                _stateLogged = frame;
+                WriteState(frame);
+            }
 
             Raylib.EndDrawing();
             interval = (float)Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -265,6 +271,7 @@ public sealed class DesktopHost : IDisposable
         _screenshots = engine.GetService<Screenshots>();
         _screenshots.Root = _dataDir;
         _engine = engine;
+        _stateLogged = 0;
         AttachDevices();
         _engine.Scenes.Add(_hooks.Scene(_options with { DataFolder = _dataDir }));
         _engine.LoadSceneNow(0);

@@ -1,13 +1,13 @@
 namespace Skyslope.Desktop.Hosting;
 
 /// <summary>
-/// Decides how many engine frames run in each frame of the window, all of one fixed length: a replay plays its race
-/// with the frame time it was recorded with, faster, slower or not at all, while the window keeps drawing.
+/// Decides how many engine frames run in each frame of the window and how long each is: a replay plays its race with
+/// the frame times it was recorded with, faster, slower or not at all, while the window keeps drawing.
 /// </summary>
 public interface IFrameDriver
 {
-    /// <summary>Seconds of every engine frame.</summary>
-    float FrameTime { get; }
+    /// <summary>Seconds of the next engine frame; called once before each engine frame runs.</summary>
+    float NextFrameTime();
 
     /// <summary>Engine frames to run in this window frame, given the real seconds since the last one (0 while paused).</summary>
     int FramesFor(float realSeconds);

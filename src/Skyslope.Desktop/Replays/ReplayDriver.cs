@@ -6,17 +6,24 @@ namespace Skyslope.Desktop.Replays;
 
 /// <summary>
 /// The window's controls of a replay, read from the keyboard itself (the race's own input is the recording): space or
-/// P pauses, the arrow keys step the speed from a quarter to four times, Home or R starts again, Escape leaves.
+/// P pauses, the arrow keys step the speed from a quarter to four times, Home or R starts again, Escape leaves. A
+/// replay of a window session gives each engine frame its recorded time and runs the frames before its race at once.
 /// </summary>
-public sealed class ReplayDriver(ReplaySpeed speed, float frameTime) : IFrameDriver
+/// <param name="frameTime">Seconds of a frame without a recorded time of its own.</param>
+/// <param name="frameTimes">The recorded time of each frame, the first first; null when every frame is <paramref name="frameTime"/>.</param>
+/// <param name="fastForward">Frames run undrawn, as fast as they go, before the viewer watches (the session before its race).</param>
+public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? frameTimes = null, int fastForward = 0) : IFrameDriver
 {
     // A window frame runs at most this many engine frames: four times speed at 60 frames a second needs four.
     const int MaxFramesPerTick = 8;
 
+    // A session goes on after its race (an autopilot presses on to the next level 2 s later); its replay shows a
+    // second of the end card at the frame time the game starts from, then holds there.
+    const int FramesAfterSession = 60;
+
     double _owed;
     bool _restart;
-
-    public float FrameTime => frameTime;
+    int _given;
 
     public bool WantsQuit { get; private set; }
 
@@ -30,14 +37,26 @@ public sealed class ReplayDriver(ReplaySpeed speed, float frameTime) : IFrameDri
         return Owed(realSeconds);
     }
 
+    /// <summary>The recorded seconds of engine frame <paramref name="frame"/> (1 is the first).</summary>
+    float TimeOf(int frame) => frameTimes != null && frame <= frameTimes.Length ? frameTimes[frame - 1] : frameTime;
+
+    public float NextFrameTime() => TimeOf(++_given);
+
     /// <summary>The engine frames owed after <paramref name="realSeconds"/> more of watching at the current speed.</summary>
     internal int Owed(float realSeconds)
     {
+        // What came before the race is not watched: it runs in one go, drawn once at its end.
+        if (_given < fastForward) return fastForward - _given;
         if (speed.Paused) return 0;
+        int last = frameTimes != null ? frameTimes.Length + FramesAfterSession : int.MaxValue;
         // A stall (a window dragged, a debugger) is not made up for: at most a few frames run at once.
         _owed = Math.Min(_owed + realSeconds * speed.Speed, MaxFramesPerTick * frameTime);
-        int frames = (int)(_owed / frameTime + 1e-6);
-        _owed -= frames * frameTime;
+        int frames = 0;
+        for (float next = TimeOf(_given + 1); frames < MaxFramesPerTick && _given + frames < last && _owed + 1e-6 * next >= next; next = TimeOf(_given + 1 + frames))
+        {
+            _owed -= next;
+            frames++;
+        }
         return frames;
     }
 
@@ -45,7 +64,11 @@ public sealed class ReplayDriver(ReplaySpeed speed, float frameTime) : IFrameDri
     {
         bool restart = _restart;
         _restart = false;
-        if (restart) _owed = 0;
+        if (restart)
+        {
+            _owed = 0;
+            _given = 0;
+        }
         return restart;
     }
 }

@@ -20,20 +20,11 @@ public static class SessionReplay
         string prefs = Path.Combine(dataFolder, PrefsFile.FileName);
         if (session.Prefs != null) File.WriteAllBytes(prefs, session.Prefs);
         else File.Delete(prefs);
-        engine.InputSource = new InputPlayback(replay.Input);
+        engine.InputSource = new SessionPlayback(engine, replay);
         var setup = new GameSetup { Player = replay.Player, AutopilotContinues = true, WindowFromSettings = session.WindowFromSettings };
         engine.Scenes.Add(PlaySession.Recipe(content, setup, dataFolder, session.LevelOverride, e => PlaySession.Seed(e, replay.Seed)));
         engine.LoadSceneNow(0);
         return host;
-    }
-
-    /// <summary>Runs frame <paramref name="frame"/> (1 is the first) with its recorded time and screen.</summary>
-    public static void Step(HeadlessHost host, ReplaySession session, int frame, ref int screen)
-    {
-        while (screen + 1 < session.Screens.Length && session.Screens[screen + 1].Frame <= frame) screen++;
-        host.Engine.Screen.width = session.Screens[screen].Width;
-        host.Engine.Screen.height = session.Screens[screen].Height;
-        host.Step(session.FrameTimes[frame - 1]);
     }
 
     /// <summary>
@@ -44,11 +35,12 @@ public static class SessionReplay
     {
         var session = replay.Session!;
         var watch = new RaceLineWatch();
-        int screen = 0, frames = replay.Input.Frames;
+        int frames = replay.Input.Frames;
         ReplayOutcome? line = null;
         for (int frame = 1; frame <= frames; frame++)
         {
-            Step(host, session, frame, ref screen);
+            // The playback sets the frame's screen as it polls.
+            host.Step(session.FrameTimes[frame - 1]);
             if (watch.Observe(host.Engine, frame, host.Engine.Clock.timeAsDouble, out var ended) && frame == frames) line = ended;
         }
         return line;
