@@ -125,44 +125,9 @@ public sealed class LevelMapPicture
         foreach (var pad in _survey.SpeedPads) Footprint(pad, Palette.SpeedPad);
         Footprint(_survey.Finish, Palette.Finish);
 
-        if (_survey.Collectibles.Length > 0)
-        {
-            var xs = new double[_survey.Collectibles.Length];
-            var ys = new double[_survey.Collectibles.Length];
-            for (int i = 0; i < xs.Length; i++)
-            {
-                var c = TopCoordinates(_survey.Collectibles[i].X, _survey.Collectibles[i].Z);
-                xs[i] = c.X;
-                ys[i] = c.Y;
-            }
-            var cargo = _top.Add.Markers(xs, ys, MarkerShape.FilledCircle, 5, Palette.Cargo);
-            cargo.LegendText = "cargo";
-        }
-
-        var gridX = new double[_survey.StartGrid.Length];
-        var gridY = new double[_survey.StartGrid.Length];
-        for (int i = 0; i < gridX.Length; i++)
-        {
-            var c = TopCoordinates(_survey.StartGrid[i].X, _survey.StartGrid[i].Z);
-            gridX[i] = c.X;
-            gridY[i] = c.Y;
-        }
-        var grid = _top.Add.Markers(gridX, gridY, MarkerShape.FilledSquare, 6, Palette.Grid);
-        grid.LegendText = "start grid";
-
-        if (marks.GliderOpenings.Length > 0)
-        {
-            var xs = new double[marks.GliderOpenings.Length];
-            var ys = new double[marks.GliderOpenings.Length];
-            for (int i = 0; i < xs.Length; i++)
-            {
-                var c = TopCoordinates(marks.GliderOpenings[i].X, marks.GliderOpenings[i].Z);
-                xs[i] = c.X;
-                ys[i] = c.Y;
-            }
-            var openings = _top.Add.Markers(xs, ys, MarkerShape.Eks, 7, Palette.Glider);
-            openings.LegendText = $"bot glider openings ({marks.Races} races)";
-        }
+        TopMarkers(_survey.Collectibles, MarkerShape.FilledCircle, 5, Palette.Cargo, "cargo");
+        TopMarkers(_survey.StartGrid, MarkerShape.FilledSquare, 6, Palette.Grid, "start grid");
+        TopMarkers(marks.GliderOpenings, MarkerShape.Eks, 7, Palette.Glider, $"bot glider openings ({marks.Races} races)");
 
         // Distance marks along the track, so the two views can be read together.
         float every = _survey.TrackLength > 2000f ? 250f : 100f;
@@ -179,6 +144,21 @@ public sealed class LevelMapPicture
         _top.XLabel("z (m), down the track");
         _top.YLabel("x (m), right is down");
         _top.ShowLegend(Alignment.UpperRight);
+    }
+
+    // World points as markers of the top view, under one legend entry; none, no entry.
+    void TopMarkers(System.Collections.Immutable.ImmutableArray<Vec3> points, MarkerShape shape, float size, Color colour, string legend)
+    {
+        if (points.IsEmpty) return;
+        var xs = new double[points.Length];
+        var ys = new double[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var c = TopCoordinates(points[i].X, points[i].Z);
+            xs[i] = c.X;
+            ys[i] = c.Y;
+        }
+        _top.Add.Markers(xs, ys, shape, size, colour).LegendText = legend;
     }
 
     void Footprint(LevelSurvey.Footprint footprint, Color colour)

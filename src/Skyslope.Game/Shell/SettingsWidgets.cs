@@ -8,11 +8,12 @@ namespace Skyslope.Game;
 /// </summary>
 public static class SettingsWidgets
 {
-    public static readonly Color Ink = Color.FromHex("#23304A");
-    public static readonly Color Muted = new(0.45f, 0.5f, 0.6f, 1f);
+    // The race screens' own colours, so the menus cannot drift from them.
+    public static readonly Color Ink = InterfaceKit.Ink;
+    public static readonly Color Muted = InterfaceKit.Muted;
     public static readonly Color CardColor = Color.white;
-    public static readonly Color Accent = Color.FromHex("#FF7A2F");
-    public static readonly Color Good = Color.FromHex("#2FBF71");
+    public static readonly Color Accent = InterfaceKit.Accent;
+    public static readonly Color Good = InterfaceKit.Good;
     public static readonly Color Calm = Color.FromHex("#4A7BD0");
     public static readonly Color Off = new(0.78f, 0.81f, 0.87f, 1f);
     public static readonly Color Shade = new(0.08f, 0.1f, 0.18f, 0.55f);
@@ -20,12 +21,7 @@ public static class SettingsWidgets
     public static readonly Vec2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
     public static readonly Vec2 Left = new(0f, 0.5f), Right = new(1f, 0.5f), TopLeft = new(0f, 1f);
 
-    public static GameObject Panel(GameObject parent, string name)
-    {
-        var panel = new GameObject(name) { layer = LayerMask.UI };
-        panel.transform.SetParent(parent.transform, false);
-        return panel;
-    }
+    public static GameObject Panel(GameObject parent, string name) => InterfaceKit.Panel(parent, name);
 
     /// <summary>A shade over the whole window that takes the pointer, so nothing behind it is pressed.</summary>
     public static void AddShade(GameObject panel)
@@ -94,22 +90,9 @@ public static class SettingsWidgets
     }
 
     public static Text Label(GameObject parent, string name, string text, float size, Color color, Vec2 anchor, Vec2 box, Vec2 offset,
-        TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var label = Element<Text>(parent, name, anchor, box, offset);
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = alignment;
-        return label;
-    }
+        TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        InterfaceKit.Label(parent, name, text, size, color, anchor, box, offset, alignment);
 
-    public static T Element<T>(GameObject parent, string name, Vec2 anchor, Vec2 size, Vec2 offset) where T : UIElement, new()
-    {
-        var go = new GameObject(name) { layer = LayerMask.UI };
-        go.transform.SetParent(parent.transform, false);
-        var element = go.AddComponent<T>();
-        element.Pin(anchor, size, offset);
-        return element;
-    }
+    public static T Element<T>(GameObject parent, string name, Vec2 anchor, Vec2 size, Vec2 offset) where T : UIElement, new() =>
+        InterfaceKit.Element<T>(parent, name, anchor, size, offset);
 }
