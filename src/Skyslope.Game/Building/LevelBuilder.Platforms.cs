@@ -11,7 +11,7 @@ public static partial class LevelBuilder
     const float SeamLength = 1f;
     const float SeamDepth = 0.03f;
 
-    static void BuildPlatform(Transform root, LevelFile level, int index)
+    static void BuildPlatform(Transform root, LevelFile level, int index, LevelPreparation prepared)
     {
         var platform = level.Platforms[index];
         var body = Child(root, "Platform " + index, platform.Position, QuatMath.Euler(platform.Rotation));
@@ -40,19 +40,28 @@ public static partial class LevelBuilder
             BuildCollectible(body.transform).transform.localPosition = position;
         BuildSteeringSections(body, platform, sections, bucket);
 
+        var ground = Child(body.transform, "Ground", Vec3.Zero, Quat.Identity);
+        ground.layer = LayerMask.Ground;
+        Show(ground, prepared.Slabs[index]!, Painted("Road"));
+        if (prepared.Seams[index] is { } seam) Show(Child(body.transform, "Seam", Vec3.Zero, Quat.Identity), seam, Painted("Road"));
+        var (vertices, triangles) = LevelRoad.Top(StraightRoad(platform));
+        ground.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
+    }
+
+    /// <summary>A straight platform's road: one run from its back edge to its front edge across its top.</summary>
+    static IReadOnlyList<IReadOnlyList<LevelRoadSection>> StraightRoad(LevelPlatform platform)
+    {
         var half = platform.Size * 0.5f;
-        IReadOnlyList<IReadOnlyList<LevelRoadSection>> runs =
+        return
         [[
             new LevelRoadSection(new Vec3(0f, half.Y, -half.Z), Vec3.UnitX, half.X),
             new LevelRoadSection(new Vec3(0f, half.Y, half.Z), Vec3.UnitX, half.X),
         ]];
-        var ground = Child(body.transform, "Ground", Vec3.Zero, Quat.Identity);
-        ground.layer = LayerMask.Ground;
-        Show(ground, LevelRoad.Slab(runs, platform.Size.Y, "Platform " + index, level.Theme), Painted("Road"));
-        if (LevelSteering.JoinsOn(level, index, 1f)) BuildSeam(body.transform, platform, level.Theme);
-        var (vertices, triangles) = LevelRoad.Top(runs);
-        ground.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
     }
+
+    /// <summary>The visible slab of a straight platform.</summary>
+    static Mesh PlatformSlab(LevelFile level, int index) =>
+        LevelRoad.BuildSlab(StraightRoad(level.Platforms[index]), level.Platforms[index].Size.Y, "Platform " + index, level.Theme);
 
     /// <summary>
     /// A platform that bends onto the track: its centre line runs from its back end through its middle to its
@@ -133,18 +142,19 @@ public static partial class LevelBuilder
     /// <summary>
     /// Two tops that only touch leave a hair-thin crack at the seam (rounding in the file's numbers), and the water
     /// shows through it as a dark line across the road: a short strip of the same road, a little below both tops,
-    /// fills it. Only the crack shows it, so it has no cross stripe and carries no ground.
+    /// fills it. Only the crack shows it, so it has no cross stripe and carries no ground. Null where no platform joins on.
     /// </summary>
-    static void BuildSeam(Transform body, LevelPlatform platform, LevelTheme theme)
+    static Mesh? SeamSlab(LevelFile level, int index)
     {
-        var half = platform.Size * 0.5f;
+        if (!LevelSteering.JoinsOn(level, index, 1f)) return null;
+        var half = level.Platforms[index].Size * 0.5f;
         float y = half.Y - SeamDepth;
         IReadOnlyList<IReadOnlyList<LevelRoadSection>> strip =
         [[
             new LevelRoadSection(new Vec3(0f, y, half.Z - SeamLength * 0.5f), Vec3.UnitX, half.X),
             new LevelRoadSection(new Vec3(0f, y, half.Z + SeamLength * 0.5f), Vec3.UnitX, half.X),
         ]];
-        Show(Child(body, "Seam", Vec3.Zero, Quat.Identity), LevelRoad.Slab(strip, SeamDepth * 10f, "Seam", theme), Painted("Road"));
+        return LevelRoad.BuildSlab(strip, SeamDepth * 10f, "Seam", level.Theme);
     }
 
     /// <summary>

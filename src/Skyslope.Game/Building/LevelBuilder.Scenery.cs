@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Skyslope.Platform;
 
 namespace Skyslope.Game;
@@ -12,32 +11,13 @@ public static partial class LevelBuilder
     /// <summary>Cells per side of one piece of the far-below surface: pieces the renderer can leave out when unseen.</summary>
     const int BelowChunkCells = 16;
 
-    /// <summary>What a level's surroundings are made of: worked out once per level and reused by every later build of it.</summary>
-    sealed class Surroundings(List<Mesh> below, List<LevelSceneryItem> items)
+    static void BuildSurroundings(Transform root, LevelFile level, LevelPreparation prepared)
     {
-        public List<Mesh> Below { get; } = below;
-        public List<LevelSceneryItem> Items { get; } = items;
-    }
-
-    // Every load and replay builds the level again from its template, and the same level gives the same surroundings:
-    // handing out the ones worked out last time spares tens of milliseconds at each load (and the renderer's uploads).
-    // One table per thread, as tests run engines side by side.
-    [ThreadStatic] static ConditionalWeakTable<LevelFile, Surroundings>? _surroundings;
-
-    static void BuildSurroundings(Transform root, LevelFile level, Spline track)
-    {
-        var table = _surroundings ??= new ConditionalWeakTable<LevelFile, Surroundings>();
-        if (!table.TryGetValue(level, out var made))
-        {
-            var stations = LevelTrackStations.Along(track);
-            made = new Surroundings(BelowMeshes(level, stations), LevelScenery.Place(level, stations));
-            table.AddOrUpdate(level, made);
-        }
         var world = Child(root, "Surroundings", Vec3.Zero, Quat.Identity);
         var below = Child(world.transform, "Below", Vec3.Zero, Quat.Identity);
         var material = Painted("Below");
-        foreach (var mesh in made.Below) Show(Child(below.transform, "Below piece", Vec3.Zero, Quat.Identity), mesh, material);
-        BuildScenery(world.transform, level, made.Items);
+        foreach (var mesh in prepared.Below) Show(Child(below.transform, "Below piece", Vec3.Zero, Quat.Identity), mesh, material);
+        BuildScenery(world.transform, level, prepared.Scenery);
     }
 
     static void BuildScenery(Transform parent, LevelFile level, List<LevelSceneryItem> items)
@@ -68,7 +48,7 @@ public static partial class LevelBuilder
     /// <see cref="LevelScenery.BelowDepth"/> under the lowest stretch of track near each point, so every gap shows
     /// it coming, and never rises to a road.
     /// </summary>
-    static List<Mesh> BelowMeshes(LevelFile level, LevelTrackStations stations)
+    internal static List<Mesh> BelowMeshes(LevelFile level, LevelTrackStations stations)
     {
         var meshes = new List<Mesh>();
         var theme = level.Theme;

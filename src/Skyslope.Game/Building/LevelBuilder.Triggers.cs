@@ -12,7 +12,7 @@ public static partial class LevelBuilder
     const int MaxCheckerColumns = 1_000;
     const int MaxCheckerRows = 100;
 
-    static void BuildSpeedPad(Transform root, LevelTriggerBox box, int index)
+    static void BuildSpeedPad(Transform root, LevelTriggerBox box, int index, Mesh arrowMesh)
     {
         var pad = Child(root, "Speed pad " + index, box.Position, QuatMath.Euler(box.Rotation));
         var trigger = pad.AddComponent<BoxCollider>();
@@ -23,13 +23,16 @@ public static partial class LevelBuilder
         var plate = Child(pad.transform, "Plate", new Vec3(0f, PadThickness * 0.5f + 0.02f, 0f), Quat.Identity);
         var renderer = Show(plate, Mesh.Box(new Vec3(box.Size.X, PadThickness, box.Size.Z)), new Material(LevelLook.SpeedPad, "Speed pad") { emission = 0.5f });
         var arrow = Child(pad.transform, "Arrow", new Vec3(0f, PadThickness + 0.04f, 0f), Quat.Identity);
-        Show(arrow, Arrow(box.Size.X * 0.7f, box.Size.Z * 0.8f), new Material(Color.white, "Speed pad arrow") { emission = 0.8f });
+        Show(arrow, arrowMesh, new Material(Color.white, "Speed pad arrow") { emission = 0.8f });
 
         var speeder = pad.AddComponent<SpeederController>();
         speeder._renderer = renderer;
         speeder._initialColor = LevelLook.SpeedPad;
         speeder._fadeColor = LevelLook.SpeedPadFlash;
     }
+
+    /// <summary>The chevrons of a speed pad of <paramref name="box"/>'s size.</summary>
+    static Mesh PadArrow(LevelTriggerBox box) => Arrow(box.Size.X * 0.7f, box.Size.Z * 0.8f);
 
     /// <summary>Two chevrons pointing along +z, flat on the pad.</summary>
     static Mesh Arrow(float width, float length)
@@ -47,7 +50,7 @@ public static partial class LevelBuilder
         return mesh.ToMesh("Speed pad arrow");
     }
 
-    static void BuildFinishLine(Transform root, LevelTriggerBox box, LevelFile level)
+    static void BuildFinishLine(Transform root, LevelTriggerBox box, LevelPreparation prepared)
     {
         var finish = Child(root, "Finish line", box.Position, QuatMath.Euler(box.Rotation));
         finish.tag = FinishLineTag;
@@ -56,29 +59,40 @@ public static partial class LevelBuilder
         trigger.size = box.Size;
 
         var arch = Child(finish.transform, "Arch", Vec3.Zero, Quat.Identity);
+        Show(arch, prepared.FinishArch, Painted("Finish arch"));
+        if (prepared.FinishStrip is var (stripMesh, under, top))
+        {
+            var strip = Child(arch.transform, "Finish strip", Vec3.Zero, Quat.Identity);
+            strip.transform.SetPositionAndRotation(new Vec3(box.Position.X, top + 0.03f, box.Position.Z), QuatMath.Euler(under.Rotation));
+            Show(strip, stripMesh, Painted("Finish strip"));
+        }
+
+        var controller = finish.AddComponent<FinishLineController>();
+        controller._finishView = arch;
+    }
+
+    /// <summary>The arch over the finish: two posts and a chequered beam across the top of its box.</summary>
+    static Mesh FinishArch(LevelTriggerBox box)
+    {
         var half = box.Size * 0.5f;
         var mesh = new LevelMeshBuilder();
         float postX = half.X + FinishPostWidth * 0.5f;
         mesh.Box(new Vec3(-postX, 0f, 0f), new Vec3(FinishPostWidth, box.Size.Y, FinishPostWidth), LevelLook.CheckerLight);
         mesh.Box(new Vec3(postX, 0f, 0f), new Vec3(FinishPostWidth, box.Size.Y, FinishPostWidth), LevelLook.CheckerLight);
         Checkers(mesh, -postX - FinishPostWidth * 0.5f, postX + FinishPostWidth * 0.5f, half.Y - FinishBeamHeight, half.Y, FinishPostWidth * 0.5f);
-        Show(arch, mesh.ToMesh("Finish arch"), Painted("Finish arch"));
-
-        BuildFinishStrip(arch.transform, box, level);
-
-        var controller = finish.AddComponent<FinishLineController>();
-        controller._finishView = arch;
+        return mesh.ToMesh("Finish arch");
     }
 
-    /// <summary>A chequered band across the road under the arch, on the top of the platform it stands on.</summary>
-    static void BuildFinishStrip(Transform arch, LevelTriggerBox box, LevelFile level)
+    /// <summary>
+    /// A chequered band across the road under the arch, on the top of the first straight platform it stands on, and
+    /// that platform and its top's height there; null when it stands on none.
+    /// </summary>
+    static (Mesh Mesh, LevelPlatform Platform, float Top)? FinishStrip(LevelFile level)
     {
+        var box = level.FinishLine;
         foreach (var platform in level.Platforms)
         {
             if (platform.Deform is not null || !LevelGeometry.TryGetTopHeight(platform, box.Position.X, box.Position.Z, out float top)) continue;
-            var rotation = QuatMath.Euler(platform.Rotation);
-            var strip = Child(arch, "Finish strip", Vec3.Zero, Quat.Identity);
-            strip.transform.SetPositionAndRotation(new Vec3(box.Position.X, top + 0.03f, box.Position.Z), rotation);
             var mesh = new LevelMeshBuilder();
             float half = platform.Size.X * 0.5f;
             int columns = CheckerCount(platform.Size.X, MaxCheckerColumns);
@@ -92,9 +106,9 @@ public static partial class LevelBuilder
                     mesh.Quad(new Vec3(x0, 0f, z0), new Vec3(x0, 0f, z0 + cell), new Vec3(x0 + cell, 0f, z0 + cell), new Vec3(x0 + cell, 0f, z0), color);
                 }
             }
-            Show(strip, mesh.ToMesh("Finish strip"), Painted("Finish strip"));
-            return;
+            return (mesh.ToMesh("Finish strip"), platform, top);
         }
+        return null;
     }
 
     /// <summary>A chequered beam from x0 to x1 and y0 to y1, its faces <paramref name="depth"/> in front of and behind the line.</summary>

@@ -65,11 +65,12 @@ public static partial class LevelBuilder
         follower.spline = spline;
         environment._splineController = follower;
 
-        for (int i = 0; i < level.Platforms.Length; i++) BuildPlatform(root.transform, level, i);
-        for (int i = 0; i < level.SpeedPads.Length; i++) BuildSpeedPad(root.transform, level.SpeedPads[i], i);
-        BuildFinishLine(root.transform, level.FinishLine, level);
-        BuildWater(root.transform, level);
-        BuildSurroundings(root.transform, level, spline);
+        var prepared = LevelPreparation.For(level, spline);
+        for (int i = 0; i < level.Platforms.Length; i++) BuildPlatform(root.transform, level, i, prepared);
+        for (int i = 0; i < level.SpeedPads.Length; i++) BuildSpeedPad(root.transform, level.SpeedPads[i], i, prepared.Arrows[i]);
+        BuildFinishLine(root.transform, level.FinishLine, prepared);
+        BuildWater(root.transform, level, prepared.Water);
+        BuildSurroundings(root.transform, level, prepared);
         root.AddComponent<LevelAtmosphere>()._theme = level.Theme;
         return root;
     }
@@ -114,7 +115,22 @@ public static partial class LevelBuilder
         return collectible;
     }
 
-    static void BuildWater(Transform root, LevelFile level)
+    static void BuildWater(Transform root, LevelFile level, Mesh mesh)
+    {
+        var water = Child(root, "Water", WaterCentre(level), Quat.Identity);
+        Show(water, mesh, new Material(level.Theme.BelowColor, "Water") { emission = 0.15f });
+        water.AddComponent<LevelWater>();
+    }
+
+    /// <summary>Where the water's object stands: at the lowest point, under the middle of the track.</summary>
+    static Vec3 WaterCentre(LevelFile level)
+    {
+        var (min, max) = WaterExtent(level);
+        var centre = (min + max) * 0.5f;
+        return new Vec3(centre.X, level.LowestPoint, centre.Y);
+    }
+
+    static (Vec2 Min, Vec2 Max) WaterExtent(LevelFile level)
     {
         var min = new Vec2(float.PositiveInfinity);
         var max = new Vec2(float.NegativeInfinity);
@@ -123,15 +139,16 @@ public static partial class LevelBuilder
             min = Vec2.Min(min, new Vec2(point.X, point.Z));
             max = Vec2.Max(max, new Vec2(point.X, point.Z));
         }
-        min -= new Vec2(WaterMargin);
-        max += new Vec2(WaterMargin);
-        var centre = (min + max) * 0.5f;
-        var half = (max - min) * 0.5f;
+        return (min - new Vec2(WaterMargin), max + new Vec2(WaterMargin));
+    }
 
-        var water = Child(root, "Water", new Vec3(centre.X, level.LowestPoint, centre.Y), Quat.Identity);
+    /// <summary>The water's surface around its object: the track's extent and the margin on every side.</summary>
+    static Mesh WaterMesh(LevelFile level)
+    {
+        var (min, max) = WaterExtent(level);
+        var half = (max - min) * 0.5f;
         var mesh = new LevelMeshBuilder();
         mesh.Quad(new Vec3(-half.X, 0f, -half.Y), new Vec3(-half.X, 0f, half.Y), new Vec3(half.X, 0f, half.Y), new Vec3(half.X, 0f, -half.Y), Color.white);
-        Show(water, mesh.ToMesh("Water"), new Material(level.Theme.BelowColor, "Water") { emission = 0.15f });
-        water.AddComponent<LevelWater>();
+        return mesh.ToMesh("Water");
     }
 }

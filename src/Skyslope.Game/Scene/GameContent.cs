@@ -42,6 +42,21 @@ public sealed class GameContent
         return new GameContent(catalog.Levels, catalog.RepeatFrom, catalog.FixedLevel, riders);
     }
 
+    /// <summary>
+    /// Works out the geometry of every level on a background thread, the levels after <paramref name="levelIndex"/>
+    /// (0-based, the one about to be played) first, so that going on to any of them later costs no long frame. For
+    /// the window, where a player goes from level to level in one process; a headless race builds what it races.
+    /// </summary>
+    public void PrepareLevelsInBackground(int levelIndex)
+    {
+        int n = Levels.Length;
+        if (n == 0) return;
+        int first = (Math.Clamp(levelIndex, 0, n - 1) + 1) % n;
+        var order = new LevelFile[n];
+        for (int i = 0; i < n; i++) order[i] = Levels[(first + i) % n];
+        LevelPreparation.PrepareInBackground(order);
+    }
+
     /// <summary>The same riders racing one level only, for trying out a level file.</summary>
     public GameContent WithOnlyLevel(LevelFile level) => new([level], 0, -1, Riders);
 }
