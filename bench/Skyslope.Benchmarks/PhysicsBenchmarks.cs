@@ -59,6 +59,7 @@ public class PhysicsBenchmarks
             rider.AddComponent<BoxCollider>().size = new Vec3(2, 1, 3);
             var rb = rider.AddComponent<Rigidbody>();
             rb.useGravity = false;
+            rb.sleep = BodySleep.Never;
             rb.centerOfMass = new Vec3(0, -1, 0);
             rb.angularDrag = 4f;
             rider.AddComponent<WheelRider>();

@@ -48,7 +48,7 @@ public static class RiderFactory
         return r.Parts();
     }
 
-    /// <summary>The root on the rider layer, and its body: gravity is the rider's own (its gravity controller).</summary>
+    /// <summary>The root on the rider layer, and its body: gravity is the rider's own (its gravity controller), and it never sleeps.</summary>
     static void Frame(RiderBuild r, Vec3 position, Quat rotation)
     {
         var tuning = r.Tuning;
@@ -59,6 +59,8 @@ public static class RiderFactory
         body.drag = tuning.Drag;
         body.angularDrag = tuning.AngularDrag;
         body.useGravity = false;
+        // A rider waiting on the grid or stopped after the finish must answer the next push at once.
+        body.sleep = BodySleep.Never;
     }
 
     /// <summary>The solid hull, the cargo pickup reach, a bot's rob zone and the finish sensor.</summary>

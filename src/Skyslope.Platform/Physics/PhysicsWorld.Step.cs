@@ -149,6 +149,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt, g);
         _jw.Step(dt, multiThread: false);
         for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++) CountRest(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++) FallAsleep(_bodies[i]);
         FindTriggerContacts();
         // Transforms now match the bodies; ray casts in the same phase need no catching up.
         MarkPhaseSynced();
@@ -178,6 +180,16 @@ public sealed partial class PhysicsWorld
             jb.AngularVelocity = (AngularDelta(rot, targetRot) / dt).ToJ();
             return;
         }
+        if (rb.IsSleeping())
+        {
+            // Asleep: leave the velocity alone (gravity written into it would wake the body every step) unless a request came.
+            if (rb._dv == Vec3.Zero && rb._dw == Vec3.Zero && !rb._hasMovePosition && !rb._hasMoveRotation)
+            {
+                rb._guardFrom = jb.Position.ToVec3() + Vec3.Transform(rb._solidCentre, jb.Orientation.ToQuat());
+                return;
+            }
+            rb.WakeUp();
+        }
         if (rb._hasMovePosition || rb._hasMoveRotation)
         {
             var rot = rb._hasMoveRotation ? rb._moveRotation : jb.Orientation.ToQuat();
@@ -200,6 +212,39 @@ public sealed partial class PhysicsWorld
         jb.Velocity = v.ToJ();
         jb.AngularVelocity = w.ToJ();
         rb._guardFrom = jb.Position.ToVec3() + Vec3.Transform(rb._solidCentre, jb.Orientation.ToQuat());
+    }
+
+    void CountRest(Rigidbody rb, float dt)
+    {
+        var jb = rb._jb;
+        if (!jb.IsActive) rb._goingToSleep = false;
+        if (!rb._maySleep || rb._parked || rb.IsSleeping())
+        {
+            rb._restTime = 0f;
+            return;
+        }
+        bool resting = rb.isKinematic
+            ? jb.Velocity == JVector.Zero && jb.AngularVelocity == JVector.Zero
+            : jb.Velocity.LengthSquared() < _restThreshold.linear * _restThreshold.linear
+              && jb.AngularVelocity.LengthSquared() < _restThreshold.angular * _restThreshold.angular;
+        rb._restTime = resting ? rb._restTime + dt : 0f;
+    }
+
+    /// <summary>Puts a body to sleep once it and every body it touches have rested long enough: Jitter sends a whole island to sleep at once.</summary>
+    void FallAsleep(Rigidbody rb)
+    {
+        if (rb._restTime < SleepAfter) return;
+        var jb = rb._jb;
+        var connections = jb.Connections;
+        for (int i = 0; i < connections.Count; i++)
+        {
+            var other = connections[i];
+            if (other.MotionType == MotionType.Static || other.Tag is Rigidbody { } asleep && asleep.IsSleeping()) continue;
+            if (other.Tag is not Rigidbody o || o._restTime < SleepAfter) return;
+        }
+        jb.SetActivationState(false);
+        rb._goingToSleep = true;
+        rb._restTime = 0f;
     }
 
     void PostStep(Rigidbody rb)

@@ -176,12 +176,16 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         jb.MotionType = MotionType.Dynamic;
         jb.AffectedByGravity = false;
         jb.Damping = (0f, 0f);
-        // Riders must never fall asleep in the middle of a race.
-        jb.DeactivationThreshold = (0f, 0f);
+        if (!_restThresholdKnown)
+        {
+            _restThreshold = jb.DeactivationThreshold;
+            _restThresholdKnown = true;
+        }
         jb.Tag = rb;
         rb._jb = jb;
         rb._index = _bodies.Count;
         _bodies.Add(rb);
+        ApplySleep(rb);
         SetMassProperties(rb);
         var t = rb.transform;
         rb._curPosition = rb._prevPosition = t.position;
@@ -215,6 +219,41 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     internal void UpdateMass(Rigidbody rb) => SetMassProperties(rb);
+
+    // ---- sleep ----
+
+    BodySleep _defaultBodySleep = BodySleep.WhenResting;
+
+    // Jitter's own speeds below which a body counts as resting, read from the first body it makes.
+    (float angular, float linear) _restThreshold;
+    bool _restThresholdKnown;
+
+    /// <summary>Whether bodies whose <see cref="Rigidbody.sleep"/> is <see cref="BodySleep.Default"/> may fall asleep at rest (default: they may).</summary>
+    public BodySleep defaultBodySleep
+    {
+        get => _defaultBodySleep;
+        set
+        {
+            if (value is not (BodySleep.Never or BodySleep.WhenResting))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the world's default is Never or WhenResting");
+            _defaultBodySleep = value;
+            for (int i = 0; i < _bodies.Count; i++) ApplySleep(_bodies[i]);
+        }
+    }
+
+    internal void ApplySleep(Rigidbody rb)
+    {
+        var policy = rb.sleep == BodySleep.Default ? _defaultBodySleep : rb.sleep;
+        rb._maySleep = policy == BodySleep.WhenResting;
+        // The step writes gravity and drag into every awake body's velocity, which restarts Jitter's own rest
+        // timer each time; so Jitter never puts our bodies to sleep and the world keeps the rest time itself.
+        rb._jb.DeactivationThreshold = (0f, 0f);
+        rb._restTime = 0f;
+        if (!rb._maySleep) rb.WakeUp();
+    }
+
+    /// <summary>Seconds a body must rest before it may fall asleep.</summary>
+    public const float SleepAfter = 1f;
 
     /// <summary>Mass and inertia from the solid colliders: the tensor of the shapes about their own
     /// centroid, used about the chosen centre of mass (so moving the centre does not stiffen the body).</summary>
@@ -303,6 +342,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             return;
         }
         rot = Quat.Normalize(rot);
+        // Put somewhere else, a sleeping body must look again whether it still rests.
+        rb.WakeUp();
         rb._jb.Position = (pos + Vec3.Transform(rb.centerOfMass, rot)).ToJ();
         rb._jb.Orientation = rot.ToJ();
         // Carry the drawn in-between pose along, so that a nudge every frame does not stop the smoothing

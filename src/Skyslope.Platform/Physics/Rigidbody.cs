@@ -8,7 +8,8 @@ namespace Skyslope.Platform;
 /// world space: units per second and radians per second. Force and torque requests accumulate and act
 /// when the world next integrates, so a velocity read in the same step returns the value before them.
 /// Moving the object's transform from game code (a reset, a nudge) moves the body to it before the next
-/// step or ray cast; the velocity is kept. The body never falls asleep.
+/// step or ray cast; the velocity is kept. Whether the body may fall asleep at rest is its <see cref="sleep"/>
+/// policy; any request wakes it.
 /// </remarks>
 public sealed class Rigidbody : Component
 {
@@ -23,6 +24,7 @@ public sealed class Rigidbody : Component
     bool _useGravity = true;
     bool _isKinematic;
     Vec3 _centerOfMass;
+    BodySleep _sleep;
 
     /// <summary>Inverse inertia in the body's own axes, about the centre of mass.</summary>
     internal Sym3 _invInertiaLocal;
@@ -52,6 +54,15 @@ public sealed class Rigidbody : Component
     internal bool _parked;
 
     internal bool _removed;
+
+    /// <summary>The body's policy as the world resolved it (its own, or the world's default).</summary>
+    internal bool _maySleep;
+
+    /// <summary>Seconds the body has been at rest, for its falling asleep.</summary>
+    internal float _restTime;
+
+    /// <summary>Sent to sleep: Jitter makes it so at the start of the next step, and until then nothing may touch its velocity.</summary>
+    internal bool _goingToSleep;
 
     private protected override void OnAttached() => PhysicsWorld.Of(gameObject.Engine).Register(this);
 
@@ -99,7 +110,35 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => _useGravity;
-        set => _useGravity = value;
+        set
+        {
+            if (value && !_useGravity) WakeUp();
+            _useGravity = value;
+        }
+    }
+
+    /// <summary>Whether the body may fall asleep once at rest; <see cref="BodySleep.Default"/> follows the world's <see cref="PhysicsWorld.defaultBodySleep"/>.</summary>
+    public BodySleep sleep
+    {
+        get => _sleep;
+        set
+        {
+            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "not a sleep policy");
+            _sleep = value;
+            _world.ApplySleep(this);
+        }
+    }
+
+    /// <summary>The body fell asleep at rest (see <see cref="sleep"/>): the solver leaves it alone until something wakes it.</summary>
+    public bool IsSleeping() => _goingToSleep || !_jb.IsActive;
+
+    /// <summary>Wakes a sleeping body for the next step; an awake body is left as it is.</summary>
+    public void WakeUp()
+    {
+        if (!IsSleeping()) return;
+        _goingToSleep = false;
+        _restTime = 0f;
+        _jb.SetActivationState(true);
     }
 
     /// <summary>A kinematic body is moved only by game code (transform, <see cref="MovePosition"/>) and pushes dynamic ones.</summary>
@@ -110,6 +149,7 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            WakeUp();
             _jb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             // Freezing: a kinematic body keeps its pose until moved.
             _jb.Velocity = default;
@@ -151,6 +191,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!JitterConvert.IsFinite(value)) { _world.Refuse(this, "velocity", value); return; }
+            if (value != Vec3.Zero) WakeUp();
             _jb.Velocity = value.ToJ();
         }
     }
@@ -162,6 +203,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!JitterConvert.IsFinite(value)) { _world.Refuse(this, "angularVelocity", value); return; }
+            if (value != Vec3.Zero) WakeUp();
             _jb.AngularVelocity = value.ToJ();
         }
     }

@@ -40,6 +40,8 @@ public class RiderFactoryTests
             Assert.Equal(RiderFactory.RestHeight(riders[0]), p.Root.transform.position.Y, 1);
             Assert.True(p.Body.velocity.Length() < 0.2f, p.Root.name + " still moves at " + p.Body.velocity);
             Assert.True(Vec3.Dot(p.Root.transform.up, Vec3.UnitY) > 0.99f);
+            // Still on the grid for seconds, a rider must stay awake for the push of the start.
+            Assert.False(p.Body.IsSleeping(), p.Root.name + " fell asleep at rest");
         }
         Assert.NotNull(parts[0].Root.GetComponent<RobController>());
         Assert.Null(parts[1].Root.GetComponent<RobController>());

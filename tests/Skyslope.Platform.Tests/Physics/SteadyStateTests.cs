@@ -52,6 +52,7 @@ public class SteadyStateTests
         {
             var rb = s.Box(new Vec3(i * 4f - 8f, 2.3f, 10f), new Vec3(2, 1, 3), name: $"rider {i}", layer: LayerMask.Rider);
             rb.useGravity = false;
+            rb.sleep = BodySleep.Never;
             rb.centerOfMass = new Vec3(0, -1, 0);
             rb.angularDrag = 4f;
             riders.Add(rb.gameObject.AddComponent<WheelRider>());
