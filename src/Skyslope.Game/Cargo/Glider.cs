@@ -79,6 +79,9 @@ public sealed class Glider : Behaviour
         _collectibleManager = CollectibleManager.Instance;
         enabled = false;
         BuildWingLine();
+        // A full load, and items past it passing through on their way back to the pool, never grow the slots' lists mid-race.
+        _bag.ReserveChildren(2 * bagCapacity);
+        _gliderBag.ReserveChildren(2 * bagCapacity);
     }
 
     void BuildWingLine()

@@ -248,7 +248,20 @@ public static class GameScene
     }
 
     /// <summary>The clock of the tweens that run on unscaled time, last of the game's per-frame work.</summary>
-    static void TweenClock(GameSceneBuild scene) => scene.Services.AddComponent<TweenManualUpdater>();
+    /// <remarks>
+    /// The tween pool is filled here, before the first race, so that pickups, glider openings and landings never
+    /// make a tween object mid-race: a race of the shipped levels keeps up to about 250 tweens and a dozen
+    /// sequences of at most six steps going at once (measured).
+    /// </remarks>
+    static void TweenClock(GameSceneBuild scene)
+    {
+        scene.Services.AddComponent<TweenManualUpdater>();
+        Tweens.Manager.Reserve(RaceTweens, RaceSequences, StepsPerSequence);
+    }
+
+    const int RaceTweens = 600;
+    const int RaceSequences = 32;
+    const int StepsPerSequence = 8;
 
     /// <summary>The race clock, the records and the results boards, after the riders and the interface they read.</summary>
     static void Results(GameSceneBuild scene) => ResultsBuilder.Build(scene.Content, scene.Refs, scene.Managers);

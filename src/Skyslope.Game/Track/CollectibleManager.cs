@@ -19,6 +19,9 @@ public sealed class CollectibleManager : SingletonMB<CollectibleManager>
         _poolManager.Create(CollectiblePoolTag, _collectible, PreparedCopies);
     }
 
+    /// <summary>Makes pooled copies until at least <paramref name="free"/> wait to be handed out.</summary>
+    public void Reserve(int free) => _poolManager.Reserve(CollectiblePoolTag, free);
+
     /// <summary>An active pooled collectible placed at a world pose under <paramref name="parent"/>, its collider on unless asked otherwise.</summary>
     /// <param name="colliderOn">False for a collectible that goes straight into a glider: its collider never
     /// touches the world, so no physics shapes are built for it only to be dropped again in the same frame.</param>

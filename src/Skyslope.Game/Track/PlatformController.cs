@@ -23,6 +23,9 @@ public sealed partial class PlatformController : Behaviour
     // Authored collectibles stand in until the level has settled; then pooled copies take their places.
     const int FramesBeforeSwap = 3;
 
+    // Five riders with full bags (24 items each), and overflowing items on their way back to the pool.
+    const int RiderCargoReserve = 5 * 24 + 16;
+
     public WaypointBucketController WaypointBucket => _waypointBucketController;
 
     protected override void Awake() => _bounds = new Bounds(Vec3.Zero, _size);
@@ -43,6 +46,9 @@ public sealed partial class PlatformController : Behaviour
         // Taken once before any change: the pooled copies join the same parents while we go.
         var authored = _sphereColliders.ToArray();
         _sphereColliders.Clear();
+        // The pool is filled while the level is being laid out, so that the race never builds a copy: these copies
+        // and, after the last platform's swap, every item the riders can hold and the bots can be handed at once.
+        _collectibleManager.Reserve(authored.Length + RiderCargoReserve);
         for (int i = 0; i < authored.Length; i++)
         {
             var t = authored[i].transform;

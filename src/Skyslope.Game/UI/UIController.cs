@@ -88,7 +88,7 @@ public sealed class UIController : SingletonMB<UIController>
     public void ShowLevelUp()
     {
         int place = _playerProgressionController.GetPlayerPlace();
-        _place2.text = place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place) + "\nPLACE";
+        _place2.text = (uint)place < MadePlaces ? _finalPlaceTexts[place] : PlaceWithSuffix(place) + "\nPLACE";
         _gameOverPanel.SetActive(false);
         _levelUpPanel.SetActive(true);
     }
@@ -121,15 +121,22 @@ public sealed class UIController : SingletonMB<UIController>
 
     public void SetPlayerPlace(int place) => _place.text = PlaceText(place);
 
-    // The place is written every few frames of a race; each text is made once, so play allocates nothing.
-    readonly List<string?> _placeTexts = new();
+    // The place is written every few frames of a race, and the final place once at the end; every text a race of
+    // the game's riders can show is made with the controller, so play allocates nothing.
+    const int MadePlaces = 65;
+    readonly string[] _placeTexts = MakePlaceTexts("");
+    readonly string[] _finalPlaceTexts = MakePlaceTexts("\nPLACE");
 
-    string PlaceText(int place)
+    static string[] MakePlaceTexts(string tail)
     {
-        if (place < 0 || place > 64) return place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place);
-        while (_placeTexts.Count <= place) _placeTexts.Add(null);
-        return _placeTexts[place] ??= place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place);
+        var texts = new string[MadePlaces];
+        for (int place = 0; place < MadePlaces; place++) texts[place] = PlaceWithSuffix(place) + tail;
+        return texts;
     }
+
+    static string PlaceWithSuffix(int place) => place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place);
+
+    string PlaceText(int place) => (uint)place < MadePlaces ? _placeTexts[place] : PlaceWithSuffix(place);
 
     public void Reset() { }
 

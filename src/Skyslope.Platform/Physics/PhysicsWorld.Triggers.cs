@@ -13,11 +13,25 @@ public sealed partial class PhysicsWorld
 
     readonly record struct ContactEvent(long Pair, ContactKind Kind);
 
-    List<long> _pairs = new();
-    List<long> _newPairs = new();
-    readonly List<ContactEvent> _events = new();
-    readonly List<IDynamicTreeProxy> _hits = new();
-    readonly Stack<List<Behaviour>> _receiverLists = new();
+    // Sized up front for a busy race (riders touching cargo, sensors, each other and the ground's boxes at once),
+    // so that no step grows them: a growth mid-race is garbage in the frame loop.
+    const int PairCapacity = 256;
+    const int HitCapacity = 512;
+    const int ReceiverCapacity = 32;
+
+    List<long> _pairs = new(PairCapacity);
+    List<long> _newPairs = new(PairCapacity);
+    readonly List<ContactEvent> _events = new(2 * PairCapacity);
+    readonly List<IDynamicTreeProxy> _hits = new(HitCapacity);
+    // A hook may cause contacts of its own (a collider switched off ends its pairs at once), so lists nest a few deep.
+    readonly Stack<List<Behaviour>> _receiverLists = ListsOf<Behaviour>(4, ReceiverCapacity);
+
+    static Stack<List<T>> ListsOf<T>(int lists, int capacity)
+    {
+        var stack = new Stack<List<T>>(lists);
+        for (int i = 0; i < lists; i++) stack.Push(new List<T>(capacity));
+        return stack;
+    }
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -114,7 +128,7 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
-    readonly Stack<List<long>> _endedLists = new();
+    readonly Stack<List<long>> _endedLists = ListsOf<long>(4, ReceiverCapacity);
 
     /// <summary>Ends every contact of a collider that leaves the world, with its exit calls now.</summary>
     void EndPairsOf(Collider c)

@@ -114,6 +114,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             w.BroadPhaseFilter = new LayerFilter(this);
             w.NarrowPhaseFilter = new GroundContactFilter();
             ConfigurePairTable(w);
+            ReserveBookkeeping(w);
             _jw = w;
             return w;
         }
@@ -182,6 +183,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             _restThresholdKnown = true;
         }
         jb.Tag = rb;
+        ReserveContacts(jb);
         rb._jb = jb;
         rb._index = _bodies.Count;
         _bodies.Add(rb);
@@ -492,6 +494,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                 sb.Friction = 0f;
                 sb.Restitution = 0f;
                 sb.Tag = c;
+                // Triggers never touch anything through the solver; ground does, on every piece a rider reaches.
+                if (!c.isTrigger) ReserveContacts(sb);
                 c._staticBody = sb;
             }
             carrier = c._staticBody;

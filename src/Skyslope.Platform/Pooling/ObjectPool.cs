@@ -34,16 +34,22 @@ public sealed class ObjectPool
         {
             throw new InvalidOperationException($"pool '{name}' already holds copies of '{pool.Template.Name}', not '{template.Name}'");
         }
-        while (pool.Made < count)
-        {
-            var copy = MakeCopy(engine, pool, pool.Holder.transform);
-            copy.SetActive(false);
-            copy.GetComponent<PooledCopy>()!.IsFree = true;
-            pool.Free.Push(copy);
-        }
+        while (pool.Made < count) MakeFreeCopy(engine, pool);
     }
 
     public bool Has(string name) => name != null && _pools.ContainsKey(name);
+
+    /// <summary>Makes copies until pool <paramref name="name"/> has at least <paramref name="free"/> waiting, so that many gets build nothing.</summary>
+    /// <exception cref="KeyNotFoundException">No pool has that name.</exception>
+    public void Reserve(string name, int free)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(free);
+        if (!_pools.TryGetValue(name, out var pool)) throw new KeyNotFoundException($"there is no object pool named '{name}'");
+        var engine = Bind();
+        pool.Free.EnsureCapacity(free);
+        while (pool.Free.Count < free) MakeFreeCopy(engine, pool);
+    }
 
     /// <summary>An active copy from pool <paramref name="name"/>, at the root of the scene; a new one when none is free.</summary>
     /// <exception cref="KeyNotFoundException">No pool has that name.</exception>
@@ -112,6 +118,14 @@ public sealed class ObjectPool
         }
         else if (_engine != engine) throw new InvalidOperationException("an object pool serves the engine it was first used in");
         return engine;
+    }
+
+    static void MakeFreeCopy(Engine engine, PoolEntry pool)
+    {
+        var copy = MakeCopy(engine, pool, pool.Holder.transform);
+        copy.SetActive(false);
+        copy.GetComponent<PooledCopy>()!.IsFree = true;
+        pool.Free.Push(copy);
     }
 
     static GameObject MakeCopy(Engine engine, PoolEntry pool, Transform? parent)

@@ -40,6 +40,9 @@ public sealed class Transform : Component
 
     public int childCount => _children.Count;
 
+    /// <summary>Keeps room for <paramref name="count"/> children, so that parenting up to that many allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Children in sibling order. Do not modify.</summary>

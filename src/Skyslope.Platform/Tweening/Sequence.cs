@@ -26,6 +26,8 @@ public sealed class Sequence : Tween
 
     internal Sequence() { }
 
+    internal void ReserveSteps(int steps) => _steps.EnsureCapacity(steps);
+
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
     public Sequence Append(Tween tween)
     {

@@ -43,6 +43,37 @@ public sealed class TweenManager : IFrameService
     /// <summary>Tween objects waiting in the pool for reuse.</summary>
     public int PooledCount => _freeTweens.Count + _freeSequences.Count;
 
+    /// <summary>
+    /// Makes the pool hold at least <paramref name="tweens"/> tweens and <paramref name="sequences"/> sequences of
+    /// up to <paramref name="stepsPerSequence"/> steps, and sizes the running list for all of them at once, so that
+    /// play reaching that many never allocates. Tweens already pooled or running count towards the figures.
+    /// </summary>
+    public void Reserve(int tweens, int sequences, int stepsPerSequence)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(tweens);
+        ArgumentOutOfRangeException.ThrowIfNegative(sequences);
+        ArgumentOutOfRangeException.ThrowIfNegative(stepsPerSequence);
+        _running.EnsureCapacity(tweens + sequences);
+        _freeTweens.EnsureCapacity(tweens);
+        _freeSequences.EnsureCapacity(sequences);
+        for (int n = _freeTweens.Count + CountRunning(sequences: false); n < tweens; n++)
+            _freeTweens.Push(new Tween { _inPool = true });
+        foreach (var s in _freeSequences) s.ReserveSteps(stepsPerSequence);
+        for (int n = _freeSequences.Count + CountRunning(sequences: true); n < sequences; n++)
+        {
+            var s = new Sequence { _inPool = true };
+            s.ReserveSteps(stepsPerSequence);
+            _freeSequences.Push(s);
+        }
+    }
+
+    int CountRunning(bool sequences)
+    {
+        int n = 0;
+        for (int i = 0; i < _running.Count; i++) if ((_running[i] is Sequence) == sequences) n++;
+        return n;
+    }
+
     void IFrameService.Advance(Clock clock) => Step(false, clock.frameDeltaTime, clock.unscaledDeltaTime);
 
     /// <summary>Steps the tweens set to <see cref="TweenUpdate.Manual"/> by <paramref name="deltaTime"/> (scaled) or, for those ignoring the time scale, <paramref name="unscaledDeltaTime"/> seconds.</summary>

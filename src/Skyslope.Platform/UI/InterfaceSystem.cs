@@ -17,7 +17,9 @@ namespace Skyslope.Platform;
 public sealed class InterfaceSystem : IInputStage
 {
     readonly List<Canvas> _canvases = new();
-    readonly List<UIElement> _drawList = new();
+    // Room for every element of a full interface (menus, boards and the heads-up display at once), so that showing
+    // a card mid-game never grows the list.
+    readonly List<UIElement> _drawList = new(1024);
     readonly List<WorldText> _worldTexts = new();
     readonly Func<int, bool> _pointerQuery;
     InputState? _input;

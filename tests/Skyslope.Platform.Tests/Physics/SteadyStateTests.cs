@@ -60,6 +60,34 @@ public class SteadyStateTests
         return riders;
     }
 
+    // Bodies sliding over a ground of many pieces touch a new piece every few steps: each touch makes contacts,
+    // arbiters and island links, whose bookkeeping Jitter grows on demand unless the world reserved it.
+    [Fact]
+    public void BoxesSlidingAcrossManyGroundPieces_TouchNewPieces_WithoutAllocating()
+    {
+        Assert.True(PhysicsWorld.CanReserveBookkeeping, "this Jitter version lays out its contact bookkeeping otherwise (PhysicsWorld.Capacity.cs)");
+        var s = new PhysicsScene();
+        for (int i = 0; i < 80; i++) s.StaticBox(new Vec3(0, -0.5f, i * 5f + 2.5f), new Vec3(40, 1, 5), $"piece {i}");
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 5; i++) boxes.Add(s.Box(new Vec3(i * 4f - 8f, 0.5f, 2.5f), new Vec3(2, 1, 3), name: $"box {i}"));
+        s.Step(2);
+        foreach (var rb in boxes) rb.velocity = new Vec3(0, 0, 40f);
+        s.Step(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        foreach (var rb in boxes)
+        {
+            var p = rb.transform.position;
+            Assert.True(p.Z > 60f, $"{rb.name} slid only to {p}: too few pieces touched to tell");
+            Assert.InRange(p.Y, 0.3f, 0.7f);
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(s.World.PooledArbiters > 0, "the world keeps no arbiters in reserve");
+    }
+
     [Fact]
     public void RidersOnWheelSprings_RideUprightThroughPickups_AndSteadyStepsAllocateNothing()
     {

@@ -54,6 +54,21 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Reserve_MakesCopiesUntilThatManyWait_SoThatManyGetsBuildNothing()
+    {
+        var pool = NewPool(out _, count: 2);
+        var held = Pool.Get("C");
+        pool.Reserve("C", 4);
+        Assert.Equal(4, pool.CountFree("C"));
+        Assert.Equal(5, pool.CountMade("C"));
+        for (int i = 0; i < 4; i++) Assert.NotSame(held, Pool.Get("C"));
+        Assert.Equal(5, pool.CountMade("C"));
+        pool.Reserve("C", 0);
+        Assert.Equal(5, pool.CountMade("C"));
+        Assert.Throws<KeyNotFoundException>(() => pool.Reserve("nope", 1));
+    }
+
+    [Fact]
     public void Free_ParksTheCopy_AndTheNextGetReusesIt()
     {
         var pool = NewPool(out var host, count: 1);

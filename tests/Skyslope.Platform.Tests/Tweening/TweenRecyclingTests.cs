@@ -27,6 +27,50 @@ public sealed class TweenRecyclingTests
         Assert.True(second.Handle.IsActive());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reserve_FillsThePool_SoTweensAndSequencesUpToItAllocateNothing(bool reserved)
+    {
+        var s = new TweenTestScene();
+        var things = new Transform[6];
+        for (int i = 0; i < things.Length; i++) things[i] = s.NewObject("thing " + i);
+        // Once through every path first: what is measured is the pool, not code run for the first time.
+        Burst(s, things, 1);
+        s.Frames(10);
+        if (reserved) s.Tweens.Reserve(tweens: 12, sequences: 3, stepsPerSequence: 4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(s, things, 3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (reserved) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0, "a pool that was not filled made new tweens without allocating");
+        s.Frames(10);
+        Assert.Equal(1.5f, things[0].localScale.X, 4);
+    }
+
+    // Three tweens per object and, for each of the first few objects, a sequence of two steps and two callbacks.
+    static void Burst(TweenTestScene s, Transform[] things, int sequences)
+    {
+        for (int i = 0; i < things.Length; i++)
+        {
+            if (i < sequences)
+            {
+                var seq = s.Tweens.CreateSequence().SetRecyclable(true);
+                seq.Append(things[i].DOScale(1.5f, 0.25f)).Join(things[i].DOLocalMoveX(1f, 0.25f));
+                seq.AppendCallback(NoOp).AppendCallback(NoOp);
+            }
+            else
+            {
+                things[i].DOScale(1.5f, 0.25f);
+                things[i].DOLocalMoveX(1f, 0.25f);
+            }
+        }
+    }
+
+    static readonly Action NoOp = () => { };
+
     [Fact]
     public void KeptSequenceAndValueTween_AreNotReused_SoOldReferencesStayHarmless()
     {
