@@ -177,7 +177,9 @@ public static class SimulateCli
         var fault = RaceFault.Parse(batch.Fault);
         var worker = new InProcessRaceWorker(content, options);
         var faulty = fault == null ? null : new InProcessRaceWorker(content, options with { AfterFrame = fault.AfterFrame });
-        WarmUp(content, options);
+        // The code a race runs is compiled and optimised before the first real race, so that race's wall-clock time
+        // is like the later ones'.
+        RaceWarmUp.Run(content, options);
         Console.Out.WriteLine(ProcessRaceWorker.ReadyLine);
         Console.Out.Flush();
         while (Console.In.ReadLine() is { } line)
@@ -193,27 +195,6 @@ public static class SimulateCli
             Console.Out.Flush();
         }
         return 0;
-    }
-
-    /// <summary>Game seconds of the worker's warm-up race.</summary>
-    const double WarmUpSeconds = 15;
-
-    /// <summary>
-    /// A short race of the same level before the first real one, in a folder of its own that is thrown away: the
-    /// code a race runs is compiled then, so the first race's wall-clock time is like the later ones'.
-    /// </summary>
-    static void WarmUp(GameContent content, RaceOptions options)
-    {
-        string folder = Directory.CreateTempSubdirectory("skyslope-warmup-").FullName;
-        try
-        {
-            new InProcessRaceWorker(content, options with { MaxSeconds = WarmUpSeconds, DataFolder = folder, Log = null, Trace = false, RecordFolder = null })
-                .Run(new RaceJob(0, 0));
-        }
-        finally
-        {
-            TryDelete(folder);
-        }
     }
 
     internal static string ToText(RaceResult r)
