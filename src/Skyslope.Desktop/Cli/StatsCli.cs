@@ -18,25 +18,36 @@ public static class StatsCli
         return command;
     }
 
+    /// <summary>The largest analytics file read: years of races are a few megabytes.</summary>
+    public const int MaxFileBytes = 256 * 1024 * 1024;
+
     public static int Run(string? dataDir, TextWriter output, TextWriter errors)
     {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
         string path;
-        string[] lines;
         try
         {
             path = Path.Combine(DataFolder.Resolve(dataDir), AnalyticsFile);
-            if (!File.Exists(path))
-            {
-                errors.WriteLine($"skyslope: {path}: no analytics yet (the file does not exist)");
-                return SkyslopeCli.BadInput;
-            }
-            lines = File.ReadAllLines(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.WriteLine($"skyslope: {dataDir ?? "data folder"}: cannot read the analytics: {e.Message}");
             return SkyslopeCli.BadInput;
         }
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            errors.WriteLine($"skyslope: {path}: no analytics yet (the file does not exist)");
+            return SkyslopeCli.BadInput;
+        }
+        // The guarded read the game's other files go through: a pipe or a device in the file's place is named, never
+        // opened (opening a pipe waits for a writer for ever).
+        if (!StoredFile.TryReadAll(path, MaxFileBytes, out var bytes, out string reason))
+        {
+            errors.WriteLine($"skyslope: {path}: {reason}");
+            return SkyslopeCli.BadInput;
+        }
+        string[] lines = Lines(bytes);
 
         var rows = new SortedDictionary<string, (int Starts, int Fails, int Completes)>(LevelOrder.Instance);
         for (int i = 0; i < lines.Length; i++)
@@ -67,6 +78,17 @@ public static class StatsCli
             output.WriteLine($"{level,-12} {row.Starts,7} {row.Fails,7} {row.Completes,10} {rate,11}");
         }
         return 0;
+    }
+
+    /// <summary>The file's lines as a text reader gives them: UTF-8 with or without a byte-order mark, LF or CRLF.</summary>
+    static string[] Lines(byte[] bytes)
+    {
+        var text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
+        return lines;
     }
 
     /// <summary>"Level_3" → "Level_2"; an identifier without a number stays as it is.</summary>
