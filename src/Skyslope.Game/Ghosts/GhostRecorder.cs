@@ -4,8 +4,14 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// Records the player's run for the level's ghost: the rider's root pose every second physics step from GO, and the
-/// race time at each platform it reaches. A finished run that beats the level's ghost becomes the new ghost.
+/// race time at each platform piece it reaches. A finished run that beats the level's ghost becomes the new ghost.
 /// </summary>
+/// <remarks>
+/// A platform of the level is built as several pieces the level's platform list holds in order: its own box and the
+/// steering sections it is cut into. Times are kept per piece (as the ghost file stores them), but the player is told
+/// of each platform only once, when it first reaches any of that platform's pieces: a split at every section put
+/// the pill up for most of a race.
+/// </remarks>
 /// <remarks>
 /// Only reads the race: poses from the rider's transform, times from the race clock. The buffers are made once, so a
 /// frame of racing allocates nothing; a race longer than they hold is not kept. Which run replaces the ghost: one
@@ -37,13 +43,19 @@ public sealed class GhostRecorder : Behaviour
     readonly Quat[] _rotations = new Quat[MaxPoses];
     readonly bool[] _gliding = new bool[MaxPoses];
     float[] _platformSeconds = [];
-    int _platformCount;
-    int _poses, _steps, _reached;
+    int[] _platformOfPiece = [];        // per piece: the authored platform it is part of
+    int[] _firstPieceOf = [];           // per authored platform, and one past the last: its first piece
+    int _platformCount;                 // pieces of the level
+    int _authoredCount;                 // authored platforms of the level
+    int _poses, _steps, _reached, _reachedPlatform;
     float _firstSeconds;
     bool _recording, _overflowed;
     LevelEnvironment? _level;
 
-    /// <summary>Raised when the player first reaches a platform in a race: its index in the level, and the race time.</summary>
+    /// <summary>
+    /// Raised when the player first reaches a platform in a race: the platform's index among the level's authored
+    /// platforms (as in the level file), and the race time.
+    /// </summary>
     public event Action<int, float>? PlatformReached;
 
     /// <summary>The race that just ended replaced the level's ghost; false again when the next race is set up.</summary>
@@ -51,6 +63,26 @@ public sealed class GhostRecorder : Behaviour
 
     /// <summary>Poses recorded in the race so far.</summary>
     public int PoseCount => _poses;
+
+    /// <summary>The authored platforms of the level in the scene.</summary>
+    public int PlatformCount => _authoredCount;
+
+    /// <summary>
+    /// The race time at which <paramref name="run"/> (a ghost of this level as it is now) first reached authored
+    /// platform <paramref name="platform"/>: its earliest time on any of the platform's pieces; NaN if it never did.
+    /// </summary>
+    public float PlatformTime(GhostRun run, int platform)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        if ((uint)platform >= (uint)_authoredCount) return float.NaN;
+        float first = float.NaN;
+        for (int piece = _firstPieceOf[platform]; piece < _firstPieceOf[platform + 1]; piece++)
+        {
+            float t = run.PlatformTime(piece);
+            if (!float.IsNaN(t) && !(t >= first)) first = t;
+        }
+        return first;
+    }
 
     protected override void Start()
     {
@@ -118,11 +150,46 @@ public sealed class GhostRecorder : Behaviour
         _overflowed = false;
         _poses = 0;
         _reached = -1;
+        _reachedPlatform = -1;
         SavedThisRace = false;
         _platformCount = level == null ? 0 : level.Platforms.Count;
         // Made when a level loads, never while racing; a level of as many platforms or fewer reuses it.
         if (_platformSeconds.Length < _platformCount) _platformSeconds = new float[_platformCount];
         Array.Fill(_platformSeconds, float.NaN);
+        if (level != null) MapPieces(level.Platforms);
+        else _authoredCount = 0;
+    }
+
+    /// <summary>
+    /// Which authored platform each piece is part of: a piece inside another piece's object is a section of it, the
+    /// outermost piece is the platform itself. A platform's pieces stand together in the list (its object, then its
+    /// children), so a new outermost piece starts the next platform.
+    /// </summary>
+    void MapPieces(IReadOnlyList<PlatformController> pieces)
+    {
+        if (_platformOfPiece.Length < pieces.Count) _platformOfPiece = new int[pieces.Count];
+        if (_firstPieceOf.Length < pieces.Count + 1) _firstPieceOf = new int[pieces.Count + 1];
+        _authoredCount = 0;
+        PlatformController? current = null;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var owner = Outermost(pieces[i]);
+            if (!ReferenceEquals(owner, current))
+            {
+                current = owner;
+                _firstPieceOf[_authoredCount++] = i;
+            }
+            _platformOfPiece[i] = _authoredCount - 1;
+        }
+        _firstPieceOf[_authoredCount] = pieces.Count;
+    }
+
+    static PlatformController Outermost(PlatformController piece)
+    {
+        var owner = piece;
+        for (var t = piece.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<PlatformController>() is { } outer) owner = outer;
+        return owner;
     }
 
     void WatchPlatforms(LevelEnvironment level)
@@ -137,7 +204,12 @@ public sealed class GhostRecorder : Behaviour
             float seconds = (float)_clock.PlayerSeconds;
             _reached = i;
             _platformSeconds[i] = seconds;
-            PlatformReached?.Invoke(i, seconds);
+            int platform = _platformOfPiece[i];
+            if (platform > _reachedPlatform)
+            {
+                _reachedPlatform = platform;
+                PlatformReached?.Invoke(platform, seconds);
+            }
             return;
         }
     }

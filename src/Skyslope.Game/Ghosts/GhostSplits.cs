@@ -4,8 +4,9 @@ using Skyslope.Platform;
 namespace Skyslope.Game;
 
 /// <summary>
-/// The time against the ghost on the heads-up display: at each platform the player reaches, how far ahead ("–1.3 s",
-/// green) or behind ("+0.8 s", red) of the ghost's time at that platform, for a couple of seconds. Every text comes
+/// The time against the ghost on the heads-up display: at each platform of the level the player reaches (the
+/// platforms of the level file, not the sections the builder cuts them into), how far ahead ("–1.3 s", green) or
+/// behind ("+0.8 s", red) of the ghost's time at that platform, for a couple of seconds. Every text comes
 /// from a table made once, so a split costs no string.
 /// </summary>
 public sealed class GhostSplits : Behaviour
@@ -60,7 +61,7 @@ public sealed class GhostSplits : Behaviour
     {
         var run = _ghost.Run;
         if (run == null || !_settings.Ghost) return;
-        float theirs = run.PlatformTime(platform);
+        float theirs = _recorder.PlatformTime(run, platform);
         if (float.IsNaN(theirs)) return;
         int tenths = Math.Clamp((int)MathF.Round((seconds - theirs) * 10f), -MaxTenths, MaxTenths);
         ShownTenths = tenths;

@@ -111,6 +111,43 @@ public sealed class GhostRaceTests
         Assert.Equal(ownGhost, File.ReadAllBytes(GhostPath(withOwn)));
     }
 
+    [Fact]
+    public void Splits_ComeOncePerPlatformOfTheLevelFile_NotPerSteeringSection()
+    {
+        string folder = TempFolder();
+        Race(folder, seed: 3);
+        var reached = new List<int>();
+        int pieces = 0, shownFrames = 0, frames = 0;
+        GhostRecorder? recorder = null;
+        var result = RaceSimulator.Run(Content, new RaceOptions
+        {
+            Seed = 3,
+            DataFolder = folder,
+            AfterFrame = frame =>
+            {
+                var refs = Engine.Current.GetService<GameSceneRefs>();
+                if (recorder == null)
+                {
+                    recorder = refs.GhostRecorder!;
+                    recorder.PlatformReached += (platform, _) => reached.Add(platform);
+                }
+                pieces = LevelManager.Instance!.CurrentEnvironment!.Platforms.Count;
+                frames++;
+                if (recorder.gameObject.GetComponent<GhostSplits>()!.IsShown) shownFrames++;
+            },
+        });
+        Assert.Equal(RaceOutcome.Completed, result.Outcome);
+
+        int platforms = Content.Levels[0].Platforms.Length;
+        Assert.True(pieces > platforms, $"the level's {platforms} platforms are built as {pieces} pieces; the test needs sections");
+        Assert.Equal(platforms, recorder!.PlatformCount);
+        // Once each, in the order of the file, and most of them: the autopilot glides over gaps, not whole platforms.
+        Assert.Equal(reached.Distinct().Order(), reached);
+        Assert.All(reached, p => Assert.InRange(p, 0, platforms - 1));
+        Assert.True(reached.Count >= platforms / 2, $"splits at platforms {string.Join(", ", reached)} of {platforms}");
+        TestContext.Current.SendDiagnosticMessage($"the split pill was up {shownFrames} of {frames} frames");
+    }
+
     static GhostRun Shifted(GhostRun run, float seconds) =>
         new(run.FinishSeconds + seconds, run.FirstSeconds + seconds, run.SampleSeconds, run.Positions.ToArray(), run.Rotations.ToArray(), run.Gliding.ToArray(),
             run.PlatformSeconds.ToArray().Select(t => t + seconds).ToArray(), run.Level);
