@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Benchmarks;
@@ -40,13 +41,13 @@ public class PhysicsBenchmarks
         Physics.gravity = Vec3.Zero;
         for (int i = 0; i < 200; i++)
         {
-            var ground = new GameObject($"platform {i}") { layer = LayerMask.Ground };
+            var ground = new GameObject($"platform {i}") { layer = Layers.Ground };
             ground.transform.position = new Vec3(0, -0.5f, i * 10f + 5f);
             ground.AddComponent<BoxCollider>().size = new Vec3(30, 1, 10);
         }
         for (int i = 0; i < 400; i++)
         {
-            var pickup = new GameObject($"pickup {i}") { layer = LayerMask.Trigger, tag = "Collectible" };
+            var pickup = new GameObject($"pickup {i}") { layer = Layers.Trigger, tag = "Collectible" };
             pickup.transform.position = new Vec3((i % 5) * 4f - 8f, 1.5f, 20f + i * 4.5f);
             var sphere = pickup.AddComponent<SphereCollider>();
             sphere.isTrigger = true;
@@ -54,7 +55,7 @@ public class PhysicsBenchmarks
         }
         for (int i = 0; i < 5; i++)
         {
-            var rider = new GameObject($"rider {i}") { layer = LayerMask.Rider };
+            var rider = new GameObject($"rider {i}") { layer = Layers.Rider };
             rider.transform.position = new Vec3(i * 4f - 8f, 2.3f, 10f);
             rider.AddComponent<BoxCollider>().size = new Vec3(2, 1, 3);
             var rb = rider.AddComponent<Rigidbody>();
@@ -70,7 +71,7 @@ public class PhysicsBenchmarks
     sealed class WheelRider : Behaviour
     {
         static readonly Vec3[] Wheels = [new(0.8f, 0, 1.2f), new(-0.8f, 0, 1.2f), new(0.8f, 0, -1.2f), new(-0.8f, 0, -1.2f)];
-        static readonly int GroundMask = LayerMask.GetMask("Ground");
+        static readonly int GroundMask = 1 << Layers.Ground;
         Rigidbody _rb = null!; // taken in Awake
         Vec3 _start;
         public int pickups;

@@ -48,7 +48,7 @@ public class RiderBenchmarks
 
     void BuildSlope()
     {
-        var ground = new GameObject("Slope") { layer = LayerMask.Ground };
+        var ground = new GameObject("Slope") { layer = Layers.Ground };
         float drop = MathF.Tan(10f * MathF.PI / 180f);
         ground.AddComponent<MeshCollider>().SetMesh(
             [new(-60f, 100f * drop, -100f), new(60f, 100f * drop, -100f), new(60f, -2000f * drop, 2000f), new(-60f, -2000f * drop, 2000f)],

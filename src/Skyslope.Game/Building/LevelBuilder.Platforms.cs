@@ -41,7 +41,7 @@ public static partial class LevelBuilder
         BuildSteeringSections(body, platform, sections, bucket);
 
         var ground = Child(body.transform, "Ground", Vec3.Zero, Quat.Identity);
-        ground.layer = LayerMask.Ground;
+        ground.layer = Layers.Ground;
         Show(ground, prepared.Slabs[index]!, Painted("Road"));
         if (prepared.Seams[index] is { } seam) Show(Child(body.transform, "Seam", Vec3.Zero, Quat.Identity), seam, Painted("Road"));
         var (vertices, triangles) = LevelRoad.Top(StraightRoad(platform));
@@ -118,7 +118,7 @@ public static partial class LevelBuilder
 
         // The road stays hidden until the deformer wakes and shows it, already shaped from the pieces.
         var road = Child(t, "Road", Vec3.Zero, Quat.Identity);
-        road.layer = LayerMask.Ground;
+        road.layer = Layers.Ground;
         road.AddComponent<MeshFilter>();
         road.AddComponent<MeshRenderer>().sharedMaterial = Painted("Road");
         road.AddComponent<MeshCollider>();

@@ -154,7 +154,7 @@ public sealed class LevelSurvey
     {
         height = float.NaN;
         var origin = at + new Vec3(0f, ProbeAbove, 0f);
-        if (!Physics.Raycast(origin, -Vec3.UnitY, out var hit, ProbeLength, 1 << LayerMask.Ground)) return -1;
+        if (!Physics.Raycast(origin, -Vec3.UnitY, out var hit, ProbeLength, 1 << Layers.Ground)) return -1;
         if (hit.collider is null || !platformOf.TryGetValue(hit.collider, out int platform)) return -1;
         height = hit.point.Y;
         return platform;

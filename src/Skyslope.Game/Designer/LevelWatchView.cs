@@ -28,10 +28,10 @@ public sealed class LevelWatchView : Behaviour
     public static LevelWatchView Create(LevelFileWatch watch)
     {
         ArgumentNullException.ThrowIfNull(watch);
-        var root = new GameObject("Level watch") { layer = LayerMask.UI };
+        var root = new GameObject("Level watch") { layer = Layers.UI };
         root.AddComponent<Canvas>();
 
-        var card = new GameObject("Problems") { layer = LayerMask.UI };
+        var card = new GameObject("Problems") { layer = Layers.UI };
         card.transform.SetParent(root.transform, false);
         var background = card.AddComponent<Image>();
         // Under the level card, over the sky: clear of the track ahead and of the cards in the middle and below.
@@ -41,7 +41,7 @@ public sealed class LevelWatchView : Behaviour
         background.color = Card;
         background.raycastTarget = false;
 
-        var textObject = new GameObject("Text") { layer = LayerMask.UI };
+        var textObject = new GameObject("Text") { layer = Layers.UI };
         textObject.transform.SetParent(card.transform, false);
         var text = textObject.AddComponent<Text>();
         text.Stretch(24f);

@@ -63,7 +63,7 @@ public sealed class Autopilot : Behaviour
     // the road, shallower than the drop of a gap.
     const float GroundProbe = 80f;
 
-    static readonly int GroundMask = 1 << LayerMask.Ground;
+    static readonly int GroundMask = 1 << Layers.Ground;
 
     // The game takes no touch before this frame.
     const int SettleFrames = 30;

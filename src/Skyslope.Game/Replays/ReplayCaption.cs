@@ -13,9 +13,9 @@ public sealed class ReplayCaption : Behaviour
     public static ReplayCaption Create(ReplaySpeed speed)
     {
         ArgumentNullException.ThrowIfNull(speed);
-        var root = new GameObject("Replay caption") { layer = LayerMask.UI };
+        var root = new GameObject("Replay caption") { layer = Layers.UI };
         root.AddComponent<Canvas>();
-        var card = new GameObject("Card") { layer = LayerMask.UI };
+        var card = new GameObject("Card") { layer = Layers.UI };
         card.transform.SetParent(root.transform, false);
         var background = card.AddComponent<Image>();
         background.Pin(new Vec2(0.5f, 0f), new Vec2(1500f, 64f), new Vec2(0f, 12f));
@@ -23,7 +23,7 @@ public sealed class ReplayCaption : Behaviour
         background.cornerRadius = 32f;
         background.color = new Color(0.08f, 0.1f, 0.18f, 0.8f);
         background.raycastTarget = false;
-        var textObject = new GameObject("Text") { layer = LayerMask.UI };
+        var textObject = new GameObject("Text") { layer = Layers.UI };
         textObject.transform.SetParent(card.transform, false);
         var text = textObject.AddComponent<Text>();
         text.Stretch(8f);

@@ -33,7 +33,7 @@ public sealed class RiderShadow : Behaviour
     /// <summary>Not drawn while true: the rider is hidden from the camera (see <see cref="CameraClearView"/>), so is its shadow.</summary>
     public bool hidden;
 
-    protected override void Awake() => _groundMask = 1 << LayerMask.Ground;
+    protected override void Awake() => _groundMask = 1 << Layers.Ground;
 
     protected override void LateUpdate()
     {

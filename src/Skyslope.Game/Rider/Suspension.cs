@@ -53,7 +53,7 @@ public sealed class Suspension : Behaviour
     {
         InitializeWheelPositions();
         _rigidBody.centerOfMass = _centerOfMass;
-        _groundLayer = 1 << (LayerMask.NameToLayer(GroundLayer) & 31);
+        _groundLayer = LayerMask.GetMask(GroundLayer);
     }
 
     void InitializeWheelPositions()

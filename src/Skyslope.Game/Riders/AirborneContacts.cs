@@ -22,8 +22,8 @@ public sealed class AirborneContacts : Behaviour
     /// <summary>Sets the layer matrix the rule needs; once per physics world is enough, more is harmless.</summary>
     public static void ApplyLayerRules()
     {
-        Physics.IgnoreLayerCollision(LayerMask.AirborneRider, LayerMask.Rider, true);
-        Physics.IgnoreLayerCollision(LayerMask.AirborneRider, LayerMask.AirborneRider, true);
+        Physics.IgnoreLayerCollision(Layers.AirborneRider, Layers.Rider, true);
+        Physics.IgnoreLayerCollision(Layers.AirborneRider, Layers.AirborneRider, true);
     }
 
     protected override void FixedUpdate()
@@ -31,7 +31,7 @@ public sealed class AirborneContacts : Behaviour
         // The drive is off from the reset until GO, so this counts from the start of each race.
         _driving = _movement == null ? StartGrace : _movement.enabled ? _driving + Time.fixedDeltaTime : 0f;
         bool solid = _suspension.IsInGround && _driving >= StartGrace;
-        int layer = solid ? LayerMask.Rider : LayerMask.AirborneRider;
+        int layer = solid ? Layers.Rider : Layers.AirborneRider;
         if (_hull.layer != layer) _hull.layer = layer;
     }
 }

@@ -31,6 +31,8 @@ public static class RiderFactory
     public static RiderParts Build(RiderTuning tuning, Vec3 position, Quat rotation, RiderLook look)
     {
         var r = new RiderBuild(tuning, look);
+        // The wheels look the ground up by name, also for a rider built outside the game's scene.
+        Layers.Register(Engine.Current);
         Frame(r, position, rotation);
         Colliders(r);
         Wheels(r);
@@ -52,7 +54,7 @@ public static class RiderFactory
     static void Frame(RiderBuild r, Vec3 position, Quat rotation)
     {
         var tuning = r.Tuning;
-        r.Root = new GameObject(r.IsBot ? "Bot " + tuning.Name : "Player " + tuning.Name) { layer = LayerMask.Rider };
+        r.Root = new GameObject(r.IsBot ? "Bot " + tuning.Name : "Player " + tuning.Name) { layer = Layers.Rider };
         r.Root.transform.SetPositionAndRotation(position, rotation);
         var body = r.Body = r.Root.AddComponent<Rigidbody>();
         body.mass = tuning.Mass;
@@ -70,12 +72,12 @@ public static class RiderFactory
         // Speed pads boost every rider whose hull is tagged "Player"; bots carry it too, so pads are fair.
         var hull = r.Hull = Child(root, "Hull", Vec3.Zero);
         hull.tag = Movement.PlayerTag;
-        hull.layer = LayerMask.Rider;
+        hull.layer = Layers.Rider;
         hull.AddComponent<BoxCollider>().size = HullSize;
 
         // Cargo is picked up across a wider reach than the hull, so a rider a lane-width off still catches a row.
         var pickup = Child(root, "Pickup", new Vec3(0f, 0.5f, 0f));
-        pickup.layer = LayerMask.Rider;
+        pickup.layer = Layers.Rider;
         var reach = pickup.AddComponent<BoxCollider>();
         reach.size = new Vec3(5f, 3f, 4f);
         reach.isTrigger = true;
@@ -86,14 +88,14 @@ public static class RiderFactory
             var robZone = Child(root, "RobZone", Vec3.Zero);
             robZone.tag = RobController.BotTag;
             // On the trigger layer, so a robber reaches it in the air too (airborne hulls skip the rider layer).
-            robZone.layer = LayerMask.Trigger;
+            robZone.layer = Layers.Trigger;
             var zone = robZone.AddComponent<BoxCollider>();
             zone.size = new Vec3(3f, 2f, 4f);
             zone.isTrigger = true;
         }
 
         r.SensorObject = Child(root, "FinishSensor", Vec3.Zero);
-        r.SensorObject.layer = LayerMask.Rider;
+        r.SensorObject.layer = Layers.Rider;
         r.SensorCollider = r.SensorObject.AddComponent<BoxCollider>();
         r.SensorCollider.size = new Vec3(2f, 1f, 3f);
         r.SensorCollider.isTrigger = true;

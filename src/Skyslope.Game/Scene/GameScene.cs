@@ -47,6 +47,7 @@ public static class GameScene
         Physics.warmupShapes = RiderFactory.WarmupShapes;
         var refs = new GameSceneRefs();
         engine.SetService(refs);
+        Layers.Register(engine);
         AirborneContacts.ApplyLayerRules();
         var scene = new GameSceneBuild(engine, content, setup, refs);
         for (int i = 0; i < Steps.Count; i++) Steps[i](scene);

@@ -48,7 +48,7 @@ public static class InterfaceBuilder
 
     public static InterfaceParts Build()
     {
-        var root = new GameObject("Interface") { layer = LayerMask.UI };
+        var root = new GameObject("Interface") { layer = Layers.UI };
         root.AddComponent<Canvas>();
 
         var hud = Panel(root, "Hud");

@@ -22,14 +22,14 @@ internal static class InterfaceKit
 
     public static GameObject Panel(GameObject parent, string name)
     {
-        var panel = new GameObject(name) { layer = LayerMask.UI };
+        var panel = new GameObject(name) { layer = Layers.UI };
         panel.transform.SetParent(parent.transform, false);
         return panel;
     }
 
     public static T Element<T>(GameObject parent, string name, Vec2 anchor, Vec2 size, Vec2 offset) where T : UIElement, new()
     {
-        var go = new GameObject(name) { layer = LayerMask.UI };
+        var go = new GameObject(name) { layer = Layers.UI };
         go.transform.SetParent(parent.transform, false);
         var element = go.AddComponent<T>();
         element.Pin(anchor, size, offset);

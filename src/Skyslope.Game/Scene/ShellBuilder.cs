@@ -14,7 +14,7 @@ public static class ShellBuilder
 
     public static void Build(GameSceneRefs refs, InterfaceParts ui, CameraFollower follower, GameSetup setup)
     {
-        var canvas = new GameObject("Shell") { layer = LayerMask.UI };
+        var canvas = new GameObject("Shell") { layer = Layers.UI };
         canvas.AddComponent<Canvas>().sortingOrder = CanvasOrder;
         // The screens are built inactive-first under an inactive root, so their components wake wired.
         var settingsScreen = SettingsScreen.Build(canvas);

@@ -52,7 +52,7 @@ public sealed class RaceWatch
     // Road under the rider and a couple of metres round it: a bot leaving the road over its edge is not over road.
     static bool RoadAllRound(Vec3 position)
     {
-        const int mask = 1 << LayerMask.Ground;
+        const int mask = 1 << Layers.Ground;
         return Physics.Raycast(position, -Vec3.UnitY, RoadBelowDistance, mask)
             && Physics.Raycast(position + new Vec3(EdgeMargin, 0f, 0f), -Vec3.UnitY, RoadBelowDistance, mask)
             && Physics.Raycast(position - new Vec3(EdgeMargin, 0f, 0f), -Vec3.UnitY, RoadBelowDistance, mask)

@@ -26,6 +26,9 @@ public sealed partial class Engine
     public ScreenInfo Screen { get; } = new();
     public InputState Input { get; } = new();
     public RandomSource Random { get; } = new(0);
+
+    /// <summary>The layers' names: the engine's own, and those the game registers when it builds its scene.</summary>
+    public LayerRegistry Layers { get; } = new();
     public ILog Log { get; set; }
 
     /// <summary>Source polled into <see cref="Input"/> at the start of every frame.</summary>

@@ -5,7 +5,7 @@ namespace Skyslope.Game.Tests;
 
 public sealed class LevelBuilderTests
 {
-    const int GroundMask = 1 << LayerMask.Ground;
+    const int GroundMask = 1 << Layers.Ground;
 
     static LevelScene Example() => LevelScene.Load(File.ReadAllText(ShippedLevels.Example));
 
@@ -81,7 +81,7 @@ public sealed class LevelBuilderTests
 
         Assert.True(GroundBelow(new Vec3(x, 10, z), out var hit));
         Assert.Equal(0f, hit.point.Y, 3);
-        Assert.Equal(LayerMask.Ground, hit.collider.gameObject.layer);
+        Assert.Equal(Layers.Ground, hit.collider.gameObject.layer);
     }
 
     [Theory]
@@ -217,7 +217,7 @@ public sealed class LevelBuilderTests
 
         foreach (var collider in scene.All<Collider>(includeInactive: true))
         {
-            if (collider is MeshCollider) Assert.Equal(LayerMask.Ground, collider.gameObject.layer);
+            if (collider is MeshCollider) Assert.Equal(Layers.Ground, collider.gameObject.layer);
             else Assert.True(collider.isTrigger, collider.gameObject.name + " is solid");
         }
     }

@@ -86,7 +86,7 @@ public sealed class LevelSceneryTests
         {
             foreach (var filter in platform.GetComponentsInChildren<MeshFilter>())
             {
-                if (filter.gameObject.layer != LayerMask.Ground || filter.sharedMesh is not { } mesh) continue;
+                if (filter.gameObject.layer != Layers.Ground || filter.sharedMesh is not { } mesh) continue;
                 var p = mesh.Positions;
                 var tris = mesh.Triangles;
                 for (int i = 0; i < tris.Length; i += 3)

@@ -6,7 +6,7 @@ namespace Skyslope.Game.Tests;
 /// <summary>The shipped levels as a rider meets them: ground all along the track but for the gaps meant to be glided.</summary>
 public sealed class ShippedLevelRideTests(ITestOutputHelper output)
 {
-    const int GroundMask = 1 << LayerMask.Ground;
+    const int GroundMask = 1 << Layers.Ground;
 
     public static TheoryData<string> Files() => LevelBuilderTests.ShippedLevelFiles();
 

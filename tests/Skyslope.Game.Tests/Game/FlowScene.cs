@@ -190,7 +190,7 @@ internal sealed class FlowScene
         pc._size = new Vec3(60f, 22f, trackLength);
         var solid = platform.AddComponent<BoxCollider>();
         solid.size = new Vec3(60f, 2f, trackLength);
-        platform.layer = LayerMask.Ground;
+        platform.layer = Layers.Ground;
         var bucket = platform.AddComponent<WaypointBucketController>();
         pc._waypointBucketController = bucket;
         for (int p = 0; p < 3; p++)

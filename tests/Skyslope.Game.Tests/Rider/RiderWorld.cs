@@ -37,7 +37,7 @@ internal sealed class RiderWorld
     /// <summary>A static ground box on the ground layer whose top face passes through <paramref name="topCenter"/>.</summary>
     public GameObject Ground(Vec3 topCenter, Vec3 size, float slopeDegrees = 0f) => Engine.Build(() =>
     {
-        var go = new GameObject("Ground") { layer = LayerMask.Ground };
+        var go = new GameObject("Ground") { layer = Layers.Ground };
         var rotation = QuatMath.Euler(slopeDegrees, 0f, 0f);
         var down = Vec3.Transform(-Vec3.UnitY, rotation);
         go.transform.SetPositionAndRotation(topCenter + down * (size.Y * 0.5f), rotation);

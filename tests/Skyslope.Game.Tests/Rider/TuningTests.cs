@@ -19,7 +19,7 @@ public sealed class TuningTests
     /// <summary>A seamless ground strip 40 wide through the given (z, y) profile points.</summary>
     static void Strip(RiderWorld world, params (float z, float y)[] profile) => world.Engine.Build(() =>
     {
-        var go = new GameObject("Strip") { layer = LayerMask.Ground };
+        var go = new GameObject("Strip") { layer = Layers.Ground };
         var vertices = new List<Vec3>();
         var triangles = new List<int>();
         foreach (var (z, y) in profile)

@@ -18,7 +18,7 @@ public class AirborneContactsTests
         {
             engine.Build(() =>
             {
-                var g = new GameObject("Ground") { layer = LayerMask.Ground };
+                var g = new GameObject("Ground") { layer = Layers.Ground };
                 g.transform.position = new Vec3(0f, -1f, 0f);
                 g.AddComponent<BoxCollider>().size = new Vec3(200f, 2f, 200f);
                 return g;

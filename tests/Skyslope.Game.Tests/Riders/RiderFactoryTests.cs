@@ -18,7 +18,7 @@ public class RiderFactoryTests
         engine.MakeCurrent();
         engine.Build(() =>
         {
-            var ground = new GameObject("Ground") { layer = LayerMask.Ground };
+            var ground = new GameObject("Ground") { layer = Layers.Ground };
             ground.transform.position = new Vec3(0f, -1f, 0f);
             ground.AddComponent<BoxCollider>().size = new Vec3(100f, 2f, 100f);
             return ground;

@@ -116,7 +116,7 @@ public class ShippedLevelRaceTests
         {
             if (!rider.HasFinished) continue;
             var p = rider.Root.transform.position;
-            Assert.True(Physics.Raycast(p, -Vec3.UnitY, 6f, 1 << LayerMask.Ground), $"{rider.Root.name} is off the road at {p}");
+            Assert.True(Physics.Raycast(p, -Vec3.UnitY, 6f, 1 << Layers.Ground), $"{rider.Root.name} is off the road at {p}");
             Assert.True(rider.Body.velocity.Length() < 2f, $"{rider.Root.name} still moves at {rider.Body.velocity}");
         }
         Assert.True(Vec3.Distance(finish, refs.Player.Root.transform.position) < 120f, "the player rolled on from the line");

@@ -154,7 +154,7 @@ public sealed class DeformerTests
         foreach (var element in deformer._elements)
         {
             var top = element.transform.position + Vec3.UnitY;
-            Assert.True(Physics.Raycast(top + Vec3.UnitY * 5, -Vec3.UnitY, out var hit, 20f, 1 << LayerMask.Ground), $"no ground at {top}");
+            Assert.True(Physics.Raycast(top + Vec3.UnitY * 5, -Vec3.UnitY, out var hit, 20f, 1 << Layers.Ground), $"no ground at {top}");
             Assert.Equal(top.Y, hit.point.Y, 2);
             Assert.Same(road.gameObject, hit.collider.gameObject);
         }

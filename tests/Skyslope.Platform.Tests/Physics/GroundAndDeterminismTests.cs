@@ -83,13 +83,13 @@ public class GroundAndDeterminismTests
     {
         var s = new PhysicsScene();
         s.StaticBox(new Vec3(0, -0.5f, 0), new Vec3(10, 1, 10));
-        var rider = s.Box(new Vec3(0, 2, 0), layer: LayerMask.Rider);
+        var rider = s.Box(new Vec3(0, 2, 0), layer: TestLayers.Rider);
         var other = s.Box(new Vec3(3, 2, 0), layer: LayerMask.Default);
-        P.IgnoreLayerCollision(LayerMask.Rider, LayerMask.Ground);
+        P.IgnoreLayerCollision(TestLayers.Rider, TestLayers.Ground);
         s.Step(100);
         Assert.True(rider.transform.position.Y < -5f);
         Assert.Equal(0.5f, other.transform.position.Y, 1);
-        Assert.True(P.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.Rider));
+        Assert.True(P.GetIgnoreLayerCollision(TestLayers.Ground, TestLayers.Rider));
     }
 
     /// <summary>Rider-like bodies on wheel springs over mesh ground, pushed about by a seeded script for 60 s.</summary>
@@ -101,7 +101,7 @@ public class GroundAndDeterminismTests
         var riders = new List<Rigidbody>();
         for (int i = 0; i < 3; i++)
         {
-            var rb = s.Box(new Vec3(i * 4f - 4f, 3f, 10f), new Vec3(2, 1, 3), name: $"rider{i}", layer: LayerMask.Rider);
+            var rb = s.Box(new Vec3(i * 4f - 4f, 3f, 10f), new Vec3(2, 1, 3), name: $"rider{i}", layer: TestLayers.Rider);
             rb.centerOfMass = new Vec3(0, -1, 0);
             rb.angularDrag = 4f;
             riders.Add(rb);

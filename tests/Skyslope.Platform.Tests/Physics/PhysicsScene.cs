@@ -14,6 +14,7 @@ internal sealed class PhysicsScene
 
     public PhysicsScene(bool gravity = true)
     {
+        TestLayers.Register(Engine);
         if (!gravity) World.gravity = Vec3.Zero;
     }
 
@@ -34,7 +35,7 @@ internal sealed class PhysicsScene
         return rb;
     }
 
-    public BoxCollider StaticBox(Vec3 position, Vec3 size, string name = "ground", int layer = LayerMask.Ground, Quat? rotation = null)
+    public BoxCollider StaticBox(Vec3 position, Vec3 size, string name = "ground", int layer = TestLayers.Ground, Quat? rotation = null)
     {
         var go = new GameObject(name) { layer = layer };
         go.transform.SetPositionAndRotation(position, rotation ?? Quat.Identity);
@@ -46,7 +47,7 @@ internal sealed class PhysicsScene
     /// <summary>A flat rectangle of two triangles, <paramref name="width"/> across x and <paramref name="length"/> along z, centred on the object.</summary>
     public MeshCollider Plane(Vec3 position, Quat rotation, float width, float length, string name = "ground")
     {
-        var go = new GameObject(name) { layer = LayerMask.Ground };
+        var go = new GameObject(name) { layer = TestLayers.Ground };
         go.transform.SetPositionAndRotation(position, rotation);
         var mc = go.AddComponent<MeshCollider>();
         float w = width / 2, l = length / 2;

@@ -29,9 +29,9 @@ public class RaycastTests
     {
         var s = new PhysicsScene();
         var ground = s.StaticBox(new Vec3(0, -4.5f, 0), new Vec3(10, 1, 10));
-        var trigger = s.StaticBox(new Vec3(0, -1, 0), new Vec3(4, 1, 4), "pickup", LayerMask.Ground);
+        var trigger = s.StaticBox(new Vec3(0, -1, 0), new Vec3(4, 1, 4), "pickup", TestLayers.Ground);
         trigger.isTrigger = true;
-        var rider = s.StaticBox(new Vec3(0, -2, 0), new Vec3(4, 1, 4), "rider", LayerMask.Rider);
+        var rider = s.StaticBox(new Vec3(0, -2, 0), new Vec3(4, 1, 4), "rider", TestLayers.Rider);
         Assert.True(P.Raycast(Vec3.Zero, -Vec3.UnitY, out var hit, 10f, LayerMask.GetMask("Ground")));
         Assert.Same(ground, hit.collider);
         Assert.True(P.Raycast(Vec3.Zero, -Vec3.UnitY, out hit, 10f, ~0));

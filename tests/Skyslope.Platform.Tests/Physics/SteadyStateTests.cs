@@ -9,7 +9,7 @@ public class SteadyStateTests
     sealed class WheelRider : Behaviour
     {
         static readonly Vec3[] Wheels = [new(0.8f, 0, 1.2f), new(-0.8f, 0, 1.2f), new(0.8f, 0, -1.2f), new(-0.8f, 0, -1.2f)];
-        static readonly int GroundMask = LayerMask.GetMask("Ground");
+        static readonly int GroundMask = 1 << TestLayers.Ground;
         Rigidbody _rb = null!; // taken in Awake
         public int pickups;
         public int groundedSteps;
@@ -42,7 +42,7 @@ public class SteadyStateTests
         for (int i = 0; i < 60; i++) s.StaticBox(new Vec3(0, -0.5f, i * 10f + 5f), new Vec3(30, 1, 10), $"platform {i}");
         for (int i = 0; i < 100; i++)
         {
-            var pickup = new GameObject($"pickup {i}") { layer = LayerMask.Trigger };
+            var pickup = new GameObject($"pickup {i}") { layer = TestLayers.Trigger };
             pickup.transform.position = new Vec3((i % 5) * 4f - 8f, 1.5f, 20f + i * 4.5f);
             var sphere = pickup.AddComponent<SphereCollider>();
             sphere.isTrigger = true;
@@ -50,7 +50,7 @@ public class SteadyStateTests
         var riders = new List<WheelRider>();
         for (int i = 0; i < 5; i++)
         {
-            var rb = s.Box(new Vec3(i * 4f - 8f, 2.3f, 10f), new Vec3(2, 1, 3), name: $"rider {i}", layer: LayerMask.Rider);
+            var rb = s.Box(new Vec3(i * 4f - 8f, 2.3f, 10f), new Vec3(2, 1, 3), name: $"rider {i}", layer: TestLayers.Rider);
             rb.useGravity = false;
             rb.sleep = BodySleep.Never;
             rb.centerOfMass = new Vec3(0, -1, 0);

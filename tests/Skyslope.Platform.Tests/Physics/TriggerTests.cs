@@ -8,7 +8,7 @@ public class TriggerTests
     static (PhysicsScene s, Rigidbody rider, TriggerProbe riderProbe) Rider()
     {
         var s = new PhysicsScene(gravity: false);
-        var rider = s.Box(Vec3.Zero, new Vec3(2, 1, 3), name: "rider", layer: LayerMask.Rider);
+        var rider = s.Box(Vec3.Zero, new Vec3(2, 1, 3), name: "rider", layer: TestLayers.Rider);
         rider.velocity = new Vec3(0, 0, 10);
         rider.angularDrag = 0f;
         var probe = rider.gameObject.AddComponent<TriggerProbe>();
@@ -17,7 +17,7 @@ public class TriggerTests
 
     static (GameObject go, TriggerProbe probe) Pickup(Vec3 at)
     {
-        var go = new GameObject("pickup") { layer = LayerMask.Trigger, tag = "Collectible" };
+        var go = new GameObject("pickup") { layer = TestLayers.Trigger, tag = "Collectible" };
         go.transform.position = at;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.radius = 0.5f;
@@ -49,12 +49,12 @@ public class TriggerTests
     {
         var (s, rider, riderProbe) = Rider();
         rider.GetComponent<BoxCollider>()!.enabled = false;
-        var sensorGo = new GameObject("sensor") { layer = LayerMask.Rider };
+        var sensorGo = new GameObject("sensor") { layer = TestLayers.Rider };
         sensorGo.transform.SetParent(rider.transform, false);
         var sensor = sensorGo.AddComponent<BoxCollider>();
         sensor.isTrigger = true;
         var sensorProbe = sensorGo.AddComponent<TriggerProbe>();
-        var finish = s.StaticBox(new Vec3(0, 0, 5), new Vec3(20, 10, 0.5f), "finish", LayerMask.Trigger);
+        var finish = s.StaticBox(new Vec3(0, 0, 5), new Vec3(20, 10, 0.5f), "finish", TestLayers.Trigger);
         finish.isTrigger = true;
         var finishProbe = finish.gameObject.AddComponent<TriggerProbe>();
         s.Step(60);
@@ -124,7 +124,7 @@ public class TriggerTests
     {
         var (s, _, riderProbe) = Rider();
         var (pickup, probe) = Pickup(new Vec3(0, 0, 5));
-        if (why == "ignored layers") Skyslope.Platform.Physics.IgnoreLayerCollision(LayerMask.Rider, LayerMask.Trigger);
+        if (why == "ignored layers") Skyslope.Platform.Physics.IgnoreLayerCollision(TestLayers.Rider, TestLayers.Trigger);
         else if (why == "disabled collider") pickup.GetComponent<SphereCollider>()!.enabled = false;
         else pickup.SetActive(false);
         s.Step(60);

@@ -147,7 +147,8 @@ public sealed class HierarchyTests
         var host = new HeadlessHost();
         var go = new GameObject("x");
         Assert.Throws<ArgumentOutOfRangeException>(() => go.layer = 32);
-        go.layer = LayerMask.Ground;
+        go.layer = TestLayers.Ground;
+        TestLayers.Register(host.Engine);
         Assert.Equal(1 << 8 | 1 << 9, LayerMask.GetMask("Ground", "Rider"));
         Assert.Throws<ArgumentException>(() => LayerMask.GetMask("Grnd"));
         Component.Destroy(go);
