@@ -39,9 +39,10 @@ public sealed class GhostRecorder : Behaviour
     GhostStore _store = null!;          // taken at start
     Clock _time = null!;                // taken at start
 
-    readonly Vec3[] _positions = new Vec3[MaxPoses];
-    readonly Quat[] _rotations = new Quat[MaxPoses];
-    readonly bool[] _gliding = new bool[MaxPoses];
+    // The engine's pose buffer, taken at creation: a scene reload reuses it.
+    Vec3[] _positions = null!;
+    Quat[] _rotations = null!;
+    bool[] _gliding = null!;
     float[] _platformSeconds = [];
     int[] _platformOfPiece = [];        // per piece: the authored platform it is part of
     int[] _firstPieceOf = [];           // per authored platform, and one past the last: its first piece
@@ -82,6 +83,14 @@ public sealed class GhostRecorder : Behaviour
             if (!float.IsNaN(t) && !(t >= first)) first = t;
         }
         return first;
+    }
+
+    protected override void Awake()
+    {
+        var buffer = Engine.GetService<GhostPoseBuffer>();
+        _positions = buffer.Positions;
+        _rotations = buffer.Rotations;
+        _gliding = buffer.Gliding;
     }
 
     protected override void Start()
