@@ -82,6 +82,7 @@ public sealed class InterfaceRenderer : IDisposable
                 case Text t: DrawText(t, height); break;
             }
         }
+        if (ui.Focused is { } focused && focused.isActiveAndEnabled) DrawFocusRing(focused, height);
 
         if (_frame % PruneInterval == 0) Prune();
     }
@@ -127,6 +128,27 @@ public sealed class InterfaceRenderer : IDisposable
             var rect = ToRaylib(r, height);
             Rl.DrawCircleV(new Vec2(rect.X + rect.Width * f, rect.Y + rect.Height * 0.5f), rect.Height * 0.75f, ToRaylib(s.handleColor));
         }
+    }
+
+    /// <summary>The ring round the control keys and pads act on: drawn over everything, outside the control's edge.</summary>
+    static readonly RColor FocusColor = new(255, 196, 36, 255);
+
+    static void DrawFocusRing(Selectable focused, int height)
+    {
+        var r = focused.screenRect;
+        if (r.width <= 0f || r.height <= 0f) return;
+        float unit = MathF.Min(focused.pixelScale.X, focused.pixelScale.Y);
+        float thick = MathF.Max(3f, 8f * unit), gap = MathF.Max(2f, 6f * unit);
+        var rect = ToRaylib(new UIRect(r.x - gap, r.y - gap, r.width + 2f * gap, r.height + 2f * gap), height);
+        float radius = focused.shape switch
+        {
+            ImageShape.Circle => MathF.Min(rect.Width, rect.Height) * 0.5f,
+            ImageShape.RoundedRect => focused.cornerRadius * unit + gap,
+            _ => gap,
+        };
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
+        Rl.DrawRectangleRoundedLinesEx(rect, roundness, 12, thick, FocusColor);
     }
 
     static void DrawRounded(Rectangle rect, float radius, RColor color)

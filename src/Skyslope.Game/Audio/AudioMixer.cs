@@ -4,7 +4,8 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// The game's mixer: effect voices and the wind on the effects bus, two cross-fading music loops on the music bus,
-/// master, effects and music volumes, mute and pause, and a soft limiter at the output. Renders interleaved stereo
+/// master, effects and music volumes, mute and pause, and a soft limiter at the output. Interface sounds (the menus'
+/// clicks) have voices of their own that sound through a pause, so the pause menu answers like every other menu. Renders interleaved stereo
 /// at <see cref="AudioOutput.SampleRate"/>.
 /// </summary>
 /// <remarks>
@@ -16,12 +17,16 @@ public sealed class AudioMixer
     /// <summary>Effects sounding at once; a sound started while all are busy takes over the oldest.</summary>
     public const int MaxVoices = 16;
 
+    /// <summary>Interface sounds sounding at once, apart from the effects.</summary>
+    public const int MaxInterfaceVoices = 4;
+
     /// <summary>Frames rendered per pass; longer requests are rendered in several passes.</summary>
     public const int BlockFrames = 1024;
 
     const int SampleRate = AudioOutput.SampleRate;
 
     readonly Voice[] _voices = new Voice[MaxVoices];
+    readonly Voice[] _interfaceVoices = new Voice[MaxInterfaceVoices];
     readonly MusicDeck[] _decks = [new MusicDeck(), new MusicDeck()];
     readonly WindSound _wind = new();
     readonly SoftLimiter _limiter = new();
@@ -43,7 +48,10 @@ public sealed class AudioMixer
     /// <summary>Silences the output; sounds and music play on unheard, so unmuting picks the music up where it is.</summary>
     public bool Muted { get; set; }
 
-    /// <summary>Holds everything where it is and renders silence, as a paused game does; effects started meanwhile are dropped.</summary>
+    /// <summary>
+    /// Holds everything where it is and renders silence, as a paused game does; effects started meanwhile are dropped.
+    /// Interface sounds still play (<see cref="PlayInterface"/>).
+    /// </summary>
     public bool Paused { get; set; }
 
     /// <summary>Raised for every effect started (the game's sound log and tests listen).</summary>
@@ -74,12 +82,29 @@ public sealed class AudioMixer
         ArgumentNullException.ThrowIfNull(clip);
         if (clip.Channels != 1) throw new ArgumentException($"{clip.Name}: effects are mono clips", nameof(clip));
         // A frozen game starts nothing: a sound held until the resume would come out late and out of place.
-        if (Paused || !(gain > 0f) || !float.IsFinite(gain)) return;
+        if (Paused) return;
+        Start(_voices, clip, gain, pan, rate);
+    }
+
+    /// <summary>
+    /// Starts a mono interface sound (a button's click) at <paramref name="gain"/> on the effects bus; unlike
+    /// <see cref="Play"/> it sounds while the mixer is paused too, as menus are used then.
+    /// </summary>
+    public void PlayInterface(SoundClip clip, float gain = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (clip.Channels != 1) throw new ArgumentException($"{clip.Name}: interface sounds are mono clips", nameof(clip));
+        Start(_interfaceVoices, clip, gain, 0f, 1f);
+    }
+
+    void Start(Voice[] voices, SoundClip clip, float gain, float pan, float rate)
+    {
+        if (!(gain > 0f) || !float.IsFinite(gain)) return;
         if (!(rate > 0f) || !float.IsFinite(rate)) rate = 1f;
-        int slot = FreeOrOldestVoice();
+        int slot = FreeOrOldestVoice(voices);
         if (!float.IsFinite(pan)) pan = 0f;
         SynthBuffer.Pan(pan, out float left, out float right);
-        _voices[slot] = new Voice
+        voices[slot] = new Voice
         {
             Clip = clip,
             Position = 0,
@@ -91,7 +116,7 @@ public sealed class AudioMixer
         Started?.Invoke(new SoundStart(clip, gain, Math.Clamp(pan, -1f, 1f), rate));
     }
 
-    /// <summary>Stops every effect at once (a scene being rebuilt); the music and the wind go on.</summary>
+    /// <summary>Stops every effect at once (a scene being rebuilt); the music, the wind and interface sounds go on.</summary>
     public void StopEffects()
     {
         for (int i = 0; i < _voices.Length; i++) _voices[i] = default;
@@ -124,7 +149,7 @@ public sealed class AudioMixer
     /// <summary>Fills <paramref name="output"/> (interleaved stereo) with the next frames of the mix.</summary>
     public void Render(Span<float> output)
     {
-        if (Paused)
+        if (Paused && !AnyActive(_interfaceVoices))
         {
             output.Clear();
             return;
@@ -141,22 +166,28 @@ public sealed class AudioMixer
         {
             int frames = Math.Min(BlockFrames, output.Length / 2);
             var block = output[..(frames * 2)];
-            RenderBlock(block, frames);
+            RenderBlock(block, frames, Paused);
             output = output[(frames * 2)..];
         }
         output.Clear();
     }
 
-    void RenderBlock(Span<float> block, int frames)
+    // Paused, only the interface voices move: the game's effects, the wind and the music hold where they are.
+    void RenderBlock(Span<float> block, int frames, bool paused)
     {
         var fx = _effects.AsSpan(0, frames * 2);
         var mu = _music.AsSpan(0, frames * 2);
         fx.Clear();
         mu.Clear();
-        for (int v = 0; v < _voices.Length; v++)
-            if (_voices[v].Active) RenderVoice(ref _voices[v], fx, frames);
-        _wind.Render(fx, frames);
-        for (int d = 0; d < _decks.Length; d++) _decks[d].Render(mu, frames, 1f);
+        for (int v = 0; v < _interfaceVoices.Length; v++)
+            if (_interfaceVoices[v].Active) RenderVoice(ref _interfaceVoices[v], fx, frames);
+        if (!paused)
+        {
+            for (int v = 0; v < _voices.Length; v++)
+                if (_voices[v].Active) RenderVoice(ref _voices[v], fx, frames);
+            _wind.Render(fx, frames);
+            for (int d = 0; d < _decks.Length; d++) _decks[d].Render(mu, frames, 1f);
+        }
 
         // Volumes glide across the block, so moving a slider or muting makes no click.
         float m0 = _masterApplied, e0 = _effectsApplied, u0 = _musicApplied;
@@ -201,15 +232,21 @@ public sealed class AudioMixer
         voice.Position = pos;
     }
 
-    int FreeOrOldestVoice()
+    static int FreeOrOldestVoice(Voice[] voices)
     {
         int oldest = 0;
-        for (int i = 0; i < _voices.Length; i++)
+        for (int i = 0; i < voices.Length; i++)
         {
-            if (!_voices[i].Active) return i;
-            if (_voices[i].Serial < _voices[oldest].Serial) oldest = i;
+            if (!voices[i].Active) return i;
+            if (voices[i].Serial < voices[oldest].Serial) oldest = i;
         }
         return oldest;
+    }
+
+    static bool AnyActive(Voice[] voices)
+    {
+        for (int i = 0; i < voices.Length; i++) if (voices[i].Active) return true;
+        return false;
     }
 
     float MasterGain() => Muted ? 0f : Clamp01(MasterVolume);

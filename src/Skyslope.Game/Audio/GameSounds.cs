@@ -138,7 +138,8 @@ public sealed class GameSounds : Behaviour
 
     void OnFail(int level) => _audio.Mixer.Play(Bank.Fail, 0.6f);
 
-    void OnClick(Selectable selectable) => _audio.Mixer.Play(Bank.Click, 0.5f);
+    // Every activation of a control, by pointer, key or pad, paused or not, sounds the same click.
+    void OnClick(Selectable selectable) => _audio.Mixer.PlayInterface(Bank.Click, 0.5f);
 
     void OnCollected(Glider glider)
     {

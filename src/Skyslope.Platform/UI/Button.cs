@@ -16,4 +16,6 @@ public sealed class Button : Selectable
     {
         if (overSelf) onClick?.Invoke();
     }
+
+    protected internal override void OnActivate() => onClick?.Invoke();
 }

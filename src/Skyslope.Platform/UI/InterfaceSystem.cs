@@ -13,6 +13,10 @@ namespace Skyslope.Platform;
 /// acts on release only when the release hits that same selectable. Only the primary pointer
 /// operates elements. Hit tests use the layout of the start of the frame, which is what was drawn
 /// last; hosts lay out again before drawing with <see cref="UpdateLayout"/>.
+///
+/// Keys and pads reach the same controls through the focus: <see cref="MoveFocus"/> walks the controls of one
+/// screen in reading order, <see cref="Activate"/> does what a click does, and every activation, pointer or not,
+/// raises <see cref="Clicked"/> first.
 /// </remarks>
 public sealed class InterfaceSystem : IInputStage
 {
@@ -22,6 +26,7 @@ public sealed class InterfaceSystem : IInputStage
     readonly List<UIElement> _drawList = new(1024);
     readonly List<WorldText> _worldTexts = new();
     readonly Func<int, bool> _pointerQuery;
+    readonly List<Selectable> _focusable = new();
     InputState? _input;
     Selectable? _pressed;
 
@@ -41,6 +46,92 @@ public sealed class InterfaceSystem : IInputStage
 
     /// <summary>The selectable the primary pointer went down on and still holds, if any.</summary>
     public Selectable? Pressed => _pressed;
+
+    /// <summary>The control keys and pads act on, drawn with a ring; null while none is (the pointer clears it).</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>Focuses <paramref name="selectable"/>, or nothing.</summary>
+    public void Focus(Selectable? selectable) => Focused = selectable;
+
+    /// <summary>
+    /// Moves the focus <paramref name="step"/> controls on (1 down, −1 up, wrapping round) among the interactable
+    /// controls shown under <paramref name="scope"/> at the last layout, in reading order: top to bottom, a row left to
+    /// right. With nothing focused there, the first step focuses the first control (or the last, going up). Returns
+    /// the control focused, or null when the screen has none.
+    /// </summary>
+    public Selectable? MoveFocus(Transform scope, int step)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        CollectFocusable(scope);
+        int n = _focusable.Count;
+        if (n == 0)
+        {
+            Focused = null;
+            return null;
+        }
+        int at = Focused == null ? -1 : _focusable.IndexOf(Focused);
+        int next = at < 0 ? (step >= 0 ? 0 : n - 1) : (((at + step) % n) + n) % n;
+        Focused = _focusable[next];
+        return Focused;
+    }
+
+    /// <summary>Clears the focus unless it is on an interactable control shown under <paramref name="scope"/> (null: anywhere is gone).</summary>
+    public void KeepFocusWithin(Transform? scope)
+    {
+        if (Focused == null) return;
+        if (scope == null || !Focused.IsInteractable() || !_drawList.Contains(Focused) || !IsUnder(Focused.transform, scope)) Focused = null;
+    }
+
+    /// <summary>
+    /// Does what a click on <paramref name="selectable"/> does (a button clicks, a toggle flips), with
+    /// <see cref="Clicked"/> raised first as for a click; false when it is not interactable.
+    /// </summary>
+    public bool Activate(Selectable selectable)
+    {
+        ArgumentNullException.ThrowIfNull(selectable);
+        if (!selectable.IsInteractable()) return false;
+        Clicked?.Invoke(selectable);
+        selectable.OnActivate();
+        return true;
+    }
+
+    /// <summary>A step left (−1) or right (+1) on the focused control, such as a slider's value; true when it took it.</summary>
+    public bool StepFocused(int direction) => Focused != null && Focused.IsInteractable() && Focused.OnStep(direction);
+
+    void CollectFocusable(Transform scope)
+    {
+        _focusable.Clear();
+        for (int i = 0; i < _drawList.Count; i++)
+            if (_drawList[i] is Selectable s && s.raycastTarget && s.IsInteractable() && IsUnder(s.transform, scope)) _focusable.Add(s);
+        // Insertion sort: stable, allocation-free, and a screen holds a few dozen controls at most.
+        for (int i = 1; i < _focusable.Count; i++)
+        {
+            var s = _focusable[i];
+            int j = i - 1;
+            while (j >= 0 && ReadsAfter(_focusable[j], s))
+            {
+                _focusable[j + 1] = _focusable[j];
+                j--;
+            }
+            _focusable[j + 1] = s;
+        }
+    }
+
+    // Controls whose middles lie within half the lower one's height share a row, read left to right; rows top down.
+    static bool ReadsAfter(Selectable a, Selectable b)
+    {
+        var ra = a.screenRect;
+        var rb = b.screenRect;
+        float ay = ra.y + ra.height * 0.5f, by = rb.y + rb.height * 0.5f;
+        if (MathF.Abs(ay - by) > 0.5f * MathF.Min(ra.height, rb.height)) return ay < by;
+        return ra.x > rb.x;
+    }
+
+    static bool IsUnder(Transform t, Transform scope)
+    {
+        for (var at = t; at != null; at = at.parent) if (at == scope) return true;
+        return false;
+    }
 
     /// <summary>Width and height in pixels of the last layout.</summary>
     public (int width, int height) LayoutSize { get; private set; }
@@ -200,6 +291,8 @@ public sealed class InterfaceSystem : IInputStage
         if (input.PointerDown)
         {
             Release();
+            // The pointer is in use: the keys' focus ring goes until a key or pad moves it again.
+            Focused = null;
             var sel = SelectableAt(pos);
             if (sel != null && sel.IsInteractable())
             {

@@ -39,4 +39,10 @@ public abstract class Selectable : Image
 
     /// <summary>The pointer that went down on this element went up; <paramref name="overSelf"/> when it went up over this same element.</summary>
     protected internal virtual void OnPointerUp(Vec2 position, bool overSelf) { }
+
+    /// <summary>Activated from the keyboard or a pad while focused: does what a click does.</summary>
+    protected internal virtual void OnActivate() { }
+
+    /// <summary>A step left (−1) or right (+1) from the keyboard or a pad while focused; true when the element took it.</summary>
+    protected internal virtual bool OnStep(int direction) => false;
 }

@@ -77,6 +77,17 @@ public sealed class Slider : Selectable
         if (notify) onValueChanged?.Invoke(v);
     }
 
+    /// <summary>Steps from the keyboard or a pad move the value by this fraction of the range (at least 1 with whole numbers).</summary>
+    public const float StepFraction = 0.05f;
+
+    protected internal override bool OnStep(int direction)
+    {
+        float step = (_max - _min) * StepFraction;
+        if (wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        SetValue(_value + MathF.Sign(direction) * step, true);
+        return true;
+    }
+
     protected internal override void OnPointerDown(Vec2 position) => DragTo(position);
 
     protected internal override void OnPointerDrag(Vec2 position) => DragTo(position);

@@ -26,4 +26,6 @@ public sealed class Toggle : Selectable
     {
         if (overSelf) isOn = !_isOn;
     }
+
+    protected internal override void OnActivate() => isOn = !_isOn;
 }

@@ -157,6 +157,25 @@ public class MixerTests
     }
 
     [Fact]
+    public void Pause_StillSoundsAnInterfaceClick_AndKeepsTheGamesSoundsHeld()
+    {
+        var m = Quiet();
+        m.Play(Tone(0.3f));
+        Render(m, 0.1f);
+        m.Paused = true;
+        m.PlayInterface(Tone(0.1f));
+        var paused = Render(m, 0.3f);
+        // The click sounds at once and ends; the held effect does not go on under it.
+        Assert.True(Signal.Rms(paused, 2, 0f, 0.09f) > 0.05f);
+        Assert.Equal(0f, Signal.Rms(paused, 2, 0.11f, 0.3f), 4);
+        Assert.Equal(1, m.ActiveVoices);
+        m.Paused = false;
+        var rest = Render(m, 0.3f);
+        Assert.True(Signal.Rms(rest, 2, 0f, 0.19f) > 0.05f);
+        Assert.Equal(0f, Signal.Rms(rest, 2, 0.21f, 0.3f), 4);
+    }
+
+    [Fact]
     public void Music_CrossFadesFromOneLoopToTheOther_OverTheFadeTime()
     {
         var m = Quiet();
@@ -211,6 +230,7 @@ public class MixerTests
             for (int frame = 0; frame < 120; frame++)
             {
                 if (frame % 3 == 0) m.Play(bank.Pickup, 0.5f, 0.2f, 1.5f);
+                if (frame % 7 == 0) m.PlayInterface(bank.Click, 0.5f);
                 m.SetWind(frame / 120f, 300f + frame * 10f);
                 if (frame == 60) m.SetMusic(round % 2 == 0 ? bank.MenuMusic : bank.RaceMusic, 1f);
                 m.Render(buffer);
