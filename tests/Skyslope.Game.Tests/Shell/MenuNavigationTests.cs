@@ -117,6 +117,52 @@ public sealed class MenuNavigationTests
     }
 
     [Fact]
+    public void ResultsCardAndLevelSelect_AreUsedFromThePad_AndBLeavesLevelSelect()
+    {
+        var input = new ScriptedInput().Down(31, 640f, 360f).Up(33).PadConnected(34, true);
+        var s = ShellScene.Launch(PlayerControl.Idle, input: input);
+        Assert.True(s.RunRace(), "the idle rider's race did not end");
+        Assert.Equal(GameState.Failed, s.Game.CurrentGameState);
+        Assert.True(s.Host.RunUntil(() => s.UI.GameOverPanel.activeInHierarchy, 600), "the card of the failed race did not show");
+        var ui = s.Engine.GetService<InterfaceSystem>();
+        var select = s.UI.GameOverCard.transform.Find("LevelSelect")!.gameObject.GetComponent<Button>()!;
+
+        void Press(GamepadButtons button)
+        {
+            int frame = s.Engine.Clock.frameCount + 1;
+            input.PadHold(frame, frame + 1, button);
+            s.Host.Run(3);
+        }
+
+        // The pad walks the card's controls and nothing else on screen.
+        var seen = new List<Selectable>();
+        for (int i = 0; i < 4; i++)
+        {
+            Press(GamepadButtons.DPadDown);
+            Assert.True(ui.Focused != null && ui.Focused.transform.IsChildOf(s.UI.GameOverPanel.transform), ui.Focused?.name ?? "nothing focused");
+            seen.Add(ui.Focused!);
+        }
+        Assert.Contains(s.UI.Retry, seen);
+        Assert.Contains(select, seen);
+        for (int i = 0; i < 4 && ui.Focused != select; i++) Press(GamepadButtons.DPadDown);
+        Assert.Same(select, ui.Focused);
+
+        Press(GamepadButtons.A);
+        Assert.True(s.LevelSelect.IsOpen);
+        Press(GamepadButtons.DPadDown);
+        Assert.True(ui.Focused != null && ui.Focused.transform.IsChildOf(s.LevelSelect._panel.transform), ui.Focused?.name ?? "nothing focused");
+        Press(GamepadButtons.B);
+        Assert.False(s.LevelSelect.IsOpen);
+        Assert.True(s.UI.GameOverPanel.activeInHierarchy);
+
+        for (int i = 0; i < 6 && ui.Focused != s.UI.Retry; i++) Press(GamepadButtons.DPadDown);
+        Assert.Same(s.UI.Retry, ui.Focused);
+        Press(GamepadButtons.A);
+        Assert.False(s.UI.GameOverPanel.activeInHierarchy);
+        Assert.True(s.UI.TutorialPanel.activeInHierarchy, "TRY AGAIN did not set up the race again");
+    }
+
+    [Fact]
     public void RaceKeys_FocusNothing_WhileNoMenuIsUp()
     {
         var input = new ScriptedInput().KeyHold(40, 45, KeyCode.Space).Key(100, KeyCode.Down).Key(110, KeyCode.Enter).PadConnected(1, true)
