@@ -1,11 +1,12 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Skyslope.Platform;
 
 namespace Skyslope.Game;
 
 /// <summary>
 /// Runs, once and in memory, the code the end of the window's first race runs for the first time: the ghost and the
-/// replay written and read back, the level hashed, the records written out. Measured, the first finish of a window
+/// replay written and read back, the level hashed, the ghost and the records kept. Measured, the first finish of a window
 /// session spent about 10 ms in each of its two frames compiling that code and loading the hash and deflate
 /// libraries, beside the writes themselves; done on a background thread at start, the finish costs its writes only.
 /// </summary>
@@ -34,6 +35,13 @@ public static class RaceEndWarmup
         var shape = new GhostLevelShape(2, 100f);
         var ghost = new GhostRun(1.0, 0f, 0.04f, [Vec3.Zero, Vec3.UnitZ], [Quat.Identity, Quat.Identity], [false, true], [0f, 0.5f], shape);
         bool ghostRead = GhostFile.TryRead(GhostFile.ToBytes(ghost), out var readGhost, out _) && readGhost.FinishSeconds == ghost.FinishSeconds;
+        // The stores as the finish meets them, held in memory only: no folder, no file.
+        var ghosts = new GhostStore(null, new MemoryLog());
+        ghosts.Put("warm-up.json", ghost);
+        ghostRead &= ghosts.Get("warm-up.json", shape, out _) == ghost;
+        var records = new RaceRecords();
+        records.AddFinish("warm-up.json", 1.5, 1);
+        records.AddFall("warm-up.json");
 
         var input = new InputTimeline();
         input.Record(1, default);
