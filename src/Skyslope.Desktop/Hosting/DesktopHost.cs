@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
     Utf8JsonWriter? _stateWriter;
     string? _stateLogFault;
     int _stateLogged;
+    DeferredFileWriter? _fileWriter;
 
     /// <summary>Opens the window and plays until it closes, the game quits (its pause menu, the showcase's Escape) or <c>--frames</c> ran out. Returns the exit code.</summary>
     public static int Run(PlayOptions options, PlayHooks hooks)
@@ -60,11 +61,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// An error escaped the frame loop (or the scene's build): its stack trace goes to the log, the player gets one
     /// line saying where that is, and the exit code says it failed. The game's stored settings and progress are
-    /// written as they change, so nothing of them is lost; the quit steps are left out, as the scene may be
-    /// half-way through a frame.
+    /// written as they change (the writes still on their way are finished first), so nothing of them is lost; the quit
+    /// steps are left out, as the scene may be half-way through a frame.
     /// </summary>
     int ReportCrash(Exception e)
     {
+        StopDeferredWrites();
         _fileLog?.Write(LogLevel.Error, $"the game stopped on an error it did not expect: {e}");
         string where = _fileLog?.Path ?? Path.Combine(_dataDir, "skyslope.log");
         Console.Error.WriteLine($"skyslope: the game stopped on an unexpected error ({e.GetType().Name}: {FirstLine(e.Message)}); the details are in {where}");
@@ -121,6 +123,7 @@ public sealed class DesktopHost : IDisposable
         }
         OpenStateLog();
         if (_options.CrashAtFrame is int crashAt) new GameObject("Crash At Frame").AddComponent<CrashAtFrame>().frame = crashAt;
+        StartDeferredWrites();
 
         long last = Stopwatch.GetTimestamp();
         float interval = 1f / 60f;
@@ -161,6 +164,8 @@ public sealed class DesktopHost : IDisposable
             while (_screenshots.TryTake(out var request))
                 if (request.FullPath != null) WritePng(request.FullPath);
 
+            ReportDeferredWriteFailures();
+
             float cpuMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated, _renderer?.Meshes.DrawCalls ?? 0);
             // A replay may run several engine frames in one window frame: a line is due whenever a multiple was passed.
@@ -175,6 +180,7 @@ public sealed class DesktopHost : IDisposable
             if (_engine.QuitRequested || _hooks.Driver is { WantsQuit: true } || (_options.Frames is int max && frame >= max)) break;
         }
         _engine.Shutdown();
+        StopDeferredWrites();
         CloseStateLog();
         int exitCode = 0;
         if (_stateLogFault != null)
@@ -265,6 +271,9 @@ public sealed class DesktopHost : IDisposable
     void RestartEngine()
     {
         _engine.Shutdown();
+        // The new engine reads the stored files afresh: everything the old one wrote must be there.
+        _fileWriter?.Flush();
+        ReportDeferredWriteFailures();
         var engine = new Engine(_log);
         engine.Screen.width = _engine.Screen.width;
         engine.Screen.height = _engine.Screen.height;
@@ -418,8 +427,34 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Settings, records and ghosts are written on a thread of their own while the window runs: a frame never waits for
+    // the disk to flush them (measured: one to three milliseconds each on a quiet disk, several at a race's end, far
+    // more on a busy disk). Each is read once, when an engine opens the data folder, so nothing misses a write.
+    void StartDeferredWrites()
+    {
+        _fileWriter = new DeferredFileWriter();
+        AtomicFile.Deferred = _fileWriter;
+    }
+
+    void ReportDeferredWriteFailures()
+    {
+        if (_fileWriter == null) return;
+        while (_fileWriter.TryTakeFailure(out var message)) _log.Write(LogLevel.Error, message);
+    }
+
+    // Writes what is left before the program ends, whichever way it ends.
+    void StopDeferredWrites()
+    {
+        if (_fileWriter == null) return;
+        if (ReferenceEquals(AtomicFile.Deferred, _fileWriter)) AtomicFile.Deferred = null;
+        _fileWriter.Dispose();
+        ReportDeferredWriteFailures();
+        _fileWriter = null;
+    }
+
     public void Dispose()
     {
+        StopDeferredWrites();
         CloseStateLog();
         _audioFile?.Dispose();
         _audioDevice?.Dispose();

@@ -6,13 +6,38 @@ public static class AtomicFile
     /// <summary>Suffix of the temporary files beside a target; a crash between writing and renaming can leave one behind.</summary>
     public const string TemporarySuffix = ".tmp-";
 
+    static volatile DeferredFileWriter? _deferred;
+
+    /// <summary>
+    /// While set, <see cref="WriteAllBytes"/> hands every file to this writer and returns at once (the window, whose
+    /// frames must not wait for the disk); its failures are then the writer's to report. Null writes on the calling thread.
+    /// </summary>
+    public static DeferredFileWriter? Deferred
+    {
+        get => _deferred;
+        set => _deferred = value;
+    }
+
     /// <summary>
     /// Writes <paramref name="bytes"/> to a temporary file in the target's folder, flushes it to disk and renames it
-    /// over <paramref name="path"/>. The folder is made if missing.
+    /// over <paramref name="path"/>; or, while <see cref="Deferred"/> is set, hands them to that writer.
     /// </summary>
     /// <exception cref="IOException">The file could not be written; the old one, if any, is untouched.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or file may not be written.</exception>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (_deferred is { } writer && writer.TryWrite(path, bytes)) return;
+        WriteNow(path, bytes);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file in the target's folder, flushes it to disk and renames it
+    /// over <paramref name="path"/>, on the calling thread. The folder is made if missing.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the old one, if any, is untouched.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or file may not be written.</exception>
+    public static void WriteNow(string path, ReadOnlySpan<byte> bytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
