@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Benchmarks;
@@ -36,7 +37,7 @@ public class InterfaceBenchmarks
                     var icon = Add<Image>(card.transform, $"Icon {i}");
                     icon.Pin(new Vec2(i / 8f, 1f), new Vec2(80, 80), new Vec2(40, -60));
                     icon.shape = ImageShape.Icon;
-                    icon.icon = UIIcon.Check;
+                    icon.icon = Icons.Check;
                 }
             }
         });

@@ -5,68 +5,63 @@ using Color = Raylib_cs.Color;
 
 namespace Skyslope.Desktop.Interface;
 
-/// <summary>The interface's icons drawn from raylib shapes, in window coordinates (origin top left, y down).</summary>
+/// <summary>Draws the game's glyphs with raylib shapes, in window coordinates (origin top left, y down).</summary>
 internal static class IconPainter
 {
-    /// <summary>Draws <paramref name="icon"/> in the largest square centred in <paramref name="rect"/>.</summary>
-    public static void Draw(UIIcon icon, Rectangle rect, float stroke, Color color)
+    // Enough segments for a full ring to look round at the interface's icon sizes.
+    const int ArcSegments = 36;
+    const int CornerSegments = 8;
+
+    /// <summary>Draws <paramref name="glyph"/> in the largest square centred in <paramref name="rect"/>.</summary>
+    public static void Draw(Glyph? glyph, Rectangle rect, float stroke, Color color)
     {
+        if (glyph == null) return;
         float side = MathF.Min(rect.Width, rect.Height);
         if (side <= 0f) return;
         var c = new Vec2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
         float h = side * 0.5f;
+        // A thick stroke would fill a small icon.
         stroke = MathF.Min(stroke, side * 0.25f);
-        switch (icon)
+        foreach (ref readonly var part in glyph.Parts) Draw(in part, c, h, stroke, color);
+    }
+
+    static void Draw(in GlyphPart p, Vec2 c, float h, float stroke, Color color)
+    {
+        switch (p.Kind)
         {
-            case UIIcon.Restart: Restart(c, h, stroke, color); break;
-            case UIIcon.Vibration: Vibration(c, h, stroke, color); break;
-            case UIIcon.VibrationOff:
-                Vibration(c, h, stroke, color);
-                Rl.DrawLineEx(c + new Vec2(-h, -h) * 0.85f, c + new Vec2(h, h) * 0.85f, stroke * 1.2f, color);
+            case GlyphPartKind.Line:
+                Rl.DrawLineEx(c + p.A * h, c + p.B * h, stroke * p.Width, color);
                 break;
-            case UIIcon.Play:
-                Triangle(c + new Vec2(-0.45f * h, -0.6f * h), c + new Vec2(-0.45f * h, 0.6f * h), c + new Vec2(0.6f * h, 0f), color);
+            case GlyphPartKind.Dot:
+                Rl.DrawCircleV(c + p.A * h, stroke * p.Radius, color);
                 break;
-            case UIIcon.Check:
-                Rl.DrawLineEx(c + new Vec2(-0.6f, 0f) * h, c + new Vec2(-0.15f, 0.45f) * h, stroke, color);
-                Rl.DrawLineEx(c + new Vec2(-0.15f, 0.45f) * h, c + new Vec2(0.65f, -0.5f) * h, stroke, color);
-                Rl.DrawCircleV(c + new Vec2(-0.15f, 0.45f) * h, stroke * 0.5f, color);
+            case GlyphPartKind.Triangle:
+                Triangle(c + p.A * h, c + p.B * h, c + p.C * h, color);
                 break;
-            case UIIcon.Close:
-                Rl.DrawLineEx(c + new Vec2(-0.55f, -0.55f) * h, c + new Vec2(0.55f, 0.55f) * h, stroke, color);
-                Rl.DrawLineEx(c + new Vec2(-0.55f, 0.55f) * h, c + new Vec2(0.55f, -0.55f) * h, stroke, color);
+            case GlyphPartKind.RoundedBox:
+                var corner = c + (p.A - p.B) * h;
+                var size = p.B * (2f * h);
+                Rl.DrawRectangleRoundedLinesEx(new Rectangle(corner.X, corner.Y, size.X, size.Y), p.Roundness, CornerSegments, stroke * p.Width, color);
+                break;
+            case GlyphPartKind.Arc:
+                Arc(in p, c + p.A * h, h, stroke, color);
                 break;
         }
     }
 
-    static void Restart(Vec2 c, float h, float stroke, Color color)
+    static void Arc(in GlyphPart p, Vec2 centre, float h, float stroke, Color color)
     {
-        // An open ring turning clockwise with the arrowhead at its open end, top right.
-        float outer = h * 0.8f, inner = outer - stroke;
-        const float start = -60f, end = 240f; // degrees; raylib measures clockwise on screen from +x
-        Rl.DrawRing(c, inner, outer, start, end, 36, color);
-        float a = start * MathF.PI / 180f;
+        float outer = p.Radius * h, width = stroke * p.Width;
+        Rl.DrawRing(centre, outer - width, outer, p.StartDegrees, p.EndDegrees, ArcSegments, color);
+        if (p.HeadHalfWidth <= 0f) return;
+        float a = p.StartDegrees * MathF.PI / 180f;
         var radial = new Vec2(MathF.Cos(a), MathF.Sin(a));
-        var mid = c + radial * (outer - stroke * 0.5f);
-        var back = new Vec2(radial.Y, -radial.X); // against the clockwise turning: the arrow points there
-        float head = stroke * 1.6f;
-        Triangle(mid + radial * head, mid - radial * head, mid + back * head * 1.3f, color);
-    }
-
-    static void Vibration(Vec2 c, float h, float stroke, Color color)
-    {
-        // A phone upright between two pairs of shaking marks.
-        var body = new Rectangle(c.X - 0.28f * h, c.Y - 0.55f * h, 0.56f * h, 1.1f * h);
-        Rl.DrawRectangleRoundedLinesEx(body, 0.35f, 8, stroke * 0.8f, color);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            for (int k = 0; k < 2; k++)
-            {
-                float x = c.X + side * (0.5f + k * 0.22f) * h;
-                float half = (0.28f - k * 0.08f) * h;
-                Rl.DrawLineEx(new Vec2(x, c.Y - half), new Vec2(x, c.Y + half), stroke * 0.7f, color);
-            }
-        }
+        var mid = centre + radial * (outer - width * 0.5f);
+        // The head carries on past the start, away from the arc (raylib's angles turn clockwise on screen).
+        var back = new Vec2(radial.Y, -radial.X);
+        if (p.EndDegrees < p.StartDegrees) back = -back;
+        float head = stroke * p.HeadHalfWidth;
+        Triangle(mid + radial * head, mid - radial * head, mid + back * head * p.HeadLength, color);
     }
 
     /// <summary>A filled triangle whatever the order of its corners (raylib culls the other winding).</summary>

@@ -1,4 +1,5 @@
 using Skyslope.Desktop.Cli;
+using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Desktop.Showcase;
@@ -266,7 +267,7 @@ public static class ShowcaseScene
         toggle.SetIsOnWithoutNotify(true);
         var toggleIcon = Child<Image>(engine, toggle.gameObject, "Icon");
         toggleIcon.shape = ImageShape.Icon;
-        toggleIcon.icon = UIIcon.Vibration;
+        toggleIcon.icon = Icons.Vibration;
         toggleIcon.raycastTarget = false;
         toggleIcon.Stretch(24f);
         toggle.onValueChanged += on =>

@@ -48,6 +48,7 @@ public static class GameScene
         var refs = new GameSceneRefs();
         engine.SetService(refs);
         Layers.Register(engine);
+        Icons.Register(engine);
         AirborneContacts.ApplyLayerRules();
         var scene = new GameSceneBuild(engine, content, setup, refs);
         for (int i = 0; i < Steps.Count; i++) Steps[i](scene);

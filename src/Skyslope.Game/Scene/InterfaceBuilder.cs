@@ -79,13 +79,13 @@ public static class InterfaceBuilder
         var toggle = Element<Toggle>(hud, "Haptics", TopLeft, new Vec2(130f, 130f), new Vec2(40f, -40f));
         toggle.shape = ImageShape.Circle;
         toggle.color = Card;
-        var hapticOn = Icon(toggle.gameObject, "On", UIIcon.Vibration, Ink);
-        var hapticOff = Icon(toggle.gameObject, "Off", UIIcon.VibrationOff, new Color(0.55f, 0.58f, 0.66f, 1f));
+        var hapticOn = Icon(toggle.gameObject, "On", Icons.Vibration, Ink);
+        var hapticOff = Icon(toggle.gameObject, "Off", Icons.VibrationOff, new Color(0.55f, 0.58f, 0.66f, 1f));
 
         var restart = Element<Button>(hud, "Restart", BottomLeft, new Vec2(130f, 130f), new Vec2(40f, 40f));
         restart.shape = ImageShape.Circle;
         restart.color = Card;
-        Icon(restart.gameObject, "Icon", UIIcon.Restart, Ink);
+        Icon(restart.gameObject, "Icon", Icons.Restart, Ink);
 
         var ready = Label(hud, "Ready", "READY?", 200f, Ink, Centre, new Vec2(1200f, 260f), new Vec2(0f, 120f));
         ready.enabled = false;
@@ -171,7 +171,7 @@ public static class InterfaceBuilder
         shade.raycastTarget = true;
     }
 
-    static Image Icon(GameObject parent, string name, UIIcon icon, Color color)
+    static Image Icon(GameObject parent, string name, Glyph icon, Color color)
     {
         var image = Element<Image>(parent, name, Centre, new Vec2(80f, 80f), Vec2.Zero);
         image.shape = ImageShape.Icon;

@@ -29,6 +29,9 @@ public sealed partial class Engine
 
     /// <summary>The layers' names: the engine's own, and those the game registers when it builds its scene.</summary>
     public LayerRegistry Layers { get; } = new();
+
+    /// <summary>The interface's icons by name, as the game registers them when it builds its scene.</summary>
+    public GlyphRegistry Glyphs { get; } = new();
     public ILog Log { get; set; }
 
     /// <summary>Source polled into <see cref="Input"/> at the start of every frame.</summary>

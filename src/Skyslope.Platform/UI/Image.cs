@@ -8,26 +8,8 @@ public enum ImageShape
     RoundedRect,
     /// <summary>The largest circle centred in the rectangle.</summary>
     Circle,
-    /// <summary>One of the built-in <see cref="UIIcon"/> glyphs, fitted into the rectangle.</summary>
+    /// <summary>The image's <see cref="Image.icon"/>, fitted into the rectangle.</summary>
     Icon,
-}
-
-/// <summary>Glyphs drawn from simple shapes, so the interface needs no image files.</summary>
-public enum UIIcon
-{
-    None,
-    /// <summary>A circular arrow: restart the level.</summary>
-    Restart,
-    /// <summary>A phone between vibration marks: haptics on.</summary>
-    Vibration,
-    /// <summary>The vibration glyph struck through: haptics off.</summary>
-    VibrationOff,
-    /// <summary>A right-pointing triangle: play, next.</summary>
-    Play,
-    /// <summary>A tick.</summary>
-    Check,
-    /// <summary>A cross.</summary>
-    Close,
 }
 
 /// <summary>A filled shape or icon on the interface: backgrounds, cards, bars, icons.</summary>
@@ -39,7 +21,8 @@ public class Image : UIElement
     /// <summary>Corner radius of <see cref="ImageShape.RoundedRect"/>, in reference units.</summary>
     public float cornerRadius = 24f;
 
-    public UIIcon icon;
+    /// <summary>The glyph an <see cref="ImageShape.Icon"/> image draws; none draws nothing.</summary>
+    public Glyph? icon;
 
     /// <summary>Stroke width of icons, in reference units.</summary>
     public float lineWidth = 10f;

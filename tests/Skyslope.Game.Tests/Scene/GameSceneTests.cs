@@ -55,6 +55,23 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void Every_icon_of_the_scene_draws_a_glyph_the_scene_registered()
+    {
+        var (_, engine) = TouchedScene(Content(), new MemoryLog());
+        int icons = 0;
+        foreach (var image in engine.FindObjectsOfType<Image>(includeInactive: true))
+        {
+            if (image.shape != ImageShape.Icon) continue;
+            icons++;
+            Assert.True(image.icon != null, image.name + " is an icon without a glyph");
+            Assert.Same(image.icon, engine.Glyphs.Find(image.icon.Name));
+        }
+        // The haptics switch (on and off) and restart at least.
+        Assert.True(icons >= 3, $"only {icons} icons in the scene");
+        Assert.Same(Icons.Restart, engine.Glyphs["restart"]);
+    }
+
+    [Fact]
     public void Simulated_races_replay_identically_from_their_seed()
     {
         var content = Content();

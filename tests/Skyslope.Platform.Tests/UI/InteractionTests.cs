@@ -119,7 +119,7 @@ public sealed class InteractionTests
             var icon = UiScene.Add<Image>(button.transform, "icon"); // a raycast target above the button
             icon.Stretch(10);
             icon.shape = ImageShape.Icon;
-            icon.icon = UIIcon.Play;
+            icon.icon = new Glyph("play", GlyphPart.Triangle(new Vec2(-0.5f, -0.5f), new Vec2(-0.5f, 0.5f), new Vec2(0.5f, 0f)));
         });
         int clicks = 0;
         button.onClick += () => clicks++;
