@@ -49,6 +49,8 @@ public sealed class InterfaceRenderer : IDisposable
     readonly Font _font;
     readonly Dictionary<Text, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     readonly List<Text> _stale = new();
+    readonly List<Text> _labels = new();
+    int _preparedCanvases = -1;
     int _frame;
     bool _disposed;
 
@@ -71,6 +73,7 @@ public sealed class InterfaceRenderer : IDisposable
         int width = engine.Screen.width, height = engine.Screen.height;
         ui.UpdateLayout(width, height);
         _frame++;
+        if (ui.CanvasVersion != _preparedCanvases) PrepareLabels(ui);
 
         var list = ui.DrawList;
         for (int i = 0; i < list.Count; i++)
@@ -162,7 +165,7 @@ public sealed class InterfaceRenderer : IDisposable
     unsafe void DrawText(Text t, int height)
     {
         var c = t.color;
-        if (c.a <= 0f || t.text.Length == 0) return;
+        if (c.a <= 0f || t.Chars.Length == 0) return;
         var cache = CacheOf(t);
         cache.LastDrawn = _frame;
 
@@ -205,17 +208,18 @@ public sealed class InterfaceRenderer : IDisposable
         if (cache.Version == t.TextVersion) return cache;
         cache.Version = t.TextVersion;
 
-        var s = t.text;
+        var s = t.Chars;
         int n = 0, start = 0;
         while (true)
         {
-            int end = s.IndexOf('\n', start);
+            int found = s[start..].IndexOf('\n');
+            int end = found < 0 ? -1 : start + found;
             int len = (end < 0 ? s.Length : end) - start;
             if (n == cache.Lines.Count) cache.Lines.Add(new Line());
             var line = cache.Lines[n++];
             int bytes = Encoding.UTF8.GetMaxByteCount(len) + 1;
             if (line.Utf8.Length < bytes) line.Utf8 = new byte[bytes];
-            int written = Encoding.UTF8.GetBytes(s, start, len, line.Utf8, 0);
+            int written = Encoding.UTF8.GetBytes(s.Slice(start, len), line.Utf8);
             line.Utf8[written] = 0;
             fixed (byte* p = line.Utf8) line.Width = written == 0 ? 0f : Rl.MeasureTextEx(_font, (sbyte*)p, MeasureSize, MeasureSize * LetterSpacing).X;
             if (end < 0) break;
@@ -225,12 +229,28 @@ public sealed class InterfaceRenderer : IDisposable
         return cache;
     }
 
+    // Every label of the canvases, shown or hidden, is measured when a canvas comes or goes (a scene is built), so
+    // that a card shown mid-game (the results at the finish) draws at once without making its buffers then.
+    void PrepareLabels(InterfaceSystem ui)
+    {
+        _preparedCanvases = ui.CanvasVersion;
+        var canvases = ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            _labels.Clear();
+            canvases[c].gameObject.GetComponentsInChildren(_labels, includeInactive: true);
+            for (int i = 0; i < _labels.Count; i++)
+                if (!_labels[i].IsDestroyed) CacheOf(_labels[i]).LastDrawn = _frame;
+        }
+        _labels.Clear();
+    }
+
     void Prune()
     {
-        // Labels not drawn for a while (destroyed or long hidden) give their buffers back.
+        // Labels not drawn for a while and destroyed give their buffers back; hidden ones keep them for when they show.
         _stale.Clear();
         foreach (var (text, cache) in _texts)
-            if (_frame - cache.LastDrawn >= PruneInterval) _stale.Add(text);
+            if (_frame - cache.LastDrawn >= PruneInterval && text.IsDestroyed) _stale.Add(text);
         for (int i = 0; i < _stale.Count; i++) _texts.Remove(_stale[i]);
         _stale.Clear();
     }

@@ -79,7 +79,10 @@ public sealed class Glider : Behaviour
         _collectibleManager = CollectibleManager.Instance;
         enabled = false;
         BuildWingLine();
-        // A full load, and items past it passing through on their way back to the pool, never grow the slots' lists mid-race.
+        // Made here, so that the first closing or overflow of a race allocates nothing; nor does a full load, or items
+        // past it passing through on their way back to the pool, grow the slots' lists.
+        _deactivateView = DeactivateView;
+        _returnOverflowed = ReturnOverflowed;
         _bag.ReserveChildren(2 * bagCapacity);
         _gliderBag.ReserveChildren(2 * bagCapacity);
     }
@@ -167,8 +170,8 @@ public sealed class Glider : Behaviour
         var scaling = item.DOScale(scale, PlaceDuration);
         if (overflow)
         {
-            _returnOverflowed ??= ReturnOverflowed;
             _overflowing.Add(new Overflowing(item, scaling.Handle));
+            _returnOverflowed ??= ReturnOverflowed;
             scaling.OnComplete(_returnOverflowed);
         }
     }

@@ -89,6 +89,10 @@ public sealed class Movement : Behaviour
         }
         _initialPosition = transform.position;
         _initialRotation = transform.rotation;
+        // Made here rather than at the finish, so that crossing the line allocates nothing.
+        _getBrake = GetBrake;
+        _setBrake = SetBrake;
+        _brakeStep = BrakeStep;
         enabled = false;
     }
 
@@ -213,7 +217,8 @@ public sealed class Movement : Behaviour
         _setBrake ??= SetBrake;
         _brakeStep ??= BrakeStep;
         _brakeProgress = 0f;
-        Tweens.To(_getBrake, _setBrake, 1f, 1.5f).OnUpdate(_brakeStep);
+        // Nobody keeps the braking tween, so it goes back to the pool when it ends.
+        Tweens.To(_getBrake, _setBrake, 1f, 1.5f).OnUpdate(_brakeStep).SetRecyclable(true);
 
         if (mouseControlled) ReachFinishEvent?.Invoke();
     }

@@ -11,6 +11,12 @@ public sealed class SpeederController : Behaviour
     internal Color _initialColor = Color.white;
     internal Color _fadeColor = Color.white;
 
+    Material? _material;
+
+    // The renderer's own copy, so other pads keep their colour; taken with the level rather than at the first touch,
+    // so that a race's first boost allocates nothing.
+    protected override void Start() => _material = _renderer.material;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(Movement.PlayerTag)) return;
@@ -20,8 +26,7 @@ public sealed class SpeederController : Behaviour
         var movement = rider != null ? rider.GetComponent<Movement>() : null;
         movement?.ApplySpeeder(transform.forward);
 
-        // The renderer's own copy, so other pads keep their colour.
-        var material = _renderer.material;
+        var material = _material ??= _renderer.material;
         // A flash still running would take the next one's start colour from wherever it stands and end
         // there, leaving the pad tinted; a new entry starts over from the pad's own colour.
         Tweens.Kill(material);

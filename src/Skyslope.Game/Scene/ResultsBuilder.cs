@@ -80,5 +80,6 @@ public static class ResultsBuilder
         results._best = best;
         results._cargo = cargo;
         results._newBest = newBest;
+        results.ReserveLines();
     }
 }

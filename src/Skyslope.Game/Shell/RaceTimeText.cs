@@ -18,10 +18,35 @@ public static class RaceTimeText
     /// <summary><paramref name="seconds"/> as <c>m:ss.ff</c> (0:42.31), rounded to hundredths; negative or non-finite values show as 0:00.00.</summary>
     public static string Format(double seconds)
     {
-        long hundredths = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Round(seconds * 100, MidpointRounding.AwayFromZero) : 0;
+        Span<char> chars = stackalloc char[MaxFormatLength];
+        return new string(chars[..Format(seconds, chars)]);
+    }
+
+    /// <summary>Characters <see cref="Format(double)"/> can take at most (minutes up to those of <see cref="long.MaxValue"/> hundredths).</summary>
+    public const int MaxFormatLength = 24;
+
+    /// <summary>Writes <see cref="Format(double)"/>'s text into <paramref name="into"/> (at least <see cref="MaxFormatLength"/> long) without making a string; returns its length.</summary>
+    public static int Format(double seconds, Span<char> into)
+    {
+        double rounded = double.IsFinite(seconds) && seconds > 0 ? Math.Round(seconds * 100, MidpointRounding.AwayFromZero) : 0;
+        // Past what a long holds the board shows the longest time it can write, not a wrapped-round one.
+        long hundredths = rounded >= long.MaxValue ? long.MaxValue : (long)rounded;
         long minutes = hundredths / 6000;
         long rest = hundredths % 6000;
-        return string.Create(CultureInfo.InvariantCulture, $"{minutes}:{rest / 100:00}.{rest % 100:00}");
+        // Digits written by hand: the library's two-digit pattern makes garbage of its own.
+        if (into.Length < MaxFormatLength || !minutes.TryFormat(into, out int n, default, CultureInfo.InvariantCulture))
+            throw new ArgumentException($"room for {MaxFormatLength} characters is needed", nameof(into));
+        into[n++] = ':';
+        n = TwoDigits(rest / 100, into, n);
+        into[n++] = '.';
+        return TwoDigits(rest % 100, into, n);
+    }
+
+    static int TwoDigits(long value, Span<char> into, int at)
+    {
+        into[at] = (char)('0' + value / 10);
+        into[at + 1] = (char)('0' + value % 10);
+        return at + 2;
     }
 
     /// <summary>The minutes part of the running display, <c>m:</c>, for the whole minutes in <paramref name="seconds"/>.</summary>

@@ -37,10 +37,26 @@ public sealed class ResultsBoard : Behaviour
 
     static readonly string[] PlaceTexts = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
+    // Room for the longest line a board writes ("BEST  " and a time), so the finish makes no buffer.
+    const int LineLength = 8 + RaceTimeText.MaxFormatLength;
+
     protected override void Start()
     {
         _progress = PlayerProgressionController.Instance!;
+        if (_order.Length != _rows.Length) _order = new int[_rows.Length];
+    }
+
+    /// <summary>
+    /// Makes the board's row order and gives the labels that show times and counts their buffers; the scene calls it
+    /// once wired, as the card first starts at the finish, where nothing should be made.
+    /// </summary>
+    internal void ReserveLines()
+    {
         _order = new int[_rows.Length];
+        for (int row = 0; row < _rows.Length; row++) _rows[row].Time.ReserveChars(LineLength);
+        _time.ReserveChars(LineLength);
+        _best.ReserveChars(LineLength);
+        _cargo.ReserveChars(LineLength);
     }
 
     protected override void Update()
@@ -71,15 +87,33 @@ public sealed class ResultsBoard : Behaviour
             r.Place.text = arrived ? PlaceText(row + 1) : NoTimeText;
             r.Dot.color = _riderColors[rider];
             r.Name.text = _riderNames[rider];
-            r.Time.text = arrived ? RaceTimeText.Format(seconds) : fell ? FellText : RacingText;
+            if (arrived) SetTime(r.Time, "", true, seconds);
+            else r.Time.text = fell ? FellText : RacingText;
             r.Time.color = arrived ? _inkColor : _racingColor;
         }
 
-        _time.text = "TIME  " + (_clock.PlayerFinished ? RaceTimeText.Format(_clock.PlayerSeconds) : NoTimeText);
+        SetTime(_time, "TIME  ", _clock.PlayerFinished, _clock.PlayerSeconds);
         var after = _keeper.After;
-        _best.text = "BEST  " + (after.BestSeconds is double best ? RaceTimeText.Format(best) : NoTimeText);
-        _cargo.text = "CARGO  " + _clock.CargoCollected.ToString(CultureInfo.InvariantCulture);
+        SetTime(_best, "BEST  ", after.BestSeconds.HasValue, after.BestSeconds.GetValueOrDefault());
+        Span<char> cargo = stackalloc char[LineLength];
+        if (!cargo.TryWrite(CultureInfo.InvariantCulture, $"CARGO  {_clock.CargoCollected}", out int length)) length = 0;
+        _cargo.SetText(cargo[..length]);
         _newBest.enabled = _clock.PlayerFinished && _keeper.IsNewBestTime;
+    }
+
+    // The board is redrawn as riders arrive: its times are written into the labels' own buffers, not new strings.
+    static void SetTime(Text label, string caption, bool hasTime, double seconds)
+    {
+        Span<char> line = stackalloc char[LineLength];
+        caption.CopyTo(line);
+        int length = caption.Length;
+        if (!hasTime)
+        {
+            NoTimeText.CopyTo(line[length..]);
+            length += NoTimeText.Length;
+        }
+        else length += RaceTimeText.Format(seconds, line[length..]);
+        label.SetText(line[..length]);
     }
 
     /// <summary>Riders over the line by arrival, then those still racing by progress, then a fallen player.</summary>

@@ -71,7 +71,8 @@ public sealed class UIController : SingletonMB<UIController>
     static void Pop(Transform label)
     {
         label.localScale = new Vec3(PopScale);
-        Tweens.Sequence()
+        // Nobody keeps the pop, so its sequence goes back to the pool when it ends.
+        Tweens.Sequence().SetRecyclable(true)
             .Append(label.DOScale(OvershootScale, PopStepDuration))
             .Append(label.DOScale(1f, PopStepDuration));
     }

@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld
     // Jitter's own collection bags, whose arrays double when full; the tree's bag of moved shapes among them.
     static readonly string[] WorldBags = ["deferredArbiters", "brokenArbiters"];
 
+    // The tree's stack of free nodes takes a node back whenever a shape leaves the tree: every piece of cargo picked up.
+    const string FreeTreeNodes = "freeNodes";
+    const int TreeNodeReserve = 2048;
+
     /// <summary>
     /// Whether this Jitter version lays out its bookkeeping as the reservation expects; where it does not, the world
     /// keeps Jitter's own growth (races play the same, some frames allocate). A test holds it true.
@@ -43,7 +47,8 @@ public sealed partial class PhysicsWorld
         && BodyContactsField?.FieldType == typeof(HashSet<Arbiter>) && BodyConnectionsField?.FieldType == typeof(List<RigidBody>)
         && Array.TrueForAll(WorldCollections, name => CapacityOf(typeof(World).GetField(name, Private)) != null)
         && Array.TrueForAll(WorldBags, name => BagArray(typeof(World).GetField(name, Private)) != null)
-        && BagArray(typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)) != null;
+        && BagArray(typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)) != null
+        && CapacityOf(typeof(Jitter2.Collision.DynamicTree).GetField(FreeTreeNodes, Private)) != null;
 
     static void ReserveBookkeeping(World world)
     {
@@ -56,6 +61,7 @@ public sealed partial class PhysicsWorld
         foreach (var name in WorldCollections) EnsureCapacity(typeof(World).GetField(name, Private)!.GetValue(world), IslandReserve);
         foreach (var name in WorldBags) GrowBag(typeof(World).GetField(name, Private)!, world, ArbiterReserve);
         GrowBag(typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)!, world.DynamicTree, IslandReserve);
+        EnsureCapacity(typeof(Jitter2.Collision.DynamicTree).GetField(FreeTreeNodes, Private)!.GetValue(world.DynamicTree), TreeNodeReserve);
     }
 
     /// <summary>Sizes a new body's sets of contacts and connections, which Jitter makes empty and grows on the first contact.</summary>

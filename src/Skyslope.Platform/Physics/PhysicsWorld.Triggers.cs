@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _newPairs.Sort();
+        SortPairs(_newPairs);
         // Drop duplicates: a pair of two bodies is found from both sides, and by every shape of a collider.
         int n = 0;
         for (int i = 0; i < _newPairs.Count; i++)
@@ -96,6 +96,23 @@ public sealed partial class PhysicsWorld
             }
         }
         (_pairs, _newPairs) = (_newPairs, _pairs);
+    }
+
+    // Insertion sort: the pairs of a step come out of the tree in nearly the same order every step, and a list of a few
+    // dozen needs no more; the library sort also makes its comparer the first time, mid-race.
+    static void SortPairs(List<long> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            long p = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j] > p)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = p;
+        }
     }
 
     static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -136,12 +136,20 @@ public sealed class InterfaceSystem : IInputStage
     /// <summary>Width and height in pixels of the last layout.</summary>
     public (int width, int height) LayoutSize { get; private set; }
 
+    /// <summary>Counts changes of the set of canvases, so that drawers can prepare for their labels once per change.</summary>
+    public int CanvasVersion { get; private set; }
+
     internal void Register(Canvas c)
     {
-        if (!_canvases.Contains(c)) _canvases.Add(c);
+        if (_canvases.Contains(c)) return;
+        _canvases.Add(c);
+        CanvasVersion++;
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        if (_canvases.Remove(c)) CanvasVersion++;
+    }
 
     internal void Register(WorldText t)
     {

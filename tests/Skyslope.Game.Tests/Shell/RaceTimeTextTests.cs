@@ -13,9 +13,13 @@ public sealed class RaceTimeTextTests
     [InlineData(-4.0, "0:00.00", "0:", "00.0")]
     [InlineData(double.NaN, "0:00.00", "0:", "00.0")]
     [InlineData(100.0 * 60, "100:00.00", "99:", "59.9")] // past the display's table it stands at its last value
+    [InlineData(1e300, "1537228672809129:18.07", "99:", "59.9")] // the longest time a board can write
     public void Texts_ShowMinutesSecondsAndFractions_TheSameOnBoardAndDisplay(double seconds, string board, string minutes, string rest)
     {
         Assert.Equal(board, RaceTimeText.Format(seconds));
+        // The board's labels take the same characters without a string.
+        Span<char> into = stackalloc char[RaceTimeText.MaxFormatLength];
+        Assert.Equal(board, into[..RaceTimeText.Format(seconds, into)].ToString());
         Assert.Equal(minutes, RaceTimeText.Minutes(seconds));
         Assert.Equal(rest, RaceTimeText.SecondsAndTenths(seconds));
     }
