@@ -38,6 +38,18 @@ public sealed partial class PhysicsWorld
     const string FreeTreeNodes = "freeNodes";
     const int TreeNodeReserve = 2048;
 
+    // Scratch collections Jitter keeps one of per thread and makes on a thread's first need: the island split's search
+    // queues and lists, and the tree's query stack. The thread that makes a world steps it,
+    // so they are made and sized there and then, not in the middle of the first race run on that thread.
+    static readonly FieldInfo?[] ThreadScratch =
+    [
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?.GetField("leftSearchQueue", BindingFlags.Static | BindingFlags.NonPublic),
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?.GetField("rightSearchQueue", BindingFlags.Static | BindingFlags.NonPublic),
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?.GetField("visitedBodiesLeft", BindingFlags.Static | BindingFlags.NonPublic),
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")?.GetField("visitedBodiesRight", BindingFlags.Static | BindingFlags.NonPublic),
+        typeof(Jitter2.Collision.DynamicTree).GetField("_stack", BindingFlags.Static | BindingFlags.NonPublic),
+    ];
+
     /// <summary>
     /// Whether this Jitter version lays out its bookkeeping as the reservation expects; where it does not, the world
     /// keeps Jitter's own growth (races play the same, some frames allocate). A test holds it true.
@@ -48,7 +60,9 @@ public sealed partial class PhysicsWorld
         && Array.TrueForAll(WorldCollections, name => CapacityOf(typeof(World).GetField(name, Private)) != null)
         && Array.TrueForAll(WorldBags, name => BagArray(typeof(World).GetField(name, Private)) != null)
         && BagArray(typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)) != null
-        && CapacityOf(typeof(Jitter2.Collision.DynamicTree).GetField(FreeTreeNodes, Private)) != null;
+        && CapacityOf(typeof(Jitter2.Collision.DynamicTree).GetField(FreeTreeNodes, Private)) != null
+        && Array.TrueForAll(ThreadScratch, f => f?.GetCustomAttribute<ThreadStaticAttribute>() != null && CapacityOf(f) != null
+            && f.FieldType.GetConstructor(Type.EmptyTypes) != null);
 
     static void ReserveBookkeeping(World world)
     {
@@ -62,6 +76,16 @@ public sealed partial class PhysicsWorld
         foreach (var name in WorldBags) GrowBag(typeof(World).GetField(name, Private)!, world, ArbiterReserve);
         GrowBag(typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)!, world.DynamicTree, IslandReserve);
         EnsureCapacity(typeof(Jitter2.Collision.DynamicTree).GetField(FreeTreeNodes, Private)!.GetValue(world.DynamicTree), TreeNodeReserve);
+        foreach (var field in ThreadScratch)
+        {
+            var scratch = field!.GetValue(null);
+            if (scratch == null)
+            {
+                scratch = Activator.CreateInstance(field.FieldType)!;
+                field.SetValue(null, scratch);
+            }
+            EnsureCapacity(scratch, IslandReserve);
+        }
     }
 
     /// <summary>Sizes a new body's sets of contacts and connections, which Jitter makes empty and grows on the first contact.</summary>

@@ -61,31 +61,52 @@ public class SteadyStateTests
     }
 
     // Bodies sliding over a ground of many pieces touch a new piece every few steps: each touch makes contacts,
-    // arbiters and island links, whose bookkeeping Jitter grows on demand unless the world reserved it.
+    // arbiters and island links, whose bookkeeping Jitter grows on demand unless the world reserved it. Run on a
+    // thread of its own, as Jitter keeps some scratch collections per thread and makes them on a thread's first need.
     [Fact]
     public void BoxesSlidingAcrossManyGroundPieces_TouchNewPieces_WithoutAllocating()
     {
         Assert.True(PhysicsWorld.CanReserveBookkeeping, "this Jitter version lays out its contact bookkeeping otherwise (PhysicsWorld.Capacity.cs)");
-        var s = new PhysicsScene();
-        for (int i = 0; i < 80; i++) s.StaticBox(new Vec3(0, -0.5f, i * 5f + 2.5f), new Vec3(40, 1, 5), $"piece {i}");
-        var boxes = new List<Rigidbody>();
-        for (int i = 0; i < 5; i++) boxes.Add(s.Box(new Vec3(i * 4f - 8f, 0.5f, 2.5f), new Vec3(2, 1, 3), name: $"box {i}"));
-        s.Step(2);
-        foreach (var rb in boxes) rb.velocity = new Vec3(0, 0, 40f);
-        s.Step(1);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Step(150);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        foreach (var rb in boxes)
+        long allocated = -1;
+        var ends = new List<Vec3>();
+        int pooledArbiters = 0;
+        Exception? failure = null;
+        // The process's one warm-up runs on this thread, if it has not run yet: the measured thread starts fresh.
+        new PhysicsScene().Step();
+        var thread = new Thread(() =>
         {
-            var p = rb.transform.position;
-            Assert.True(p.Z > 60f, $"{rb.name} slid only to {p}: too few pieces touched to tell");
+            try
+            {
+                var s = new PhysicsScene();
+                for (int i = 0; i < 80; i++) s.StaticBox(new Vec3(0, -0.5f, i * 5f + 2.5f), new Vec3(40, 1, 5), $"piece {i}");
+                var boxes = new List<Rigidbody>();
+                for (int i = 0; i < 5; i++) boxes.Add(s.Box(new Vec3(i * 4f - 8f, 0.5f, 2.5f), new Vec3(2, 1, 3), name: $"box {i}"));
+                s.Step(2);
+                foreach (var rb in boxes) rb.velocity = new Vec3(0, 0, 40f);
+                s.Step(1);
+
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                s.Step(150);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                foreach (var rb in boxes) ends.Add(rb.transform.position);
+                pooledArbiters = s.World.PooledArbiters;
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(failure);
+        foreach (var p in ends)
+        {
+            Assert.True(p.Z > 60f, $"a box slid only to {p}: too few pieces touched to tell");
             Assert.InRange(p.Y, 0.3f, 0.7f);
         }
         Assert.Equal(0, allocated);
-        Assert.True(s.World.PooledArbiters > 0, "the world keeps no arbiters in reserve");
+        Assert.True(pooledArbiters > 0, "the world keeps no arbiters in reserve");
     }
 
     [Fact]
