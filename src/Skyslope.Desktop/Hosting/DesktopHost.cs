@@ -167,7 +167,7 @@ public sealed class DesktopHost : IDisposable
             ReportDeferredWriteFailures();
 
             float cpuMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated, _renderer?.Meshes.DrawCalls ?? 0);
+            _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated, _renderer?.Meshes.DrawCalls ?? 0, _engine.Note.Take());
             // A replay may run several engine frames in one window frame: a line is due whenever a multiple was passed.
             if (_stateWriter != null && frame / StateLogInterval > _stateLogged / StateLogInterval)
             {

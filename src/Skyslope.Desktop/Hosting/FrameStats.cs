@@ -23,11 +23,11 @@ internal sealed class FrameStats
     float[] _threadCpuMs = new float[4096];
     float[] _meshDrawCalls = new float[4096];
     int _count;
-    /// <summary>The slowest frames after the first second, slowest first: frame number and CPU milliseconds.</summary>
-    readonly (int Frame, float Ms)[] _worst = new (int, float)[WorstFrames];
-    readonly (int Frame, float Ms)[] _worstThread = new (int, float)[WorstFrames];
-    /// <summary>The frames after the first second that allocated most on the main thread: frame number and bytes.</summary>
-    readonly (int Frame, long Bytes)[] _allocating = new (int, long)[WorstFrames];
+    /// <summary>The slowest frames after the first second, slowest first: frame number, CPU milliseconds and what kind of frame (a load, a race's end; null for an ordinary one).</summary>
+    readonly (int Frame, float Ms, string? Kind)[] _worst = new (int, float, string?)[WorstFrames];
+    readonly (int Frame, float Ms, string? Kind)[] _worstThread = new (int, float, string?)[WorstFrames];
+    /// <summary>The frames after the first second that allocated most on the main thread: frame number, bytes and kind.</summary>
+    readonly (int Frame, long Bytes, string? Kind)[] _allocating = new (int, long, string?)[WorstFrames];
     int _framesThatAllocated;
     long _lastAllocated = -1;
 
@@ -45,7 +45,8 @@ internal sealed class FrameStats
     /// <summary>Records one frame; <paramref name="meshDrawCalls"/> are the scene's mesh draws (the sky, effects and interface add a few batches of their own).</summary>
     /// <param name="frame">The engine's number of the frame (the first is 1).</param>
     /// <param name="threadCpuMs">The same work on the thread's CPU clock (0 where there is none).</param>
-    public void Record(int frame, float cpuMs, float threadCpuMs, float intervalMs, long drawAllocatedBytes, int meshDrawCalls = 0)
+    /// <param name="kind">What the frame did beyond an ordinary one (<see cref="Platform.FrameNote"/>), or null.</param>
+    public void Record(int frame, float cpuMs, float threadCpuMs, float intervalMs, long drawAllocatedBytes, int meshDrawCalls = 0, string? kind = null)
     {
         if (_count == _cpuMs.Length)
         {
@@ -68,26 +69,26 @@ internal sealed class FrameStats
         else if (_count > WarmupFrames)
         {
             _drawAllocatedAfterWarmup += drawAllocatedBytes;
-            Keep(_worst, frame, cpuMs);
-            Keep(_worstThread, frame, threadCpuMs);
+            Keep(_worst, frame, cpuMs, kind);
+            Keep(_worstThread, frame, threadCpuMs, kind);
             long bytes = allocated - _lastAllocated;
             if (bytes > 0)
             {
                 _framesThatAllocated++;
-                Keep(_allocating, frame, bytes);
+                Keep(_allocating, frame, bytes, kind);
             }
         }
         _lastAllocated = allocated;
     }
 
     // Keeps the largest values, largest first, in a small fixed table: no allocation per frame.
-    static void Keep<T>((int Frame, T Value)[] table, int frame, T value) where T : struct, IComparable<T>
+    static void Keep<T>((int Frame, T Value, string? Kind)[] table, int frame, T value, string? kind) where T : struct, IComparable<T>
     {
         int at = table.Length;
         while (at > 0 && (table[at - 1].Frame == 0 || table[at - 1].Value.CompareTo(value) < 0)) at--;
         if (at == table.Length) return;
         Array.Copy(table, at, table, at + 1, table.Length - at - 1);
-        table[at] = (frame, value);
+        table[at] = (frame, value, kind);
     }
 
     public void Write(string path, int width, int height, int meshInstances, int drawCalls)
@@ -126,12 +127,13 @@ internal sealed class FrameStats
         w.WriteNumber("drawAllocatedBytesAfterFirstSecond", _drawAllocatedAfterWarmup);
         w.WriteNumber("framesThatAllocatedAfterFirstSecond", _framesThatAllocated);
         w.WriteStartArray("mostAllocatingFramesAfterFirstSecond");
-        foreach (var (frame, bytes) in _allocating)
+        foreach (var (frame, bytes, kind) in _allocating)
         {
             if (frame == 0) break;
             w.WriteStartObject();
             w.WriteNumber("frame", frame);
             w.WriteNumber("bytes", bytes);
+            if (kind != null) w.WriteString("kind", kind);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -142,15 +144,16 @@ internal sealed class FrameStats
         w.WriteEndObject();
     }
 
-    static void WriteFrames(Utf8JsonWriter w, string name, (int Frame, float Ms)[] frames)
+    static void WriteFrames(Utf8JsonWriter w, string name, (int Frame, float Ms, string? Kind)[] frames)
     {
         w.WriteStartArray(name);
-        foreach (var (frame, ms) in frames)
+        foreach (var (frame, ms, kind) in frames)
         {
             if (frame == 0) break;
             w.WriteStartObject();
             w.WriteNumber("frame", frame);
             w.WriteNumber("ms", Math.Round(ms, 3));
+            if (kind != null) w.WriteString("kind", kind);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -114,6 +114,12 @@ public sealed class RaceClock : Behaviour
         _playerFell = true;
         _playerEndSeconds = Now;
         Version++;
+        EndOfPlayersRace();
+    }
+
+    void EndOfPlayersRace()
+    {
+        Engine.Note.Mark(FrameNote.RaceEnd);
         PlayerEnded?.Invoke();
     }
 
@@ -143,7 +149,7 @@ public sealed class RaceClock : Behaviour
             _finishSeconds[i] = Now;
             _arrivals[_arrived++] = i;
             Version++;
-            if (i == 0) PlayerEnded?.Invoke();
+            if (i == 0) EndOfPlayersRace();
         }
     }
 }

@@ -27,6 +27,9 @@ public sealed partial class Engine
     public InputState Input { get; } = new();
     public RandomSource Random { get; } = new(0);
 
+    /// <summary>What the frames since the host last looked did beyond an ordinary frame, for the performance report.</summary>
+    public FrameNote Note { get; } = new();
+
     /// <summary>The layers' names: the engine's own, and those the game registers when it builds its scene.</summary>
     public LayerRegistry Layers { get; } = new();
 
@@ -113,6 +116,7 @@ public sealed partial class Engine
     {
         if ((uint)index >= (uint)Scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "no scene with this build index");
         MakeCurrent();
+        Note.Mark(FrameNote.SceneLoad);
         UnloadAll();
         ActiveSceneIndex = index;
         BeginBuild();
