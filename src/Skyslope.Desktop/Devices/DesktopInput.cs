@@ -65,7 +65,7 @@ public sealed class DesktopInput : IInputSource
         for (int i = 0; i < keys.Length; i++)
         {
             var (code, key) = keys[i];
-            if (!state.GetKeyDown(code)) state.SetKeyHeld(code, Rl.IsKeyDown(key));
+            if (!state.GetKeyDownRaw(code)) state.SetKeyHeld(code, Rl.IsKeyDown(key));
         }
 
         state.Gamepad = ReadGamepad();

@@ -76,8 +76,11 @@ public sealed class InterfaceRenderer : IDisposable
         if (ui.CanvasVersion != _preparedCanvases) PrepareLabels(ui);
 
         var list = ui.DrawList;
+        var nav = ui.Navigator;
         for (int i = 0; i < list.Count; i++)
         {
+            // The ring goes under its control, so the control and its caption stay crisp on top of it.
+            if (list[i] is Selectable focused && nav.ShowsRingOn(focused)) DrawFocusRing(focused, height);
             switch (list[i])
             {
                 case Slider s: DrawSlider(s, height); break;
@@ -85,7 +88,6 @@ public sealed class InterfaceRenderer : IDisposable
                 case Text t: DrawText(t, height); break;
             }
         }
-        if (ui.Focused is { } focused && focused.isActiveAndEnabled) DrawFocusRing(focused, height);
 
         if (_frame % PruneInterval == 0) Prune();
     }
@@ -113,6 +115,48 @@ public sealed class InterfaceRenderer : IDisposable
         }
     }
 
+    /// <summary>Width of the focus ring's white inner band, in reference units.</summary>
+    public const float FocusHalo = 6f;
+
+    /// <summary>Width of the focus ring's dark outer band, in reference units.</summary>
+    public const float FocusEdge = 10f;
+
+    // Dark outside, white inside: one of the two bands stands out against any button colour and any backdrop, white
+    // card or bright sky.
+    static readonly PColor FocusEdgeColor = PColor.FromHex("#151C2E");
+    static readonly PColor FocusHaloColor = PColor.white;
+
+    void DrawFocusRing(Selectable s, int height)
+    {
+        var r = s.screenRect;
+        if (r.width <= 0f || r.height <= 0f) return;
+        float unit = MathF.Min(s.pixelScale.X, s.pixelScale.Y);
+        float halo = MathF.Max(2f, FocusHalo * unit), edge = MathF.Max(2f, FocusEdge * unit);
+        DrawGrown(s, r, halo + edge, FocusEdgeColor, unit, height);
+        DrawGrown(s, r, halo, FocusHaloColor, unit, height);
+    }
+
+    // The control's own outline, grown by `by` pixels on every side, filled.
+    void DrawGrown(Selectable s, UIRect r, float by, PColor color, float unit, int height)
+    {
+        var grown = new UIRect(r.x - by, r.y - by, r.width + 2f * by, r.height + 2f * by);
+        var rect = ToRaylib(grown, height);
+        var rc = ToRaylib(color);
+        switch (s.shape)
+        {
+            case ImageShape.Circle:
+                float radius = MathF.Min(r.width, r.height) * 0.5f + by;
+                Rl.DrawCircleV(new Vec2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f), radius, rc);
+                break;
+            case ImageShape.RoundedRect:
+                DrawRounded(rect, s.cornerRadius * unit + by, rc);
+                break;
+            default:
+                Rl.DrawRectangleRec(rect, rc);
+                break;
+        }
+    }
+
     void DrawSlider(Slider s, int height)
     {
         var r = s.screenRect;
@@ -131,27 +175,6 @@ public sealed class InterfaceRenderer : IDisposable
             var rect = ToRaylib(r, height);
             Rl.DrawCircleV(new Vec2(rect.X + rect.Width * f, rect.Y + rect.Height * 0.5f), rect.Height * 0.75f, ToRaylib(s.handleColor));
         }
-    }
-
-    /// <summary>The ring round the control keys and pads act on: drawn over everything, outside the control's edge.</summary>
-    static readonly RColor FocusColor = new(255, 196, 36, 255);
-
-    static void DrawFocusRing(Selectable focused, int height)
-    {
-        var r = focused.screenRect;
-        if (r.width <= 0f || r.height <= 0f) return;
-        float unit = MathF.Min(focused.pixelScale.X, focused.pixelScale.Y);
-        float thick = MathF.Max(3f, 8f * unit), gap = MathF.Max(2f, 6f * unit);
-        var rect = ToRaylib(new UIRect(r.x - gap, r.y - gap, r.width + 2f * gap, r.height + 2f * gap), height);
-        float radius = focused.shape switch
-        {
-            ImageShape.Circle => MathF.Min(rect.Width, rect.Height) * 0.5f,
-            ImageShape.RoundedRect => focused.cornerRadius * unit + gap,
-            _ => gap,
-        };
-        float shorter = MathF.Min(rect.Width, rect.Height);
-        float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
-        Rl.DrawRectangleRoundedLinesEx(rect, roundness, 12, thick, FocusColor);
     }
 
     static void DrawRounded(Rectangle rect, float radius, RColor color)

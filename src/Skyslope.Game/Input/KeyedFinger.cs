@@ -64,8 +64,9 @@ public sealed class KeyedFinger
         }
 
         InputDevice? device = null;
-        if (input.TryGetKeyDown(out _)) device = InputDevice.Keyboard;
-        if (pad.connected && (input.GamepadPressed != GamepadButtons.None || stick != 0f)) device = InputDevice.Gamepad;
+        // A press a menu took is still the player's device.
+        if (input.AnyKeyDownRaw) device = InputDevice.Keyboard;
+        if (pad.connected && (input.GamepadPressedRaw != GamepadButtons.None || stick != 0f)) device = InputDevice.Gamepad;
         return new Intent(keyHeld || padHeld, keyStart || padStart, Math.Clamp(steer + stick, -1f, 1f), flick, device);
     }
 

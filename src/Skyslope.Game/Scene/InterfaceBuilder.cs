@@ -116,6 +116,7 @@ public static class InterfaceBuilder
         AddShade(gameOver);
         var failCard = EndCard(gameOver, "OOPS!", "You fell off the track");
         var retry = BigButton(failCard, "Retry", "TRY AGAIN", Accent);
+        Focusable(gameOver, retry);
         gameOver.SetActive(false);
 
         var levelUp = Panel(root, "LevelUp");
@@ -123,6 +124,7 @@ public static class InterfaceBuilder
         var winCard = EndCard(levelUp, "LEVEL COMPLETE", "");
         var finalPlace = Label(winCard, "FinalPlace", "1st\nPLACE", 110f, Ink, Centre, new Vec2(EndColumnWidth, 260f), new Vec2(EndLeftX, 170f));
         var next = BigButton(winCard, "Next", "NEXT LEVEL", Good);
+        Focusable(levelUp, next);
         levelUp.SetActive(false);
 
         return new InterfaceParts

@@ -80,6 +80,16 @@ internal static class InterfaceKit
         shade.Stretch();
         shade.color = Shade;
         shade.pressedTint = Color.white;
+        // Not a control a key should land on.
+        shade.navigable = false;
         return shade;
+    }
+
+    /// <summary>Makes <paramref name="screen"/> operable with keys and the pad, with <paramref name="first"/> focused when it comes up.</summary>
+    public static FocusScope Focusable(GameObject screen, Selectable? first)
+    {
+        var scope = screen.AddComponent<FocusScope>();
+        scope.firstSelected = first;
+        return scope;
     }
 }

@@ -66,6 +66,9 @@ public static class LevelSelectBuilder
         open.onClick += select.Show;
         select._content = content;
         select._keeper = keeper;
+        select._focus = Focusable(panel, null);
+        // On the start screen Space and the arrows start the race: only Tab (or a shoulder button) reaches LEVELS.
+        Focusable(ui.TutorialPanel, open).tabOnly = true;
         return select;
     }
 }

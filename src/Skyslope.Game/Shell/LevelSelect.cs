@@ -16,6 +16,7 @@ public sealed class LevelSelect : Behaviour
     internal GameObject[] _endPanels = [];      // wired by the scene: the cards a pick leaves behind
     [Wired] internal GameContent _content = null!; // wired by the scene
     [Wired] internal RaceRecordKeeper _keeper = null!; // wired by the scene
+    [Wired] internal FocusScope _focus = null!;        // wired by the scene
 
     GameManager _gameManager = null!;      // taken at start
     AbstractInputController? _input;       // taken at start
@@ -37,7 +38,7 @@ public sealed class LevelSelect : Behaviour
             int entry = i;
             _rows[i].Button.onClick += () => Pick(entry);
         }
-        _back.onClick += Back;
+        _back.onClick += Close;
     }
 
     protected override void Start()
@@ -65,6 +66,9 @@ public sealed class LevelSelect : Behaviour
             row.BestTime.text = record.BestSeconds is double s ? RaceTimeText.Format(s) : ResultsBoard.NoTimeText;
             row.BestPlace.text = record.BestPlace is int p ? PlaceText.Of(p) : "";
         }
+        // Keys and the pad come up on the level being played, where a player looks first.
+        int current = LevelManager.Instance?._currentLevelIndex ?? 0;
+        _focus.firstSelected = (uint)current <= (uint)highest && current < _rows.Length ? _rows[current].Button : null;
         _panel.SetActive(true);
         // Opened on the start screen, keys and pad would still start the race under it; a pause menu that opened it
         // has stopped race input already and takes it back itself.
@@ -84,8 +88,10 @@ public sealed class LevelSelect : Behaviour
         _input?.ResumeInput();
     }
 
-    void Back()
+    /// <summary>Closes the screen without picking and raises <see cref="Closed"/>, as BACK does.</summary>
+    public void Close()
     {
+        if (!IsOpen) return;
         Hide();
         Closed?.Invoke();
     }

@@ -73,7 +73,11 @@ public sealed class PauseController : SingletonMB<PauseController>
         {
             bool back = Input.GetKeyDown(KeyCode.Escape) || _settings.Keys.WentDown(Engine.Input, InputAction.Pause)
                 || Input.GetPadButtonDown(GamepadButtons.Start) || (Paused && Input.GetPadButtonDown(GamepadButtons.B));
-            if (back)
+            // Level select over the start screen or a results card is a screen of its own: back closes it.
+            bool closesLevelSelect = !Paused && _levelSelect != null && _levelSelect.IsOpen
+                && (Input.GetKeyDown(KeyCode.Escape) || Input.GetPadButtonDown(GamepadButtons.B));
+            if (closesLevelSelect) _levelSelect!.Close();
+            else if (back)
             {
                 if (!Paused) Pause();
                 else Back();
@@ -101,6 +105,8 @@ public sealed class PauseController : SingletonMB<PauseController>
     {
         if (Paused) return;
         Paused = true;
+        // Each pause comes up on RESUME, not on whatever the last one left.
+        _menu.MenuFocus.ReturnTo(null);
         _resumeScale = Time.timeScale;
         Time.timeScale = 0f;
         _input?.SuspendInput();
@@ -162,6 +168,7 @@ public sealed class PauseController : SingletonMB<PauseController>
 
     void OpenSettings()
     {
+        _menu.MenuFocus.ReturnTo(_menu.Settings);
         _menu.Root.SetActive(false);
         _settingsScreen.Show();
     }
@@ -169,6 +176,7 @@ public sealed class PauseController : SingletonMB<PauseController>
     void OpenLevelSelect()
     {
         if (_levelSelect == null) return;
+        _menu.MenuFocus.ReturnTo(_menu.LevelSelect);
         _menu.Root.SetActive(false);
         _levelSelect.Show();
     }
@@ -178,6 +186,7 @@ public sealed class PauseController : SingletonMB<PauseController>
 
     void AskToQuit()
     {
+        _menu.MenuFocus.ReturnTo(_menu.Quit);
         _menu.MenuCard.SetActive(false);
         _menu.QuitCard.SetActive(true);
     }

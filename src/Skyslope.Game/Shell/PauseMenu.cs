@@ -15,6 +15,7 @@ public sealed class PauseMenu
     public required Button Quit { get; init; }
     public required Button QuitYes { get; init; }
     public required Button QuitNo { get; init; }
+    public required FocusScope MenuFocus { get; init; }
 
     static readonly Vec2 ButtonSize = new(700f, 124f);
 
@@ -37,13 +38,16 @@ public sealed class PauseMenu
         SettingsWidgets.Label(ask, "Subtitle", "Your progress is saved.", 52f, SettingsWidgets.Muted, SettingsWidgets.Centre, new Vec2(960f, 80f), new Vec2(0f, 40f));
         var yes = SettingsWidgets.BigButton(ask, "Yes", "QUIT", SettingsWidgets.Accent, SettingsWidgets.Bottom, new Vec2(400f, 130f), new Vec2(-220f, 60f));
         var no = SettingsWidgets.BigButton(ask, "No", "CANCEL", SettingsWidgets.Good, SettingsWidgets.Bottom, new Vec2(400f, 130f), new Vec2(220f, 60f));
+        var menuFocus = SettingsWidgets.Focusable(menu, resume);
+        // A second Enter after QUIT must not quit by mistake: the question comes up on CANCEL.
+        SettingsWidgets.Focusable(ask, no);
         ask.SetActive(false);
 
         root.SetActive(false);
         return new PauseMenu
         {
             Root = root, MenuCard = menu, QuitCard = ask, Resume = resume, Restart = restart, Settings = settings,
-            LevelSelect = levels, Quit = quit, QuitYes = yes, QuitNo = no,
+            LevelSelect = levels, Quit = quit, QuitYes = yes, QuitNo = no, MenuFocus = menuFocus,
         };
     }
 

@@ -32,6 +32,7 @@ public sealed class SettingsScreen : Behaviour
     internal Text[] _slotTexts = [];
     [Wired] internal Text _keysNote = null!;
     [Wired] internal Button _resetKeys = null!;
+    [Wired] internal FocusScope _focus = null!;
 
     GameSettings _settings = null!; // taken at creation, the first time the screen is shown
     int _capturing = -1;            // index into _slots, or -1
@@ -130,6 +131,8 @@ public sealed class SettingsScreen : Behaviour
     void BeginCapture(int slot)
     {
         _capturing = slot;
+        // The next key is the binding's, Enter and the arrows included.
+        _focus.paused = true;
         Refresh();
         var action = KeyBindings.Actions[slot / KeyBindings.Slots];
         _slotTexts[slot].text = "PRESS A KEY";
@@ -140,6 +143,7 @@ public sealed class SettingsScreen : Behaviour
     {
         if (_capturing < 0) return;
         _capturing = -1;
+        _focus.paused = false;
         _captureEndedFrame = Time.frameCount;
         Refresh();
     }
@@ -299,6 +303,8 @@ public sealed class SettingsScreen : Behaviour
         screen._slotTexts = slotTexts;
         screen._keysNote = note;
         screen._resetKeys = reset;
+        screen._focus = SettingsWidgets.Focusable(panel, master);
+        foreach (var bar in (ReadOnlySpan<Slider>)[master, effects, music, steering]) bar.keyStep = 5f;
         panel.SetActive(false);
         return screen;
     }

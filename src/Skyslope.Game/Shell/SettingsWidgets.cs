@@ -30,7 +30,11 @@ public static class SettingsWidgets
         shade.Stretch();
         shade.color = Shade;
         shade.pressedTint = Color.white;
+        shade.navigable = false;
     }
+
+    /// <summary>Makes <paramref name="screen"/> operable with keys and the pad, with <paramref name="first"/> focused when it comes up.</summary>
+    public static FocusScope Focusable(GameObject screen, Selectable? first) => InterfaceKit.Focusable(screen, first);
 
     public static Image Card(GameObject parent, string name, Vec2 size, Vec2 offset)
     {

@@ -7,6 +7,10 @@ public sealed class InputState
     readonly List<Touch> _touches = new(4);
     readonly HashSet<KeyCode> _keysDown = new();
     readonly HashSet<KeyCode> _keysHeld = new();
+    readonly HashSet<KeyCode> _consumed = new();
+    readonly Predicate<KeyCode> _letGo;
+
+    public InputState() => _letGo = k => !_keysHeld.Contains(k);
 
     /// <summary>The primary pointer went down this frame.</summary>
     public bool PointerDown { get; set; }
@@ -27,21 +31,39 @@ public sealed class InputState
 
     GamepadState _gamepad;
     GamepadButtons _padPressed;
+    GamepadButtons _padConsumed;
 
-    /// <summary>The first connected gamepad this frame; set it once per frame, after which <see cref="GamepadPressed"/> holds the buttons that went down.</summary>
+    /// <summary>
+    /// The first connected gamepad this frame, without the buttons an interface consumed; set it once per frame, after
+    /// which <see cref="GamepadPressed"/> holds the buttons that went down.
+    /// </summary>
     public GamepadState Gamepad
     {
-        get => _gamepad;
+        get => _padConsumed == GamepadButtons.None ? _gamepad : _gamepad with { held = _gamepad.held & ~_padConsumed };
         set
         {
             _padPressed = value.held & ~_gamepad.held;
             _gamepad = value.connected ? value : GamepadState.Disconnected;
             if (!value.connected) _padPressed = GamepadButtons.None;
+            // A consumed button stays hidden until it is let go.
+            _padConsumed &= _gamepad.held;
         }
     }
 
-    /// <summary>Gamepad buttons that went down this frame.</summary>
-    public GamepadButtons GamepadPressed => _padPressed;
+    /// <summary>Gamepad buttons that went down this frame, without those an interface consumed.</summary>
+    public GamepadButtons GamepadPressed => _padPressed & ~_padConsumed;
+
+    /// <summary>
+    /// Hides <paramref name="key"/> from everyone who reads this input after the call, this frame and every frame until
+    /// it is let go: a press an interface acted on must not also steer or start the game.
+    /// </summary>
+    public void ConsumeKey(KeyCode key)
+    {
+        if (key != KeyCode.None && _keysHeld.Contains(key)) _consumed.Add(key);
+    }
+
+    /// <summary>Hides the gamepad's <paramref name="buttons"/> until they are let go, as <see cref="ConsumeKey"/> does a key.</summary>
+    public void ConsumePadButtons(GamepadButtons buttons) => _padConsumed |= buttons & _gamepad.held;
 
     /// <summary>Whether the window has the keyboard focus (true for sources without a window).</summary>
     public bool HasFocus { get; set; } = true;
@@ -51,6 +73,7 @@ public sealed class InputState
     {
         foreach (var k in _keysDown)
         {
+            if (_consumed.Contains(k)) continue;
             key = k;
             return true;
         }
@@ -72,9 +95,24 @@ public sealed class InputState
         else _keysHeld.Remove(key);
     }
 
-    public bool GetKeyDown(KeyCode key) => _keysDown.Contains(key);
+    public bool GetKeyDown(KeyCode key) => _keysDown.Contains(key) && !_consumed.Contains(key);
 
-    public bool GetKey(KeyCode key) => _keysHeld.Contains(key);
+    public bool GetKey(KeyCode key) => _keysHeld.Contains(key) && !_consumed.Contains(key);
+
+    /// <summary>Whether the key went down this frame, consumed or not: for the interface that consumes keys, and for sources.</summary>
+    public bool GetKeyDownRaw(KeyCode key) => _keysDown.Contains(key);
+
+    /// <summary>Whether the key is held this frame, consumed or not.</summary>
+    public bool GetKeyRaw(KeyCode key) => _keysHeld.Contains(key);
+
+    /// <summary>Whether any key went down this frame, consumed or not.</summary>
+    public bool AnyKeyDownRaw => _keysDown.Count > 0;
+
+    /// <summary>The gamepad as its source reported it, consumed buttons included.</summary>
+    public GamepadState GamepadRaw => _gamepad;
+
+    /// <summary>Gamepad buttons that went down this frame, consumed or not.</summary>
+    public GamepadButtons GamepadPressedRaw => _padPressed;
 
     public bool IsPointerOverInterface(int pointerId = -1) => PointerOverInterface?.Invoke(pointerId) ?? false;
 
@@ -85,6 +123,8 @@ public sealed class InputState
         _touches.Clear();
         _keysDown.Clear();
         _padPressed = GamepadButtons.None;
+        // Keys let go in the last frame are free again; the source fills this frame's presses after this.
+        if (_consumed.Count > 0) _consumed.RemoveWhere(_letGo);
     }
 }
 

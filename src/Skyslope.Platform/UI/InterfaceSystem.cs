@@ -14,9 +14,10 @@ namespace Skyslope.Platform;
 /// operates elements. Hit tests use the layout of the start of the frame, which is what was drawn
 /// last; hosts lay out again before drawing with <see cref="UpdateLayout"/>.
 ///
-/// Keys and pads reach the same controls through the focus: <see cref="MoveFocus"/> walks the controls of one
-/// screen in reading order, <see cref="Activate"/> does what a click does, and every activation, pointer or not,
-/// raises <see cref="Clicked"/> first.
+/// Keys and pads reach the same controls through the focus: the <see cref="Navigator"/> operates the topmost
+/// <see cref="FocusScope"/> right after the pointer, <see cref="MoveFocus"/> walks the controls of one screen in
+/// reading order, <see cref="Activate"/> does what a click does, and every activation, pointer or not, raises
+/// <see cref="Clicked"/> first.
 /// </remarks>
 public sealed class InterfaceSystem : IInputStage
 {
@@ -25,12 +26,26 @@ public sealed class InterfaceSystem : IInputStage
     // a card mid-game never grows the list.
     readonly List<UIElement> _drawList = new(1024);
     readonly List<WorldText> _worldTexts = new();
+    readonly List<FocusScope> _scopes = new();
+    readonly FocusNavigator _navigator = new();
+    readonly Action<Selectable> _announce;
+    FocusScope? _topScope;
     readonly Func<int, bool> _pointerQuery;
     readonly List<Selectable> _focusable = new();
     InputState? _input;
     Selectable? _pressed;
 
-    public InterfaceSystem() => _pointerQuery = IsPointerOverInterface;
+    public InterfaceSystem()
+    {
+        _pointerQuery = IsPointerOverInterface;
+        _announce = Announce;
+    }
+
+    /// <summary>The keyboard and gamepad focus: which control of which screen, and whether its ring shows.</summary>
+    public FocusNavigator Navigator => _navigator;
+
+    /// <summary>The shown scope holding the last-drawn navigable control at the last layout: the one keys operate.</summary>
+    public FocusScope? TopScope => _topScope;
 
     /// <summary>Active canvases in drawing order (lowest sorting order first). Do not modify.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -41,17 +56,23 @@ public sealed class InterfaceSystem : IInputStage
     /// <summary>Enabled world labels, for the 3D renderer. Do not modify.</summary>
     public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
-    /// <summary>Raised when a press on a selectable ends over it, just before the selectable acts (a button clicks, a toggle flips).</summary>
+    /// <summary>
+    /// Raised when a press on a selectable ends over it, or a key or pad button activates or changes the focused one,
+    /// just before the selectable acts (a button clicks, a toggle flips).
+    /// </summary>
     public event Action<Selectable>? Clicked;
 
     /// <summary>The selectable the primary pointer went down on and still holds, if any.</summary>
     public Selectable? Pressed => _pressed;
 
-    /// <summary>The control keys and pads act on, drawn with a ring; null while none is (the pointer clears it).</summary>
-    public Selectable? Focused { get; private set; }
+    /// <summary>
+    /// The control keys and pads act on (the <see cref="Navigator"/>'s); null while none is. A pointer press outside
+    /// any shown <see cref="FocusScope"/> clears it, and one on a scope's control moves it there.
+    /// </summary>
+    public Selectable? Focused => _navigator.Focused;
 
     /// <summary>Focuses <paramref name="selectable"/>, or nothing.</summary>
-    public void Focus(Selectable? selectable) => Focused = selectable;
+    public void Focus(Selectable? selectable) => _navigator.Focus(selectable);
 
     /// <summary>
     /// Moves the focus <paramref name="step"/> controls on (1 down, −1 up, wrapping round) among the interactable
@@ -66,20 +87,22 @@ public sealed class InterfaceSystem : IInputStage
         int n = _focusable.Count;
         if (n == 0)
         {
-            Focused = null;
+            Focus(null);
             return null;
         }
-        int at = Focused == null ? -1 : _focusable.IndexOf(Focused);
+        var focused = Focused;
+        int at = focused == null ? -1 : _focusable.IndexOf(focused);
         int next = at < 0 ? (step >= 0 ? 0 : n - 1) : (((at + step) % n) + n) % n;
-        Focused = _focusable[next];
-        return Focused;
+        Focus(_focusable[next]);
+        return _focusable[next];
     }
 
     /// <summary>Clears the focus unless it is on an interactable control shown under <paramref name="scope"/> (null: anywhere is gone).</summary>
     public void KeepFocusWithin(Transform? scope)
     {
-        if (Focused == null) return;
-        if (scope == null || !Focused.IsInteractable() || !_drawList.Contains(Focused) || !IsUnder(Focused.transform, scope)) Focused = null;
+        var focused = Focused;
+        if (focused == null) return;
+        if (scope == null || !focused.IsInteractable() || !_drawList.Contains(focused) || !IsUnder(focused.transform, scope)) Focus(null);
     }
 
     /// <summary>
@@ -96,24 +119,30 @@ public sealed class InterfaceSystem : IInputStage
     }
 
     /// <summary>A step left (−1) or right (+1) on the focused control, such as a slider's value; true when it took it.</summary>
-    public bool StepFocused(int direction) => Focused != null && Focused.IsInteractable() && Focused.OnStep(direction);
+    public bool StepFocused(int direction) => Focused is { } f && f.IsInteractable() && f.OnStep(direction, out _);
 
     void CollectFocusable(Transform scope)
     {
         _focusable.Clear();
         for (int i = 0; i < _drawList.Count; i++)
             if (_drawList[i] is Selectable s && s.raycastTarget && s.IsInteractable() && IsUnder(s.transform, scope)) _focusable.Add(s);
+        SortInReadingOrder(_focusable);
+    }
+
+    /// <summary>Sorts controls in reading order (rows top down, a row left to right) by their last layout.</summary>
+    internal static void SortInReadingOrder(List<Selectable> list)
+    {
         // Insertion sort: stable, allocation-free, and a screen holds a few dozen controls at most.
-        for (int i = 1; i < _focusable.Count; i++)
+        for (int i = 1; i < list.Count; i++)
         {
-            var s = _focusable[i];
+            var s = list[i];
             int j = i - 1;
-            while (j >= 0 && ReadsAfter(_focusable[j], s))
+            while (j >= 0 && ReadsAfter(list[j], s))
             {
-                _focusable[j + 1] = _focusable[j];
+                list[j + 1] = list[j];
                 j--;
             }
-            _focusable[j + 1] = s;
+            list[j + 1] = s;
         }
     }
 
@@ -168,8 +197,19 @@ public sealed class InterfaceSystem : IInputStage
             input.PointerOverInterface = _pointerQuery;
         }
         UpdateLayout(engine.Screen.width, engine.Screen.height);
+        bool pointerPressed = input.PointerDown;
         HandlePointer(input);
+        if (pointerPressed)
+        {
+            // The pointer is in use: a press on a screen's control moves the keys' focus there (its ring hidden until a
+            // key shows it), a press anywhere else with no screen up drops it.
+            if (_pressed != null && _topScope != null && _topScope.Contains(_pressed)) Focus(_pressed);
+            else if (_topScope == null) Focus(null);
+        }
+        _navigator.Step(input, engine.Clock.unscaledDeltaTime, _topScope, pointerPressed, LayoutSize, _announce);
     }
+
+    void Announce(Selectable s) => Clicked?.Invoke(s);
 
     /// <summary>Lays out every active canvas for a window of <paramref name="width"/>×<paramref name="height"/> pixels and rebuilds <see cref="DrawList"/>.</summary>
     public void UpdateLayout(int width, int height)
@@ -177,6 +217,9 @@ public sealed class InterfaceSystem : IInputStage
         LayoutSize = (width, height);
         SortCanvases();
         _drawList.Clear();
+        for (int i = 0; i < _scopes.Count; i++) _scopes[i].ClearMembers();
+        _scopes.Clear();
+        _topScope = null;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -185,7 +228,7 @@ public sealed class InterfaceSystem : IInputStage
             c.scaleFactor = s;
             var rect = new UIRect(0f, 0f, width / s, height / s);
             c.rect = rect;
-            Walk(c.transform, c, rect, new Map(new Vec2(s), Vec2.Zero));
+            Walk(c.transform, c, rect, new Map(new Vec2(s), Vec2.Zero), null);
         }
     }
 
@@ -195,7 +238,7 @@ public sealed class InterfaceSystem : IInputStage
         public Vec2 Apply(Vec2 p) => Offset + Scale * p;
     }
 
-    void Walk(Transform t, Canvas canvas, UIRect parentRect, Map map)
+    void Walk(Transform t, Canvas canvas, UIRect parentRect, Map map, FocusScope? scope)
     {
         var go = t.gameObject;
         if (go.IsDestroyed || !go.activeInHierarchy) return;
@@ -203,6 +246,14 @@ public sealed class InterfaceSystem : IInputStage
         var childMap = map;
         bool first = true;
         var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is FocusScope fs && fs.enabled && !fs.IsDestroyed)
+            {
+                scope = fs;
+                _scopes.Add(fs);
+            }
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UIElement e || e.IsDestroyed) continue;
@@ -215,7 +266,15 @@ public sealed class InterfaceSystem : IInputStage
             e.screenRect = UIRect.FromCorners(m.Apply(local.min), m.Apply(local.max));
             e.pixelScale = new Vec2(MathF.Abs(m.Scale.X), MathF.Abs(m.Scale.Y));
             e.canvas = canvas;
-            if (e.enabled) _drawList.Add(e);
+            if (e.enabled)
+            {
+                _drawList.Add(e);
+                if (scope != null && e is Selectable sel && sel.navigable)
+                {
+                    scope.AddMember(sel);
+                    _topScope = scope;
+                }
+            }
             if (first)
             {
                 // The first element of an object is the rectangle its children are laid out in.
@@ -230,7 +289,7 @@ public sealed class InterfaceSystem : IInputStage
             var child = children[i];
             // A nested canvas lays out its own subtree.
             if (child.gameObject.GetComponent<Canvas>() != null) continue;
-            Walk(child, canvas, childRect, childMap);
+            Walk(child, canvas, childRect, childMap, scope);
         }
     }
 
@@ -299,8 +358,6 @@ public sealed class InterfaceSystem : IInputStage
         if (input.PointerDown)
         {
             Release();
-            // The pointer is in use: the keys' focus ring goes until a key or pad moves it again.
-            Focused = null;
             var sel = SelectableAt(pos);
             if (sel != null && sel.IsInteractable())
             {

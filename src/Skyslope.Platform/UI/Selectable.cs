@@ -13,6 +13,9 @@ public abstract class Selectable : Image
     /// <summary>While false the element ignores the pointer but still blocks it (the pointer is over the interface).</summary>
     public bool interactable = true;
 
+    /// <summary>Whether keys and the gamepad can focus it in its <see cref="FocusScope"/>; false for a shade that only catches the pointer.</summary>
+    public bool navigable = true;
+
     /// <summary>Multiplied into the colour while pressed with the pointer over it.</summary>
     public Color pressedTint = new(0.85f, 0.85f, 0.85f, 1f);
 
@@ -43,6 +46,14 @@ public abstract class Selectable : Image
     /// <summary>Activated from the keyboard or a pad while focused: does what a click does.</summary>
     protected internal virtual void OnActivate() { }
 
-    /// <summary>A step left (−1) or right (+1) from the keyboard or a pad while focused; true when the element took it.</summary>
-    protected internal virtual bool OnStep(int direction) => false;
+    /// <summary>
+    /// A step left (−1) or right (+1) from the keyboard or a pad while focused: a slider or a toggle changes its value
+    /// and returns true, with <paramref name="changed"/> saying whether it did; other elements return false and the
+    /// focus moves instead.
+    /// </summary>
+    protected internal virtual bool OnStep(int direction, out bool changed)
+    {
+        changed = false;
+        return false;
+    }
 }

@@ -22,6 +22,9 @@ public sealed class Slider : Selectable
 
     public Color handleColor = Color.white;
 
+    /// <summary>How far one step from the keyboard or a pad moves the value; 0 (the default) moves a twentieth of the range (at least 1 with whole numbers).</summary>
+    public float keyStep;
+
     /// <summary>Round the values to whole numbers.</summary>
     public bool wholeNumbers;
 
@@ -77,14 +80,15 @@ public sealed class Slider : Selectable
         if (notify) onValueChanged?.Invoke(v);
     }
 
-    /// <summary>Steps from the keyboard or a pad move the value by this fraction of the range (at least 1 with whole numbers).</summary>
-    public const float StepFraction = 0.05f;
-
-    protected internal override bool OnStep(int direction)
+    protected internal override bool OnStep(int direction, out bool changed)
     {
-        float step = (_max - _min) * StepFraction;
+        float step = keyStep > 0f ? keyStep : (_max - _min) / 20f;
         if (wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
-        SetValue(_value + MathF.Sign(direction) * step, true);
+        float before = _value;
+        // From a value between steps the first press lands on the step's grid, as a stepped control reads.
+        float target = step > 0f ? (direction > 0 ? MathF.Floor((before - _min) / step + 1.0001f) : MathF.Ceiling((before - _min) / step - 1.0001f)) * step + _min : before;
+        SetValue(target, true);
+        changed = _value != before;
         return true;
     }
 

@@ -22,6 +22,14 @@ public sealed class Toggle : Selectable
     /// <summary>Sets the value without raising <see cref="onValueChanged"/> (restoring a stored choice).</summary>
     public void SetIsOnWithoutNotify(bool value) => _isOn = value;
 
+    // Either way flips it: a switch has two values, and the player need not know which side is "on".
+    protected internal override bool OnStep(int direction, out bool changed)
+    {
+        isOn = !_isOn;
+        changed = true;
+        return true;
+    }
+
     protected internal override void OnPointerUp(Vec2 position, bool overSelf)
     {
         if (overSelf) isOn = !_isOn;
