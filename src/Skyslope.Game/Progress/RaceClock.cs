@@ -10,7 +10,9 @@ namespace Skyslope.Game;
 /// <remarks>
 /// Game time, so a slowed or paused game stretches nothing in the figures. Arrivals are seen in the frame after the
 /// physics step that crossed the line (the finish sensor switches itself off there), which puts times on the frame
-/// clock: 1/60 s resolution in the window. A new level copy clears everything, ready for the next GO.
+/// clock: 1/60 s resolution in the window. A race's end is kept in whole milliseconds, the figure the records store,
+/// so the results board's time and the best it sets are one number, rounded once for the screen. A new level copy
+/// clears everything, ready for the next GO.
 /// </remarks>
 public sealed class RaceClock : Behaviour
 {
@@ -78,6 +80,9 @@ public sealed class RaceClock : Behaviour
 
     double Now => _clock.timeAsDouble - _goTime;
 
+    /// <summary><paramref name="seconds"/> rounded to whole milliseconds, as race times are kept and stored.</summary>
+    public static double Milliseconds(double seconds) => Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero) / 1000.0;
+
     protected override void Start()
     {
         _clock = Engine.Current.Clock;
@@ -112,7 +117,7 @@ public sealed class RaceClock : Behaviour
     {
         if (state != GameState.Failed || !HasStarted || PlayerRaceOver) return;
         _playerFell = true;
-        _playerEndSeconds = Now;
+        _playerEndSeconds = Milliseconds(Now);
         Version++;
         EndOfPlayersRace();
     }
@@ -146,7 +151,7 @@ public sealed class RaceClock : Behaviour
             if (!double.IsNaN(_finishSeconds[i]) || !_riders[i].HasFinished) continue;
             // A fallen player is lifted nowhere and crosses no line; only bots arrive after a fall.
             if (i == 0 && _playerFell) continue;
-            _finishSeconds[i] = Now;
+            _finishSeconds[i] = Milliseconds(Now);
             _arrivals[_arrived++] = i;
             Version++;
             if (i == 0) EndOfPlayersRace();

@@ -71,8 +71,8 @@ public sealed class RaceRecords
         if (!double.IsFinite(seconds) || seconds <= 0) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a race time is a positive number of seconds");
         if (place < 1 || place > MaxPlace) throw new ArgumentOutOfRangeException(nameof(place), place, $"a place is 1 to {MaxPlace}");
         var old = Get(levelKey);
-        // Stored to the millisecond, so what is shown next launch is exactly what was beaten.
-        double time = Math.Round(seconds, 3);
+        // Stored to the millisecond (the race clock's own figure), so what is shown next launch is exactly what was beaten.
+        double time = RaceClock.Milliseconds(seconds);
         var updated = new LevelRecord(
             old.BestSeconds is double best && best <= time ? best : time,
             old.BestPlace is int p && p <= place ? p : place,

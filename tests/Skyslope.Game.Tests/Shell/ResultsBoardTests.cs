@@ -145,4 +145,25 @@ public sealed class ResultsBoardTests
         Assert.Equal("BEST  " + RaceTimeText.Format(best.BestSeconds!.Value), again.LevelUpBoard._best.text);
         Assert.Equal(1, again.SavedLevel);
     }
+
+    // Frame times off the usual 1/60 s put finishes near half hundredths (the window's frame times vary the same way),
+    // where rounding the clock's time for the board and rounding it again for the stored best used to part: level 3
+    // at 1/66.7 s showed TIME 0:37.00 beside BEST 0:37.01.
+    [Theory]
+    [InlineData(2, 0.015f)]
+    [InlineData(3, 0.015f)]
+    [InlineData(1, 0.0125f)]
+    [InlineData(2, 1f / 120f)]
+    public void AFirstFinish_ShowsItsTimeAsTheBest_ToTheHundredth(int level, float frameTime)
+    {
+        var s = ShellScene.Launch(PlayerControl.Autopilot, playLevel: level - 1, seed: level);
+        s.Host.FrameTime = frameTime;
+        Assert.True(s.RunRace(), "the autopilot's race did not end");
+        Assert.Equal(GameState.Completed, s.Game.CurrentGameState);
+        s.Host.Step();
+        var board = s.LevelUpBoard;
+        Assert.Equal(board._time.text["TIME  ".Length..], board._best.text["BEST  ".Length..]);
+        // One figure: what the clock says is what the records keep.
+        Assert.Equal(s.Clock.PlayerSeconds, s.Refs.Records!.RecordOf(level - 1).BestSeconds);
+    }
 }
