@@ -38,9 +38,9 @@ public static class GameFrameOrder
         // The heads-up figures, from this frame's clock, places and progress.
         new("heads-up display", typeof(HudRaceInfo), typeof(HudRiderDots), typeof(HudLandingHint)),
         // The pause after the race's own input and everything it drives, so a pause begins between two whole frames;
-        // the settings screen's key capture before it, so a key taken for a binding does not also step back; the
-        // menus' keyboard and pad navigation after the pause, which takes its keys first.
-        new("shell", typeof(SettingsScreen), typeof(PauseController), typeof(MenuNavigator), typeof(SettingsFrameRateLabel), typeof(SettingsApplier), typeof(InputDeviceHint)),
+        // the settings screen's key capture before it, so a key taken for a binding does not also step back. The menus'
+        // keys and pad are the interface's, right after input, before any of these.
+        new("shell", typeof(SettingsScreen), typeof(PauseController), typeof(SettingsFrameRateLabel), typeof(SettingsApplier), typeof(InputDeviceHint)),
         // Sound last among the scene's parts: it plays what this frame's events asked for.
         new("sound", typeof(GameSounds)),
         // The ghost only reads the race: the player's poses in the physics step, this frame's race time after the

@@ -4,8 +4,7 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// Adds the screens around the race to the game scene: the pause menu with its quit question, the settings screen,
-/// the settings put into effect, the frame rate label, the start card worded for the last input device, and the menus'
-/// keyboard and pad navigation.
+/// the settings put into effect, the frame rate label and the start card worded for the last input device.
 /// </summary>
 /// <remarks>Built after everything else, so the pause controller's frame step runs after the race's own input.</remarks>
 public static class ShellBuilder
@@ -26,15 +25,6 @@ public static class ShellBuilder
         pause._restartButton = ui.Restart;
         pause._levelSelect = refs.LevelSelect;
         refs.Pause = pause;
-
-        // After the pause, which takes Escape, B and Start first.
-        var navigator = canvas.AddComponent<MenuNavigator>();
-        navigator._pause = pause;
-        navigator._menu = menu;
-        navigator._settingsScreen = settingsScreen;
-        navigator._levelUpPanel = ui.LevelUpPanel;
-        navigator._gameOverPanel = ui.GameOverPanel;
-        navigator._levelSelect = refs.LevelSelect;
 
         var fps = SettingsWidgets.Label(ui.Hud, "FrameRate", "", 40f, SettingsWidgets.Ink, SettingsWidgets.TopLeft, new Vec2(260f, 60f),
             new Vec2(40f, -185f), TextAlignment.MiddleLeft);

@@ -37,6 +37,7 @@ public sealed class FocusNavigator
     bool _havePointer;
     bool _entered;
     bool _repeat; // this frame's move is a held direction repeating, not a press
+    readonly List<Selectable> _reading = new();
 
     /// <summary>The focused control of the topmost scope, or null when no scope is shown.</summary>
     public Selectable? Focused { get; private set; }
@@ -157,28 +158,34 @@ public sealed class FocusNavigator
         return false;
     }
 
+    // On through the screen's controls in reading order, round from the last to the first.
     bool Cycle(int step)
     {
         var members = _scope!.Members;
-        int n = members.Count;
-        if (n == 0) return false;
-        int at = -1;
-        for (int i = 0; i < n; i++) if (ReferenceEquals(members[i], Focused)) at = i;
-        if (at < 0) at = step > 0 ? -1 : 0;
-        for (int k = 1; k <= n; k++)
+        _reading.Clear();
+        for (int i = 0; i < members.Count; i++)
+            if (members[i].IsInteractable() || ReferenceEquals(members[i], Focused)) _reading.Add(members[i]);
+        InterfaceSystem.SortInReadingOrder(_reading);
+        int n = _reading.Count;
+        int at = _reading.IndexOf(Focused!);
+        for (int k = 1; k < n; k++)
         {
-            var s = members[((at + step * k) % n + n) % n];
+            var s = _reading[((at + step * k) % n + n) % n];
             if (s.IsInteractable())
             {
                 Focused = s;
+                _reading.Clear();
                 return true;
             }
         }
+        _reading.Clear();
         return false;
     }
 
     // The nearest control the way pressed, with a strong preference for one in line with the focused one (the same
-    // column for Up and Down, the same row for Left and Right). Nothing that way leaves the focus where it is.
+    // column for Up and Down, the same row for Left and Right). Up or Down with nothing that way goes on in reading
+    // order, round the ends, so a pad with only those reaches every control (the other button of a row, the top
+    // of a list from its bottom); Left or Right with nothing that way leaves the focus, and the press, alone.
     bool MoveSpatially(Move move)
     {
         var from = Focused!.screenRect;
@@ -209,9 +216,12 @@ public sealed class FocusNavigator
                 best = s;
             }
         }
-        if (best == null) return false;
-        Focused = best;
-        return true;
+        if (best != null)
+        {
+            Focused = best;
+            return true;
+        }
+        return vertical && Cycle(move == Move.Down ? 1 : -1);
     }
 
     static float IntervalGap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));

@@ -79,7 +79,8 @@ public sealed class MenuKeysTests
         { "Escape", "menu: Resume" },
         { "PadStart", "menu: Resume" },
         { "Escape Down", "menu: Restart" },
-        { "Escape Down Down Down Down Down Up", "menu: LevelSelect" },
+        { "Escape Down Down Down Down Down", "menu: Resume" },
+        { "Escape Up", "menu: Quit" },
         { "Escape Down Down Enter", "settings: Master volume Bar" },
         { "Escape Down Down Enter Down Down Down Down Down", "settings: Fullscreen Switch" },
         { "Escape Down Down Enter Down Down Down Down Down Down", "settings: Back" },
@@ -135,8 +136,9 @@ public sealed class MenuKeysTests
         Assert.False(game.Pause.Paused);
         Assert.Equal(GameState.Waiting, game.State);
         // TRY AGAIN with Space from the game-over card, held as long: the new race waits for its own press.
+        // The card comes up on TRY AGAIN, ringed: the player is on keys.
         UIController.Instance!.ShowGameOver();
-        game.Press("Down");
+        game.Host.Run(2);
         Assert.Equal("game over: Retry", game.Where());
         game.Press("Space", hold: 30);
         Assert.False(game.Refs.Interface!.GameOverPanel.activeSelf);

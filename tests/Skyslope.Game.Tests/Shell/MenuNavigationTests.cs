@@ -46,7 +46,8 @@ public sealed class MenuNavigationTests
 
     /// <summary>The keys or pad buttons of each menu act, scripted at the frames the test looks between.</summary>
     public sealed record Device(string Name, Func<ScriptedInput, int, ScriptedInput> Start, Func<ScriptedInput, int, ScriptedInput> Pause,
-        Func<ScriptedInput, int, ScriptedInput> Down, Func<ScriptedInput, int, ScriptedInput> Activate, Func<ScriptedInput, int, ScriptedInput> Back)
+        Func<ScriptedInput, int, ScriptedInput> Down, Func<ScriptedInput, int, ScriptedInput> Up, Func<ScriptedInput, int, ScriptedInput> Activate,
+        Func<ScriptedInput, int, ScriptedInput> Back)
     {
         public override string ToString() => Name;
     }
@@ -54,11 +55,13 @@ public sealed class MenuNavigationTests
     public static TheoryData<Device> Devices => new()
     {
         new Device("keys", (i, f) => i.KeyHold(f, f + 5, KeyCode.Space), (i, f) => i.Key(f, KeyCode.Escape), (i, f) => i.Key(f, KeyCode.Down),
-            (i, f) => i.Key(f, KeyCode.Enter), (i, f) => i.Key(f, KeyCode.Escape)),
+            (i, f) => i.Key(f, KeyCode.Up), (i, f) => i.Key(f, KeyCode.Enter), (i, f) => i.Key(f, KeyCode.Escape)),
         new Device("pad d-pad", (i, f) => i.PadHold(f, f + 5, GamepadButtons.A), (i, f) => i.PadHold(f, f + 1, GamepadButtons.Start),
-            (i, f) => i.PadHold(f, f + 1, GamepadButtons.DPadDown), (i, f) => i.PadHold(f, f + 1, GamepadButtons.A), (i, f) => i.PadHold(f, f + 1, GamepadButtons.B)),
+            (i, f) => i.PadHold(f, f + 1, GamepadButtons.DPadDown), (i, f) => i.PadHold(f, f + 1, GamepadButtons.DPadUp),
+            (i, f) => i.PadHold(f, f + 1, GamepadButtons.A), (i, f) => i.PadHold(f, f + 1, GamepadButtons.B)),
         new Device("pad stick", (i, f) => i.PadHold(f, f + 5, GamepadButtons.A), (i, f) => i.PadHold(f, f + 1, GamepadButtons.Start),
-            (i, f) => i.PadStick(f, 0f, 0.9f).PadStick(f + 2, 0f, 0f), (i, f) => i.PadHold(f, f + 1, GamepadButtons.A), (i, f) => i.PadHold(f, f + 1, GamepadButtons.B)),
+            (i, f) => i.PadStick(f, 0f, 0.9f).PadStick(f + 2, 0f, 0f), (i, f) => i.PadStick(f, 0f, -0.9f).PadStick(f + 2, 0f, 0f),
+            (i, f) => i.PadHold(f, f + 1, GamepadButtons.A), (i, f) => i.PadHold(f, f + 1, GamepadButtons.B)),
     };
 
     [Theory]
@@ -68,18 +71,20 @@ public sealed class MenuNavigationTests
         var input = new ScriptedInput().PadConnected(1, true);
         device.Start(input, 40);
         device.Pause(input, 150);
-        foreach (int f in new[] { 160, 170, 180 }) device.Down(input, f);
+        foreach (int f in new[] { 160, 170 }) device.Down(input, f);
         device.Activate(input, 190);
         device.Back(input, 200);
-        device.Down(input, 210);
+        device.Up(input, 206);
+        device.Up(input, 211);
         device.Activate(input, 220);
         var game = new Game(input);
 
+        // Opened by the device, the menu comes up on RESUME; each step down goes one button on.
         game.RunTo(155);
         Assert.True(game.Pause.Paused);
-        Assert.Null(game.Focused);
-        game.RunTo(165);
         Assert.Same(game.Menu.Resume, game.Focused);
+        game.RunTo(165);
+        Assert.Same(game.Menu.Restart, game.Focused);
         game.RunTo(185);
         Assert.Same(game.Menu.Settings, game.Focused);
         Assert.Empty(game.ClickFrames);
@@ -87,10 +92,11 @@ public sealed class MenuNavigationTests
         game.RunTo(195);
         Assert.True(game.Pause._settingsScreen.IsOpen);
         Assert.Single(game.ClickFrames);
+        // Back from the settings, on the button that opened them; two steps up to RESUME.
         game.RunTo(205);
         Assert.False(game.Pause._settingsScreen.IsOpen);
         Assert.True(game.Menu.MenuCard.activeInHierarchy);
-        Assert.Null(game.Focused);
+        Assert.Same(game.Menu.Settings, game.Focused);
 
         game.RunTo(215);
         Assert.Same(game.Menu.Resume, game.Focused);

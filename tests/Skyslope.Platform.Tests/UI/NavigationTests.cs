@@ -85,7 +85,8 @@ public sealed class NavigationTests
         { "Down Down Down Down Down", "R", "", 50f, false },
         { "Down Down Down Down Down Left", "L", "", 50f, false },
         { "Down Down Down Down Down Left Right Up", "T", "", 50f, false },
-        { "Down Up Up", "A", "", 50f, false },
+        { "Down Up", "R", "", 50f, false }, // nothing above: round to the last in reading order
+        { "Down Down Down Down Down Down", "A", "", 50f, false },
         { "Tab Tab Tab", "S", "", 50f, false },
         { "Tab Shift+Tab", "R", "", 50f, false },
         { "Enter Enter", "A", "A", 50f, false },
@@ -220,13 +221,14 @@ public sealed class NavigationTests
         var m = new Menu();
         m.Scope.gameObject.SetActive(false);
         // Down held from frame 2 (a rider landing at the finish), the screen shows at frame 5.
-        m.Scene.Script.KeyHold(2, 120, KeyCode.Down).Key(130, KeyCode.Down).KeyHold(132, 200, KeyCode.Down);
+        m.Scene.Script.KeyHold(2, 120, KeyCode.Down).Key(130, KeyCode.Down).KeyHold(132, 168, KeyCode.Down);
         m.Scene.Host.Run(4);
         m.Scope.gameObject.SetActive(true);
         m.Scene.Host.Run(120);
         Assert.Equal("A", m.Focused?.name);
         Assert.True(m.RingShown);
-        // Pressed afresh it moves; held, it repeats: 0.4 s then every 0.12 s, so by frame 200 it has reached R.
+        // Pressed afresh it moves (to B); held from frame 132 it moves at once (S), again 0.4 s later (T) and 0.12 s
+        // after that (R), and is let go before the next repeat.
         m.Scene.Host.Run(80);
         Assert.Equal("R", m.Focused?.name);
     }
