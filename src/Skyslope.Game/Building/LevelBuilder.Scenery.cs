@@ -26,6 +26,10 @@ public static partial class LevelBuilder
         var painted = Painted("Scenery");
         // Clouds glow a little, so they stay the brightest thing in the air whatever side the sun is on.
         var cloud = new Material(Color.white, "Scenery cloud") { emission = 0.35f };
+        // Crystals glow from within, the brightest points beside a twilight road.
+        var crystal = new Material(Color.white, "Scenery crystal") { emission = 0.55f };
+        // A pennant catches the light whatever its side to the sun, so it reads at a glance as a flag.
+        var flag = new Material(Color.white, "Scenery flag") { emission = 0.25f };
         var scenery = Child(parent, "Scenery", Vec3.Zero, Quat.Identity);
         // One set of copies per kind: a level's hundreds of pieces are a handful of renderers.
         var sets = new MeshInstances?[Enum.GetValues<LevelSceneryKind>().Length];
@@ -37,7 +41,7 @@ public static partial class LevelBuilder
             {
                 set = Child(scenery.transform, item.Kind.ToString(), Vec3.Zero, Quat.Identity).AddComponent<MeshInstances>();
                 set.mesh = meshes.Of(item.Kind);
-                set.material = item.Kind == LevelSceneryKind.Cloud ? cloud : painted;
+                set.material = item.Kind switch { LevelSceneryKind.Cloud => cloud, LevelSceneryKind.Crystal => crystal, LevelSceneryKind.Flag => flag, _ => painted };
             }
             set.Add(item.Position, QuatMath.Euler(0f, item.Yaw, 0f), item.Scale);
         }

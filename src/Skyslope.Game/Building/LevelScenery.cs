@@ -4,9 +4,11 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// Where a level's scenery stands: rock pillars rising from far below on both sides of the track, trees, snow or
-/// flags on their tops by the theme, and clouds drifting beside it. Placed from a seed taken from the level's name,
-/// so a level looks the same every time; never within <see cref="Clearance"/> of the track across the ground nor in
-/// a platform's steering box, so nothing stands on the road or in a rider's way, on the ground or gliding.
+/// flags on their tops by the theme, clouds drifting beside it, and close beside the road slim stacks carrying the
+/// theme's near pieces (cacti, palms, pines, posts, flags, crystals) that rush past at speed. Placed from a seed taken
+/// from the level's name, so a level looks the same every time; never within <see cref="Clearance"/> (the near
+/// pieces <see cref="NearClearance"/>) of the road across the ground nor in a platform's steering box, so nothing
+/// stands on the road or in a rider's way, on the ground or gliding.
 /// </summary>
 public static class LevelScenery
 {
@@ -19,7 +21,12 @@ public static class LevelScenery
     /// <summary>How far around a point the track counts as near it for the far-below surface's height, in metres.</summary>
     public const float BelowReach = 600f;
 
+    /// <summary>Metres kept free beyond the widest road's edge for the near pieces: close enough to rush past, clear of a rider drifting wide.</summary>
+    public const float NearClearance = 8f;
+
     const float RowSpacing = 45f;
+    const float NearSpacing = 26f;
+    const float NearChance = 0.5f;
     const float PillarChance = 0.34f;
     const float CloudChance = 0.08f;
 
@@ -46,7 +53,91 @@ public static class LevelScenery
                 if (random.value < CloudChance) TryCloud(items, random, level, stations, centre, forward, right * side, corridor);
             }
         }
+        PlaceNear(items, level, stations);
         return items;
+    }
+
+    /// <summary>The near pieces, each on a slim stack rising from far below to just under the road beside it.</summary>
+    static void PlaceNear(List<LevelSceneryItem> items, LevelFile level, LevelTrackStations stations)
+    {
+        var theme = level.Theme;
+        var meshes = LevelSceneryMeshes.For(theme);
+        // A stream of its own, so the near pieces leave the rest of the layout as it was.
+        var random = new RandomSource(Seed(level.Name) ^ 0x4E656172);
+        float half = RoadHalfWidth(level);
+        // Across the ground: x, z and the radius every stack or pillar keeps to itself.
+        var taken = new List<Vec3>();
+        foreach (var item in items)
+            if (item.Kind == LevelSceneryKind.Pillar) taken.Add(new Vec3(item.Position.X, item.Position.Z, item.Scale.X * 1.15f));
+        var points = stations.Points;
+        float step = NearSpacing / LevelTrackStations.Spacing;
+        for (float f = 0f; f < points.Count - 1; f += step)
+        {
+            int i = (int)f;
+            var centre = points[i];
+            var ahead = points[i + 1] - centre;
+            var forward = new Vec3(ahead.X, 0f, ahead.Z).Normalized();
+            if (forward == Vec3.Zero) continue;
+            var right = new Vec3(forward.Z, 0f, -forward.X);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                // Every roll is drawn whether the piece stands or not, so one left out does not move the ones after it.
+                bool stands = random.value < NearChance;
+                var kind = random.value < theme.NearSecondShare ? theme.NearSecond : theme.NearFirst;
+                float size = random.value, spread = random.value, along = random.Range(-8f, 8f);
+                float drop = random.Range(2f, 9f), capHeight = random.Range(1f, 2f), yaw = random.Range(0f, 360f);
+                float radius = random.Range(2.2f, 4f);
+                if (!stands) continue;
+                var (low, high) = NearHeights(kind);
+                float height = low + (high - low) * size;
+                // A balanced rock sits on a stack broad enough to hold it.
+                if (kind == LevelSceneryKind.Boulder) radius = MathF.Max(radius, 0.55f * height);
+                var mesh = meshes.Of(kind);
+                var bounds = new Vec2(mesh.boundsCenter.X, mesh.boundsCenter.Z).Length() + new Vec2(mesh.boundsSize.X, mesh.boundsSize.Z).Length() * 0.5f;
+                float reach = MathF.Max(radius * 1.15f, bounds * height);
+                var outward = right * side;
+                var at = centre + outward * (half + NearClearance + reach + 24f * spread * spread) + forward * along;
+                // Where a far pillar or a bend of the track is in the way, the piece moves in to the kept strip's edge.
+                if (!IsClear(level, stations, at, reach, half, NearClearance) || Crowded(taken, at, reach))
+                    at = centre + outward * (half + NearClearance + reach);
+                if (!IsClear(level, stations, at, reach, half, NearClearance) || Crowded(taken, at, reach)) continue;
+                if (!stations.TryLowestNear(at.X, at.Z, BelowReach, out float floor)) continue;
+                float top = centre.Y - drop;
+                float bottom = floor - BelowDepth - 40f;
+                taken.Add(new Vec3(at.X, at.Z, reach));
+                items.Add(new LevelSceneryItem(LevelSceneryKind.Pillar, new Vec3(at.X, bottom, at.Z), yaw, new Vec3(radius, top - capHeight - bottom, radius)));
+                items.Add(new LevelSceneryItem(LevelSceneryKind.Cap, new Vec3(at.X, top - capHeight, at.Z), yaw, new Vec3(radius * 1.06f, capHeight, radius * 1.06f)));
+                // A flag's pennant flies out from the track and faces along it, towards the riders coming; a little
+                // turned each, as the wind has it.
+                float turn = kind == LevelSceneryKind.Flag ? Yaw(forward * side) + (yaw - 180f) / 6f : yaw;
+                items.Add(new LevelSceneryItem(kind, new Vec3(at.X, top, at.Z), turn, new Vec3(height)));
+            }
+        }
+    }
+
+    /// <summary>How tall a near piece of <paramref name="kind"/> stands, in metres: from about a rider's glider up to a tall palm.</summary>
+    static (float Low, float High) NearHeights(LevelSceneryKind kind) => kind switch
+    {
+        LevelSceneryKind.Boulder => (3.5f, 5.5f),
+        LevelSceneryKind.Cactus => (7f, 12f),
+        LevelSceneryKind.Palm => (10f, 15f),
+        LevelSceneryKind.Tree => (9f, 14f),
+        LevelSceneryKind.Bush => (7f, 10f),
+        LevelSceneryKind.Post => (8f, 11f),
+        LevelSceneryKind.Flag => (10f, 14f),
+        LevelSceneryKind.Crystal => (8f, 13f),
+        _ => (6f, 10f),
+    };
+
+    /// <summary>Whether a piece reaching <paramref name="reach"/> around <paramref name="at"/> would run into a stack or pillar already placed.</summary>
+    static bool Crowded(List<Vec3> taken, Vec3 at, float reach)
+    {
+        foreach (var t in taken)
+        {
+            float dx = t.X - at.X, dz = t.Y - at.Z, keep = t.Z + reach + 3f;
+            if (dx * dx + dz * dz < keep * keep) return true;
+        }
+        return false;
     }
 
     static void TryPillar(List<LevelSceneryItem> items, RandomSource random, LevelFile level, LevelTrackStations stations, LevelTheme theme,
@@ -62,7 +153,7 @@ public static class LevelScenery
         float capHeight = random.Range(2.5f, 5f);
         int trees = random.Range(1, 4);
         float treeSeed = random.value;
-        if (!IsClear(level, stations, at, radius * 1.15f, corridor - Clearance)) return;
+        if (!IsClear(level, stations, at, radius * 1.15f, corridor - Clearance, Clearance)) return;
         if (!stations.TryLowestNear(at.X, at.Z, BelowReach, out float low)) return;
         // Down into the far-below surface, whose bumps reach a few metres either side of its height.
         float bottom = low - BelowDepth - 40f;
@@ -103,24 +194,24 @@ public static class LevelScenery
         var at = centre + outward * lateral + forward * random.Range(-30f, 30f) + new Vec3(0f, random.Range(-110f, 10f), 0f);
         float yaw = random.Range(0f, 360f);
         float flat = random.Range(0.3f, 0.45f);
-        if (!IsClear(level, stations, at, radius * 1.3f, corridor - Clearance)) return;
+        if (!IsClear(level, stations, at, radius * 1.3f, corridor - Clearance, Clearance)) return;
         items.Add(new LevelSceneryItem(LevelSceneryKind.Cloud, at, yaw, new Vec3(radius, radius * flat, radius)));
     }
 
     /// <summary>
     /// Whether a thing of horizontal <paramref name="radius"/> at <paramref name="at"/> keeps clear of the track (by the
-    /// road's half width and <see cref="Clearance"/>) and of every platform's steering box.
+    /// road's half width and <paramref name="clearance"/>) and of every platform's steering box by the same.
     /// </summary>
-    static bool IsClear(LevelFile level, LevelTrackStations stations, Vec3 at, float radius, float roadHalfWidth)
+    static bool IsClear(LevelFile level, LevelTrackStations stations, Vec3 at, float radius, float roadHalfWidth, float clearance)
     {
-        float keep = roadHalfWidth + Clearance + radius;
+        float keep = roadHalfWidth + clearance + radius;
         if (stations.HorizontalDistance(at.X, at.Z, keep) < keep) return false;
         foreach (var platform in level.Platforms)
         {
             // The steering box reaches 8 m above and below the box; the pillar stands through every height, so only
             // the box's shadow on the ground counts, widened by the clearance.
             var local = Vec3.Transform(at - platform.Position, Quat.Conjugate(QuatMath.Euler(platform.Rotation)));
-            var half = platform.Size * 0.5f + new Vec3(Clearance + radius);
+            var half = platform.Size * 0.5f + new Vec3(clearance + radius);
             if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Z) < half.Z) return false;
         }
         return true;

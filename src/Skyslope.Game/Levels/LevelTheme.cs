@@ -99,8 +99,21 @@ public sealed record LevelTheme
 
     public required LevelPillarTop PillarTop { get; init; }
 
-    /// <summary>Trees' crowns, flags' cloth.</summary>
+    /// <summary>Trees' crowns, cacti, flags' cloth.</summary>
     public required Color Foliage { get; init; }
+
+    /// <summary>The paint of the near scenery's made things: the stripes of marker posts, glowing crystals.</summary>
+    public required Color Accent { get; init; }
+
+    /// <summary>
+    /// What stands on the slim rock stacks close beside the track, where a rider sees it rush past: the first kind, and
+    /// the second on <see cref="NearSecondShare"/> of the stacks.
+    /// </summary>
+    public required LevelSceneryKind NearFirst { get; init; }
+
+    public required LevelSceneryKind NearSecond { get; init; }
+
+    public float NearSecondShare { get; init; } = 0.4f;
 
     /// <summary>The clouds drifting beside the track.</summary>
     public required Color Cloud { get; init; }

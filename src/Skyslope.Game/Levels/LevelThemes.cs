@@ -20,6 +20,7 @@ public static class LevelThemes
         SilhouetteFar = C(0.88f, 0.64f, 0.60f), SilhouetteNear = C(0.72f, 0.44f, 0.42f), SilhouetteHeight = 0.07f,
         Rock = C(0.80f, 0.46f, 0.30f), RockTop = C(0.90f, 0.68f, 0.46f), PillarTop = LevelPillarTop.Bare,
         Foliage = C(0.36f, 0.56f, 0.30f), Cloud = C(1f, 0.93f, 0.88f),
+        Accent = C(0.62f, 0.28f, 0.18f), NearFirst = LevelSceneryKind.Cactus, NearSecond = LevelSceneryKind.Boulder, NearSecondShare = 0.35f,
     };
 
     /// <summary>A boardwalk-brown road with teal bands over a turquoise lagoon, wooded islands around.</summary>
@@ -34,6 +35,7 @@ public static class LevelThemes
         SilhouetteFar = C(0.62f, 0.84f, 0.86f), SilhouetteNear = C(0.38f, 0.66f, 0.60f), SilhouetteHeight = 0.05f,
         Rock = C(0.84f, 0.78f, 0.64f), RockTop = C(0.36f, 0.70f, 0.34f), PillarTop = LevelPillarTop.Trees,
         Foliage = C(0.16f, 0.58f, 0.28f), Cloud = C(1f, 1f, 1f),
+        Accent = C(0.98f, 0.46f, 0.40f), NearFirst = LevelSceneryKind.Palm, NearSecond = LevelSceneryKind.Tree, NearSecondShare = 0.3f,
     };
 
     /// <summary>A slate piste with red bands above a white sea of clouds, snowy peaks and pines.</summary>
@@ -48,6 +50,7 @@ public static class LevelThemes
         SilhouetteFar = C(0.76f, 0.83f, 0.94f), SilhouetteNear = C(0.56f, 0.63f, 0.77f), SilhouetteHeight = 0.11f,
         Rock = C(0.42f, 0.44f, 0.50f), RockTop = C(0.97f, 0.98f, 1f), PillarTop = LevelPillarTop.Snow,
         Foliage = C(0.10f, 0.32f, 0.24f), Cloud = C(1f, 1f, 1f),
+        Accent = C(0.92f, 0.20f, 0.18f), NearFirst = LevelSceneryKind.Tree, NearSecond = LevelSceneryKind.Post, NearSecondShare = 0.45f,
     };
 
     /// <summary>A warm stone road with green bands over a deep green valley, wooded hills.</summary>
@@ -62,6 +65,7 @@ public static class LevelThemes
         SilhouetteFar = C(0.66f, 0.80f, 0.72f), SilhouetteNear = C(0.40f, 0.60f, 0.46f), SilhouetteHeight = 0.06f,
         Rock = C(0.56f, 0.50f, 0.42f), RockTop = C(0.36f, 0.62f, 0.28f), PillarTop = LevelPillarTop.Trees,
         Foliage = C(0.14f, 0.44f, 0.20f), Cloud = C(1f, 1f, 0.98f),
+        Accent = C(0.96f, 0.82f, 0.36f), NearFirst = LevelSceneryKind.Bush, NearSecond = LevelSceneryKind.Tree, NearSecondShare = 0.45f,
     };
 
     /// <summary>Rose sand under a violet dusk, red spires over a dark canyon floor.</summary>
@@ -75,7 +79,8 @@ public static class LevelThemes
         Below = LevelBelow.Valley, BelowColor = C(0.22f, 0.08f, 0.13f), BelowCrest = C(0.38f, 0.14f, 0.18f),
         SilhouetteFar = C(0.72f, 0.36f, 0.42f), SilhouetteNear = C(0.40f, 0.16f, 0.30f), SilhouetteHeight = 0.09f,
         Rock = C(0.66f, 0.26f, 0.20f), RockTop = C(0.82f, 0.46f, 0.30f), PillarTop = LevelPillarTop.Bare,
-        Foliage = C(1f, 0.85f, 0.35f), Cloud = C(1f, 0.76f, 0.66f),
+        Foliage = C(1f, 0.96f, 0.88f), Cloud = C(1f, 0.76f, 0.66f),
+        Accent = C(0.98f, 0.94f, 0.86f), NearFirst = LevelSceneryKind.Flag, NearSecond = LevelSceneryKind.Boulder, NearSecondShare = 0.45f,
     };
 
     /// <summary>A sea-worn green-grey road with navy bands over a dark sea, white chalk cliffs flying flags.</summary>
@@ -90,6 +95,7 @@ public static class LevelThemes
         SilhouetteFar = C(0.66f, 0.75f, 0.85f), SilhouetteNear = C(0.50f, 0.60f, 0.70f), SilhouetteHeight = 0.06f,
         Rock = C(0.92f, 0.91f, 0.86f), RockTop = C(0.40f, 0.62f, 0.32f), PillarTop = LevelPillarTop.Flags,
         Foliage = C(0.90f, 0.18f, 0.20f), Cloud = C(1f, 1f, 1f),
+        Accent = C(0.88f, 0.16f, 0.18f), NearFirst = LevelSceneryKind.Flag, NearSecond = LevelSceneryKind.Post, NearSecondShare = 0.45f,
     };
 
     /// <summary>A lavender road with magenta bands high above a lilac cloud sea under a navy twilight.</summary>
@@ -104,6 +110,7 @@ public static class LevelThemes
         SilhouetteFar = C(0.58f, 0.48f, 0.72f), SilhouetteNear = C(0.34f, 0.26f, 0.50f), SilhouetteHeight = 0.10f,
         Rock = C(0.30f, 0.26f, 0.38f), RockTop = C(0.94f, 0.92f, 1f), PillarTop = LevelPillarTop.Snow,
         Foliage = C(0.20f, 0.20f, 0.36f), Cloud = C(1f, 0.88f, 0.97f),
+        Accent = C(1f, 0.72f, 0.93f), NearFirst = LevelSceneryKind.Crystal, NearSecond = LevelSceneryKind.Tree, NearSecondShare = 0.3f,
     };
 
     /// <summary>The theme of a level whose file names none.</summary>

@@ -188,6 +188,57 @@ public sealed class LevelSceneryTests
         return layout;
     }
 
+    /// <summary>Metres from the road across the ground within which a piece counts as beside it: nearer than any far pillar.</summary>
+    const float Beside = LevelScenery.NearClearance + 20f;
+
+    static readonly HashSet<string> Stacks = [nameof(LevelSceneryKind.Pillar), nameof(LevelSceneryKind.Cap), nameof(LevelSceneryKind.Cloud)];
+
+    [Theory]
+    [MemberData(nameof(ShippedLevelFiles))]
+    public void NearScenery_LinesBothSidesOfTheRoad_InTheThemesOwnKinds(string file)
+    {
+        var scene = Built(file);
+        var theme = scene.Level.Theme;
+        var curve = scene.Environment.Curve;
+        var road = RoadTriangles(scene);
+        const float Stretch = 200f;
+        int stretches = (int)(curve.Length / Stretch);
+        var left = new bool[stretches];
+        var right = new bool[stretches];
+        var kinds = new Dictionary<string, int>();
+        float nearest = float.PositiveInfinity;
+
+        foreach (var (name, box) in Scenery(scene))
+        {
+            if (Stacks.Contains(name)) continue;
+            var centre = new Vector2(box.Centre.X, box.Centre.Z);
+            // From the road to the nearest the piece's footprint can come.
+            float distance = float.PositiveInfinity;
+            foreach (var (a, b, c, _) in road) distance = MathF.Min(distance, DistanceToTriangle(centre, a, b, c));
+            distance -= new Vector2(box.Half.X, box.Half.Z).Length();
+            if (distance > Beside) continue;
+            nearest = MathF.Min(nearest, distance);
+            kinds[name] = kinds.GetValueOrDefault(name) + 1;
+            float t = curve.ProjectHorizontal(box.Centre);
+            int stretch = (int)(t * curve.Length / Stretch);
+            if (stretch >= stretches) continue;
+            var tangent = curve.GetTangent(t);
+            var across = box.Centre - curve.GetPoint(t);
+            bool onRight = tangent.Z * across.X - tangent.X * across.Z > 0f;
+            (onRight ? right : left)[stretch] = true;
+        }
+
+        // Cut to the theme: its two kinds and nothing else stand beside the road, and both show.
+        Assert.Equal(new[] { theme.NearFirst.ToString(), theme.NearSecond.ToString() }.Order(), kinds.Keys.Order());
+        Assert.All(kinds, kind => Assert.True(kind.Value >= 5, file + ": only " + kind.Value + " of " + kind.Key));
+        // Close enough to rush past: some stand right by the kept strip along the road.
+        Assert.InRange(nearest, 0f, LevelScenery.NearClearance + 4f);
+        // And all the way down, on both sides.
+        int bare = 0;
+        for (int i = 0; i < stretches; i++) bare += (left[i] ? 0 : 1) + (right[i] ? 0 : 1);
+        Assert.True(bare <= stretches / 5, file + ": " + bare + " of " + 2 * stretches + " stretches of " + Stretch + " m have nothing beside the road");
+    }
+
     [Fact]
     public void Scenery_IsTheSame_WhenTheSameLevelIsBuiltTwice()
     {
