@@ -12,7 +12,8 @@ namespace Skyslope.Desktop.Rendering;
 /// <remarks>
 /// A mesh is uploaded on first sight and again only when its <see cref="Platform.Mesh.Version"/> moves.
 /// Meshes of up to 65,535 vertices draw by 16-bit index (raylib's index size); larger merged meshes are
-/// expanded into plain vertex lists. Transparent materials are drawn after the opaque ones, far to near.
+/// expanded into plain vertex lists. Transparent materials are drawn after the opaque ones, far to near by the
+/// object they belong to, in steps of ten metres.
 /// </remarks>
 internal sealed unsafe class MeshPass : IDisposable
 {
@@ -24,12 +25,15 @@ internal sealed unsafe class MeshPass : IDisposable
     const uint LocModel = 8, LocColor = 12, LocParams = 13;
     // Meshes not drawn for this many frames give their GPU buffers back (levels come and go).
     const int EvictAfterFrames = 600;
+    // Metres of distance from the camera within which see-through objects are not put in order among themselves.
+    const float TransparentDepthStep = 10f;
 
     sealed class GpuMesh
     {
         public uint vao;
         public uint vbo;
         public uint ebo; // 16-bit indices, when the mesh is small enough for them
+        public int id; // stands for the mesh where see-through instances are put in order
         public int vertexCount; // vertices in the buffer
         public int indexCount; // 0 when drawn as a plain vertex list
         public int version = int.MinValue;
@@ -100,7 +104,8 @@ internal sealed unsafe class MeshPass : IDisposable
             if (!view.SphereVisible(model, mesh.boundsCenter, mesh.boundsSize)) continue;
             var gpu = Prepare(mesh);
             var material = r.sharedMaterial;
-            if (material.transparent) AddTransparent(gpu, model, material, view);
+            // A see-through rider is put in order as a whole, by its root, so that its parts draw mesh by mesh.
+            if (material.transparent) AddTransparent(gpu, model, material, r.transform.root.position, view);
             else AddOpaque(gpu, model, material);
         }
         AddInstanced(world, view);
@@ -143,7 +148,7 @@ internal sealed unsafe class MeshPass : IDisposable
                 var model = matrices[k] * parent;
                 if (!view.SphereVisible(model, mesh.boundsCenter, mesh.boundsSize)) continue;
                 gpu ??= Prepare(mesh);
-                if (set.material.transparent) AddTransparent(gpu, model, set.material, view);
+                if (set.material.transparent) AddTransparent(gpu, model, set.material, new Vector3(model.M41, model.M42, model.M43), view);
                 else AddOpaque(gpu, model, set.material);
             }
         }
@@ -248,16 +253,17 @@ internal sealed unsafe class MeshPass : IDisposable
         }
     }
 
-    void AddTransparent(GpuMesh gpu, in Matrix4x4 model, Platform.Material material, in FrameView view)
+    void AddTransparent(GpuMesh gpu, in Matrix4x4 model, Platform.Material material, Vector3 centre, in FrameView view)
     {
         if (_transparentCount == _transparent.Length)
         {
             Array.Resize(ref _transparent, _transparent.Length * 2);
             Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
         }
-        var centre = new Vector3(model.M41, model.M42, model.M43);
-        // Far first: the key is the negative distance so that an ascending sort draws far to near.
-        _transparentKeys[_transparentCount] = -Vector3.DistanceSquared(centre, view.CameraPosition);
+        // Far first: the key is the negative distance so that an ascending sort draws far to near. Objects within one
+        // step of distance share a key and draw mesh by mesh (see SortTransparent): see-through riders side by side
+        // cost a call per mesh, not per part.
+        _transparentKeys[_transparentCount] = -MathF.Floor(Vector3.Distance(centre, view.CameraPosition) / TransparentDepthStep);
         _transparent[_transparentCount++] = new TransparentItem { mesh = gpu, model = model, color = material.color, emission = material.emission };
     }
 
@@ -265,6 +271,18 @@ internal sealed unsafe class MeshPass : IDisposable
     {
         if (_transparentCount == 0) return;
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        // Within a key, mesh by mesh, so that each mesh is one call.
+        for (int i = 1; i < _transparentCount; i++)
+        {
+            var item = _transparent[i];
+            int k = i - 1;
+            while (k >= 0 && _transparentKeys[k] == _transparentKeys[i] && _transparent[k].mesh.id > item.mesh.id)
+            {
+                _transparent[k + 1] = _transparent[k];
+                k--;
+            }
+            _transparent[k + 1] = item;
+        }
         for (int i = 0; i < _transparentCount; i++)
         {
             ref var t = ref _transparent[i];
@@ -344,7 +362,7 @@ internal sealed unsafe class MeshPass : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var g))
         {
-            g = new GpuMesh();
+            g = new GpuMesh { id = ++_lastId };
             _meshes.Add(mesh, g);
         }
         g.lastUsedFrame = _frame;
@@ -415,6 +433,7 @@ internal sealed unsafe class MeshPass : IDisposable
     }
 
     ushort[] _indexScratch = new ushort[1024];
+    int _lastId;
 
     static void Release(GpuMesh g)
     {

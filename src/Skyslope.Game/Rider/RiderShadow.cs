@@ -30,8 +30,11 @@ public sealed class RiderShadow : Behaviour
 
     int _groundMask;
 
-    /// <summary>Not drawn while true: the rider is hidden from the camera (see <see cref="CameraClearView"/>), so is its shadow.</summary>
+    /// <summary>Not drawn while true: the rider is faded out of the camera's view (see <see cref="CameraClearView"/>), so is its shadow.</summary>
     public bool hidden;
+
+    /// <summary>How much of the shadow shows, 0..1: it fades with its rider (see <see cref="CameraClearView"/>).</summary>
+    public float visibility = 1f;
 
     protected override void Awake() => _groundMask = 1 << Layers.Ground;
 
@@ -54,7 +57,7 @@ public sealed class RiderShadow : Behaviour
         float spread = 1f + height * SpreadPerMetre;
         float width = _glider != null && _glider.enabled ? WingWidening : 1f;
         transform.localScale = new Vec3(HalfWidth * spread * width, 1f, HalfLength * spread);
-        _renderer.material.color = new Color(0f, 0f, 0f, Darkness * near * near);
+        _renderer.material.color = new Color(0f, 0f, 0f, Darkness * near * near * visibility);
         _renderer.enabled = true;
     }
 

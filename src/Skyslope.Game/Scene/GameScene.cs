@@ -159,7 +159,7 @@ public static class GameScene
         follower._warpParticle = SpeedLines(cameraObject);
     }
 
-    /// <summary>Riders nearer to the camera than the player are not drawn; every rider casts a blob shadow on the ground.</summary>
+    /// <summary>Riders nearer to the camera than the player fade out of the picture; every rider casts a blob shadow on the ground.</summary>
     static void ClearViewAndShadows(GameSceneBuild scene)
     {
         var clear = scene.CameraObject.AddComponent<CameraClearView>();

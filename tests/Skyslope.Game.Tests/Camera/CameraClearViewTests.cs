@@ -31,6 +31,7 @@ public sealed class CameraClearViewTests
                 body.AddComponent<MeshFilter>().sharedMesh = Mesh.Box(1f);
                 BotMesh = body.AddComponent<MeshRenderer>();
                 BotWing = body.AddComponent<LineRenderer>();
+                BotWing.startColor = BotWing.endColor = Color.white.WithAlpha(WingAlpha);
                 BotTrail = new GameObject("Wheel").AddComponent<TrailRenderer>();
                 BotTrail.transform.SetParent(Bot, false);
                 BotShadow = new GameObject("Shadow").AddComponent<RiderShadow>();
@@ -42,35 +43,97 @@ public sealed class CameraClearViewTests
             });
         }
 
+        public const float WingAlpha = 0.55f;
+
         public void BotAt(float z)
         {
             Bot.position = new Vec3(6f, 0f, z);
             Host.Step();
         }
+
+        public void Hold(int frames) => Host.Run(frames);
     }
 
+    // Frames at the host's 1/60 s for a whole fade, and a few more.
+    static readonly int FullFade = (int)MathF.Ceiling(CameraClearView.FadeSeconds * 60f) + 3;
+
     [Fact]
-    public void ARiderNearerToTheCameraThanThePlayer_IsHidden_UntilLevelWithThePlayerAgain()
+    public void ARiderNearerToTheCameraThanThePlayer_FadesOut_AndBackInWhenLevelAgain()
     {
         var s = new Scene();
+        var solid = s.BotMesh.sharedMaterial;
         s.BotAt(40f);
-        Assert.True(s.BotMesh.enabled && s.BotWing.enabled);
+        Assert.Equal(1f, s.View.Visibility(0));
+        Assert.Same(solid, s.BotMesh.sharedMaterial);
 
-        // Behind the player, between it and the camera.
-        s.BotAt(30f - CameraClearView.HideMargin - 0.5f);
+        // Straight to well between the player and the camera: it fades over a few frames, drawn see-through.
+        s.BotAt(30f - CameraClearView.FadeFar - 1f);
+        float shown = s.View.Visibility(0);
+        Assert.InRange(shown, 0.5f, 0.99f);
+        Assert.True(s.BotMesh.enabled && s.BotWing.enabled);
+        Assert.True(s.BotMesh.sharedMaterial.transparent);
+        Assert.Equal(shown, s.BotMesh.sharedMaterial.color.a, 4);
+        Assert.Equal(Scene.WingAlpha * shown, s.BotWing.startColor.a, 4);
+        Assert.Equal(shown, s.BotShadow.visibility, 4);
+        // The rider's own material is left as it was: other riders may share it.
+        Assert.False(solid.transparent);
+        Assert.Equal(1f, solid.color.a);
+
+        s.Hold(FullFade);
+        Assert.True(s.View.IsHidden(0));
         Assert.False(s.BotMesh.enabled);
         Assert.False(s.BotWing.enabled);
         Assert.True(s.BotShadow.hidden);
-        // Its trail is its own to switch (the air rules do); hiding leaves it alone.
+        // Its trail is its own to switch (the air rules do); fading leaves it alone.
         Assert.True(s.BotTrail.enabled);
 
-        // Coming level: still hidden inside the margin, so it does not flicker at the edge.
-        s.BotAt(30f - (CameraClearView.HideMargin + CameraClearView.ShowMargin) * 0.5f);
-        Assert.False(s.BotMesh.enabled);
-
-        s.BotAt(30f - CameraClearView.ShowMargin + 0.5f);
+        // Level with the player again: it comes back through the same fade and ends drawn as built.
+        s.BotAt(30f);
+        Assert.InRange(s.View.Visibility(0), 0.01f, 0.5f);
         Assert.True(s.BotMesh.enabled && s.BotWing.enabled);
         Assert.False(s.BotShadow.hidden);
+        s.Hold(FullFade);
+        Assert.Equal(1f, s.View.Visibility(0));
+        Assert.Same(solid, s.BotMesh.sharedMaterial);
+        Assert.Equal(Scene.WingAlpha, s.BotWing.startColor.a);
+        Assert.Equal(1f, s.BotShadow.visibility);
+    }
+
+    [Fact]
+    public void HowFarARiderFades_FollowsHowMuchNearerThanThePlayerItIs()
+    {
+        const float Near = CameraClearView.FadeNear, Far = CameraClearView.FadeFar;
+        // Metres nearer to the camera than the player, and how much of the rider shows once it has settled there.
+        (float Nearer, float Low, float High)[] cases =
+        [
+            (-10f, 1f, 1f), (0f, 1f, 1f), (Near, 1f, 1f),
+            (Near + (Far - Near) * 0.25f, 0.7f, 0.95f), ((Near + Far) * 0.5f, 0.45f, 0.55f), (Near + (Far - Near) * 0.75f, 0.05f, 0.3f),
+            (Far, 0f, 0f), (Far + 15f, 0f, 0f),
+        ];
+        var s = new Scene();
+        float last = 1f;
+        foreach (var (nearer, low, high) in cases)
+        {
+            s.BotAt(30f - nearer);
+            s.Hold(FullFade);
+            float shown = s.View.Visibility(0);
+            Assert.True(shown >= low && shown <= high, nearer + " m nearer: " + shown + " shows, not " + low + " to " + high);
+            Assert.True(shown <= last, "coming nearer made the rider show more");
+            Assert.Equal(shown > 0f, s.BotMesh.enabled);
+            last = shown;
+        }
+    }
+
+    [Fact]
+    public void ARiderNearerThanThePlayerOnTheFirstFrame_IsNotDrawnAtAll()
+    {
+        // The grid is laid out before the first picture: nothing fades out in front of the start card.
+        var s = new Scene();
+        s.BotAt(30f - CameraClearView.FadeFar - 5f);
+
+        Assert.True(s.View.IsHidden(0));
+        Assert.False(s.BotMesh.enabled);
+        Assert.True(s.BotShadow.hidden);
     }
 
     [Fact]
