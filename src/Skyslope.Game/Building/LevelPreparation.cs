@@ -11,8 +11,8 @@ namespace Skyslope.Game;
 /// </summary>
 /// <remarks>
 /// Nothing here touches a scene, so the window can work out the levels a player may go on to while a race runs, on a
-/// thread of its own (<see cref="PrepareInBackground"/>): a new level then costs its first frame only the scene
-/// objects, not the tens of milliseconds of geometry. Everything is read only once made; the meshes are shared
+/// thread of its own (<see cref="PrepareAfter"/>, <see cref="PrepareInBackground"/>): a new level then costs its first
+/// frame only the scene objects, not the tens of milliseconds of geometry. Everything is read only once made; the meshes are shared
 /// between engines as the built-in primitives are.
 /// </remarks>
 internal sealed class LevelPreparation
@@ -42,12 +42,36 @@ internal sealed class LevelPreparation
     // threads working out the same level at once both finish, and the first one stored is the one every build gets.
     static readonly ConditionalWeakTable<LevelFile, LevelPreparation> _made = new();
 
-    /// <summary>The preparation of <paramref name="level"/>, made now from its <paramref name="track"/> (the built track curve) if no thread made it yet.</summary>
+    // The levels that may come after a level, for those whose builds prepare them ahead (the window's).
+    static readonly ConditionalWeakTable<LevelFile, LevelFile[]> _next = new();
+
+    /// <summary>
+    /// The preparation of <paramref name="level"/>, made now from its <paramref name="track"/> (the built track curve)
+    /// if no thread made it yet; then the levels that may come after it are prepared in the background, when asked for
+    /// (<see cref="PrepareAfter"/>).
+    /// </summary>
     public static LevelPreparation For(LevelFile level, Spline track)
     {
-        if (_made.TryGetValue(level, out var made)) return made;
-        made = LevelBuilder.Prepare(level, LevelTrackStations.Along(track));
-        return _made.GetValue(level, _ => made);
+        if (!_made.TryGetValue(level, out var made))
+        {
+            var mine = LevelBuilder.Prepare(level, LevelTrackStations.Along(track));
+            made = _made.GetValue(level, _ => mine);
+        }
+        if (_next.TryGetValue(level, out var next)) PrepareInBackground(next);
+        return made;
+    }
+
+    /// <summary>
+    /// From now on, every build of <paramref name="level"/> prepares <paramref name="next"/> on a background thread,
+    /// the levels a player may go on to from it. Only those: what is prepared stays for the run, and a few megabytes
+    /// made at once early in a session cost a garbage collection in the middle of it (measured: 14 MB for all seven
+    /// levels, one collection of 11-20 ms a second or two in).
+    /// </summary>
+    public static void PrepareAfter(LevelFile level, LevelFile[] next)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(next);
+        _next.AddOrUpdate(level, next);
     }
 
     /// <summary>True once some thread finished preparing <paramref name="level"/>.</summary>

@@ -43,18 +43,22 @@ public sealed class GameContent
     }
 
     /// <summary>
-    /// Works out the geometry of every level on a background thread, the levels after <paramref name="levelIndex"/>
-    /// (0-based, the one about to be played) first, so that going on to any of them later costs no long frame. For
-    /// the window, where a player goes from level to level in one process; a headless race builds what it races.
+    /// From now on, every build of a level works out, on a background thread, the geometry of the levels that may come
+    /// next (the next one in play order; after the last, the levels play repeats from), so going on to one later costs
+    /// no long frame. For the window, where a player goes from level to level in one process; a headless race builds
+    /// what it races.
     /// </summary>
-    public void PrepareLevelsInBackground(int levelIndex)
+    public void PrepareLevelsAhead()
     {
         int n = Levels.Length;
-        if (n == 0) return;
-        int first = (Math.Clamp(levelIndex, 0, n - 1) + 1) % n;
-        var order = new LevelFile[n];
-        for (int i = 0; i < n; i++) order[i] = Levels[(first + i) % n];
-        LevelPreparation.PrepareInBackground(order);
+        for (int i = 0; i < n; i++)
+        {
+            LevelFile[] next;
+            if (FixedLevel >= 0 && FixedLevel < n) next = [Levels[FixedLevel]];
+            else if (i + 1 < n) next = [Levels[i + 1]];
+            else next = [.. Levels[Math.Clamp(RepeatFrom, 0, n - 1)..]];
+            LevelPreparation.PrepareAfter(Levels[i], next);
+        }
     }
 
     /// <summary>The same riders racing one level only, for trying out a level file.</summary>

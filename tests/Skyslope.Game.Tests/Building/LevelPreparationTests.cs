@@ -94,6 +94,28 @@ public sealed class LevelPreparationTests
         Assert.Null(LevelPreparation.PrepareInBackground([level, level]));
     }
 
+    [Fact]
+    public void ABuild_PreparesOnlyTheLevelsThatMayComeNext_WhenTheContentPreparesAhead()
+    {
+        var content = GameContent.Load(Path.GetDirectoryName(ShippedLevels.Folder)!, out var problems);
+        Assert.True(content != null && problems.IsEmpty, string.Join("\n", problems));
+        var levels = content.Levels;
+        content.PrepareLevelsAhead();
+
+        LevelScene.From(levels[2]);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!LevelPreparation.IsPrepared(levels[3]) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+
+        Assert.True(LevelPreparation.IsPrepared(levels[3]), "the next level was not prepared");
+        Assert.False(LevelPreparation.IsPrepared(levels[4]));
+        Assert.False(LevelPreparation.IsPrepared(levels[1]));
+        // After the last level, play repeats from the list's repeat start: any of those may come.
+        LevelScene.From(levels[^1]);
+        deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!levels[content.RepeatFrom..].All(LevelPreparation.IsPrepared) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.All(levels[content.RepeatFrom..], level => Assert.True(LevelPreparation.IsPrepared(level), level.FileName));
+    }
+
     /// <summary>Where every rider is, every second of a session of two races in a row (the autopilot goes on by itself), and the level each second was on.</summary>
     static List<string> Session(bool prepareAhead)
     {
