@@ -73,7 +73,7 @@ public static class GhostBuilder
         {
             var wheel = RiderFactory.Child(look, "Wheel" + i, RiderFactory.WheelPoints[i] - new Vec3(0f, rest - 0.5f, 0f));
             wheel.transform.localRotation = QuatMath.Euler(0f, 0f, 90f);
-            RiderFactory.Shape(wheel, Mesh.Cylinder(0.5f, 0.35f), shared.Wheel);
+            RiderFactory.Rod(wheel, 0.5f, 0.35f, shared.Wheel);
         }
 
         // The open glider as a sheet where the rider's wing line runs, on its two struts; shown while the run glided.
@@ -84,7 +84,7 @@ public static class GhostBuilder
         {
             var strut = RiderFactory.Child(wing, side < 0 ? "StrutLeft" : "StrutRight", new Vec3(1.6f * side, 4.2f, 0f));
             strut.transform.localRotation = QuatMath.Euler(0f, 0f, 20f * side);
-            RiderFactory.Shape(strut, Mesh.Cylinder(0.08f, 7.5f), shared.Strut);
+            RiderFactory.Rod(strut, 0.08f, 7.5f, shared.Strut);
         }
         wing.SetActive(false);
 

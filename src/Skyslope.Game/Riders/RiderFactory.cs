@@ -111,7 +111,7 @@ public static class RiderFactory
             r.WheelViews.Add(view);
             var tyre = Child(view, "Tyre", Vec3.Zero);
             tyre.transform.localRotation = QuatMath.Euler(0f, 0f, 90f);
-            Shape(tyre, Mesh.Cylinder(0.5f, 0.35f), r.Look.Wheel);
+            Rod(tyre, 0.5f, 0.35f, r.Look.Wheel);
             var trail = view.AddComponent<TrailRenderer>();
             trail.time = 0.35f;
             trail.startWidth = 0.45f;
@@ -136,10 +136,10 @@ public static class RiderFactory
         wingLine.startColor = wingLine.endColor = r.Tuning.Color.WithAlpha(0.55f);
         var strutLeft = Child(gliderView, "StrutLeft", new Vec3(-1.6f, 4.2f, 0f));
         strutLeft.transform.localRotation = QuatMath.Euler(0f, 0f, -20f);
-        Shape(strutLeft, Mesh.Cylinder(0.08f, 7.5f), r.Look.Strut);
+        Rod(strutLeft, 0.08f, 7.5f, r.Look.Strut);
         var strutRight = Child(gliderView, "StrutRight", new Vec3(1.6f, 4.2f, 0f));
         strutRight.transform.localRotation = QuatMath.Euler(0f, 0f, 20f);
-        Shape(strutRight, Mesh.Cylinder(0.08f, 7.5f), r.Look.Strut);
+        Rod(strutRight, 0.08f, 7.5f, r.Look.Strut);
         gliderView.SetActive(false);
     }
 
@@ -262,10 +262,9 @@ public static class RiderFactory
     internal static void BuildLook(GameObject root, RiderTuning tuning, RiderLook look)
     {
         var own = new Material(tuning.Color, tuning.Name);
-        var board = Child(root, "Board", new Vec3(0f, -1.05f, 0f));
-        Shape(board, Mesh.Box(new Vec3(1.9f, 0.18f, 3.6f)), look.Board);
-        var stripe = Child(board, "Stripe", new Vec3(0f, 0.1f, 0f));
-        Shape(stripe, Mesh.Box(new Vec3(0.5f, 0.04f, 3.4f)), own);
+        // The boxes are one unit box scaled, so every board, stripe and pack of every rider draws in one call.
+        Block(Child(root, "Board", new Vec3(0f, -1.05f, 0f)), new Vec3(1.9f, 0.18f, 3.6f), look.Board);
+        Block(Child(root, "Stripe", new Vec3(0f, -0.95f, 0f)), new Vec3(0.5f, 0.04f, 3.4f), own);
         var torso = Child(root, "Body", new Vec3(0f, 0.35f, 0f));
         Shape(torso, Mesh.Capsule(0.55f, 2.1f), own);
         var head = Child(root, "Head", new Vec3(0f, 1.85f, 0.1f));
@@ -273,8 +272,23 @@ public static class RiderFactory
         var helmet = Child(head, "Helmet", new Vec3(0f, 0.15f, -0.05f));
         helmet.transform.localScale = new Vec3(1.1f, 0.8f, 1.1f);
         Shape(helmet, Mesh.Sphere(0.5f), own);
-        var pack = Child(root, "Pack", new Vec3(0f, 0.6f, -0.75f));
-        Shape(pack, Mesh.Box(new Vec3(1.1f, 1.2f, 0.5f)), look.Board);
+        Block(Child(root, "Pack", new Vec3(0f, 0.6f, -0.75f)), new Vec3(1.1f, 1.2f, 0.5f), look.Board);
+    }
+
+    static void Block(GameObject go, Vec3 size, Material material)
+    {
+        go.transform.localScale = size;
+        Shape(go, Mesh.Box(1f), material);
+    }
+
+    /// <summary>
+    /// A cylinder of <paramref name="radius"/> and <paramref name="height"/> as the one unit-high cylinder scaled: tyres
+    /// and struts draw in one call.
+    /// </summary>
+    internal static void Rod(GameObject go, float radius, float height, Material material)
+    {
+        go.transform.localScale = new Vec3(radius * 2f, height, radius * 2f);
+        Shape(go, Mesh.Cylinder(0.5f, 1f), material);
     }
 
     static GameObject Effect(GameObject root, string name, Vec3 localPosition, Color color)

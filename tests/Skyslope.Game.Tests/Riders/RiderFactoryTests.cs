@@ -47,4 +47,33 @@ public class RiderFactoryTests
         Assert.Null(parts[1].Root.GetComponent<RobController>());
         Assert.NotNull(parts[1].Root.transform.Find("RobZone"));
     }
+
+    [Fact]
+    public void EveryRidersLook_DrawsFromTheSameFourMeshes_BoxesAndCylindersOfEverySizeScaledFromOne()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "riders");
+        var (riders, problems) = RiderTuningReader.ReadFolder(folder, botCount: 4);
+        Assert.Empty(problems);
+        var host = new HeadlessHost();
+        var look = new RiderLook();
+        var first = host.Engine.Build(() => RiderFactory.Build(riders[0], Vec3.Zero, Quat.Identity, look));
+        var second = host.Engine.Build(() => RiderFactory.Build(riders[1], new Vec3(8f, 0f, 0f), Quat.Identity, look));
+        static HashSet<Mesh> Meshes(RiderParts rider) =>
+            [.. rider.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.filter!.sharedMesh!)];
+
+        // A renderer draws a call per mesh, and a see-through rider a call per mesh of its own: box, capsule, sphere
+        // and cylinder, shared by every rider.
+        Assert.Equal(4, Meshes(first).Count);
+        Assert.True(Meshes(first).SetEquals(Meshes(second)));
+        // Scaled to the sizes they had as shapes of their own.
+        foreach (var (name, size) in (ReadOnlySpan<(string, Vec3)>)[("Board", new(1.9f, 0.18f, 3.6f)), ("Stripe", new(0.5f, 0.04f, 3.4f)), ("Pack", new(1.1f, 1.2f, 0.5f))])
+        {
+            var part = first.Root.transform.Find(name)!;
+            var drawn = part.GetComponent<MeshFilter>()!.sharedMesh!.boundsSize * part.lossyScale;
+            Assert.True(Vec3.Distance(size, drawn) < 1e-4f, name + " drawn " + drawn + ", not " + size);
+        }
+        var tyre = first.Root.transform.Find("Wheel0")!.Find("Tyre")!;
+        var tyreSize = tyre.GetComponent<MeshFilter>()!.sharedMesh!.boundsSize * tyre.localScale;
+        Assert.True(Vec3.Distance(new Vec3(1f, 0.35f, 1f), tyreSize) < 1e-3f, "tyre " + tyreSize);
+    }
 }
