@@ -23,7 +23,8 @@ internal sealed unsafe class MeshPass : IDisposable
     const int InstanceFloats = 24; // model matrix, colour, params (x emission, yzw 1 / scale² per axis)
     const int InstanceStride = InstanceFloats * sizeof(float);
     const uint LocModel = 8, LocColor = 12, LocParams = 13;
-    // Meshes not drawn for this many frames give their GPU buffers back (levels come and go).
+    // Meshes not drawn for this many frames give their GPU buffers back (levels come and go), unless a renderer of the
+    // scene still has them (they were there when the scene last changed).
     const int EvictAfterFrames = 600;
     // Metres of distance from the camera within which see-through objects are not put in order among themselves.
     const float TransparentDepthStep = 10f;
@@ -39,6 +40,9 @@ internal sealed unsafe class MeshPass : IDisposable
         public int version = int.MinValue;
         public int lastUsedFrame;
         public int drawnFrame;
+        // The preparation that last found the mesh on a registered renderer: kept while the scene may still show it.
+        public int preparedGeneration;
+        public int reserved; // instances the scene can draw of it at once
         // This frame's opaque instances: a run in the instance stream.
         public int batchStart;
         public int batchCount;
@@ -67,6 +71,8 @@ internal sealed unsafe class MeshPass : IDisposable
     float[] _transparentKeys = new float[64];
     int _transparentCount;
     int _frame;
+    int _preparedRegistrations = -1;
+    int _generation;
 
     /// <summary>Instances drawn last frame, and meshes culled (for the perf report).</summary>
     public int DrawnInstances { get; private set; }
@@ -89,6 +95,7 @@ internal sealed unsafe class MeshPass : IDisposable
     public void Draw(RenderWorld world, in FrameView view)
     {
         _frame++;
+        if (world.Registrations != _preparedRegistrations) PrepareAll(world);
         _streamCount = 0;
         _transparentCount = 0;
         _drawn.Clear();
@@ -218,6 +225,53 @@ internal sealed unsafe class MeshPass : IDisposable
     {
         if (loc < 0) return;
         Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    /// <summary>
+    /// Uploads the mesh of every renderer and instanced set the scene has registered, shown or not, and sizes the
+    /// lists a frame fills for all of them at once: a level's meshes go to the GPU when it is built (a frame that
+    /// builds anyway), not when each far-below piece or rock first comes into view mid-race.
+    /// </summary>
+    void PrepareAll(RenderWorld world)
+    {
+        _preparedRegistrations = world.Registrations;
+        _generation++;
+        int instances = 0;
+        var renderers = world.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.IsDestroyed ? null : r.filter?.sharedMesh;
+            if (mesh == null || mesh.triangleCount == 0) continue;
+            Keep(mesh, 1);
+            instances++;
+        }
+        var sets = world.InstancedMeshes;
+        for (int i = 0; i < sets.Count; i++)
+        {
+            var set = sets[i];
+            if (set.IsDestroyed || set.mesh == null || set.mesh.triangleCount == 0 || set.count == 0) continue;
+            Keep(set.mesh, set.count);
+            instances += set.count;
+        }
+        var preloads = world.PreloadedMeshes;
+        for (int i = 0; i < preloads.Count; i++)
+            if (preloads[i].triangleCount > 0) Keep(preloads[i], 0);
+        _drawn.EnsureCapacity(_meshes.Count);
+        _evict.EnsureCapacity(_meshes.Count);
+        EnsureStream(instances);
+    }
+
+    void Keep(Platform.Mesh mesh, int instances)
+    {
+        var gpu = Prepare(mesh);
+        if (gpu.preparedGeneration != _generation)
+        {
+            gpu.preparedGeneration = _generation;
+            gpu.reserved = 0;
+        }
+        gpu.reserved += instances;
+        gpu.pending.EnsureCapacity(gpu.reserved);
     }
 
     void AddOpaque(GpuMesh gpu, in Matrix4x4 model, Platform.Material material)
@@ -450,7 +504,7 @@ internal sealed unsafe class MeshPass : IDisposable
         if (_frame % 120 != 0) return;
         _evict.Clear();
         foreach (var pair in _meshes)
-            if (_frame - pair.Value.lastUsedFrame > EvictAfterFrames) _evict.Add(pair.Key);
+            if (_frame - pair.Value.lastUsedFrame > EvictAfterFrames && pair.Value.preparedGeneration != _generation) _evict.Add(pair.Key);
         for (int i = 0; i < _evict.Count; i++)
         {
             Release(_meshes[_evict[i]]);

@@ -65,7 +65,8 @@ public sealed class Glider : Behaviour
     // Items past the capacity on their way to the first slot, each with its scale tween. They all share
     // one completion, so a full rider driving over cargo makes no closure per item.
     readonly record struct Overflowing(Transform item, TweenHandle scaling);
-    readonly List<Overflowing> _overflowing = new(4);
+    // Room for a whole load passing through at once (a bot handed cargo while full), so that none grows the list.
+    readonly List<Overflowing> _overflowing = new(bagCapacity);
     Action? _returnOverflowed;
 
     public int CollectedCount => _collectedCount;
@@ -85,6 +86,9 @@ public sealed class Glider : Behaviour
         _returnOverflowed = ReturnOverflowed;
         _bag.ReserveChildren(2 * bagCapacity);
         _gliderBag.ReserveChildren(2 * bagCapacity);
+        // Items change mesh as they move between bag and wing: both are uploaded before the first pickup shows one.
+        if (_sphereMesh != null) RenderWorld.Of(Engine).Preload(_sphereMesh);
+        if (_capsuleMesh != null) RenderWorld.Of(Engine).Preload(_capsuleMesh);
     }
 
     void BuildWingLine()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Skyslope.Platform;
 
 namespace Skyslope.Game;
@@ -36,6 +35,7 @@ public sealed class GameManager : SingletonMB<GameManager>
     {
         base.Awake();
         Time.targetFrameRate = 60;
+        _go = Go;
     }
 
     protected override void Start()
@@ -71,14 +71,22 @@ public sealed class GameManager : SingletonMB<GameManager>
     void OnEnteredPlayMode()
     {
         _uiController.SetLevelProgress(0f);
-        StartCoroutine(ReadyGo());
+        ReadyGo();
     }
 
-    // Runs on game time, so a slowed game stretches the count-in with it.
-    IEnumerator ReadyGo()
+    // The count-in's end, made once: starting a race makes no routine.
+    Action _go = null!;
+
+    // Runs on game time, so a slowed game stretches the count-in with it; the go comes where a routine waiting the
+    // same seconds would resume.
+    void ReadyGo()
     {
         _uiController.ShowReady();
-        yield return new WaitForSeconds(ReadyDuration);
+        Invoke(_go, ReadyDuration);
+    }
+
+    void Go()
+    {
         for (int i = 0; i < players.Count; i++) players[i].StartMovement();
         _levelManager.StartLevel();
         _uiController.ShowGO();

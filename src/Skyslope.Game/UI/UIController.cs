@@ -1,4 +1,3 @@
-using System.Collections;
 using Skyslope.Platform;
 
 namespace Skyslope.Game;
@@ -36,6 +35,7 @@ public sealed class UIController : SingletonMB<UIController>
     protected override void Awake()
     {
         base.Awake();
+        _hideStart = HideStart;
         _hapticBtn.isOn = PrefsStore.GetInt(VibrationManager.IsVibrationOn, 1) == 1;
         _hapticBtn.onValueChanged += OnHaptickBtnClicked;
         _replay.onClick += ReloadScene;
@@ -65,7 +65,7 @@ public sealed class UIController : SingletonMB<UIController>
         _ready.enabled = false;
         _go.enabled = true;
         Pop(_go.transform);
-        StartCoroutine(HideStart());
+        Invoke(_hideStart, StartLabelsDuration);
     }
 
     static void Pop(Transform label)
@@ -77,9 +77,11 @@ public sealed class UIController : SingletonMB<UIController>
             .Append(label.DOScale(1f, PopStepDuration));
     }
 
-    IEnumerator HideStart()
+    // Made once, so that the go makes no routine.
+    Action _hideStart = null!; // made in Awake
+
+    void HideStart()
     {
-        yield return new WaitForSeconds(StartLabelsDuration);
         _go.enabled = false;
         _ready.enabled = false;
     }

@@ -22,6 +22,38 @@ public sealed partial class Engine
 
     internal void StopRoutine(Routine r) => r.Stop();
 
+    // Delayed calls run as routines of a body made for them; both are kept for the next call once one has run, as
+    // nobody outside the engine holds either.
+    readonly Stack<Routine> _freeCalls = ReadyCalls();
+
+    // A few ready from the start, so that even the first delayed calls of a run make nothing.
+    const int ReadyDelayedCalls = 8;
+
+    static Stack<Routine> ReadyCalls()
+    {
+        var calls = new Stack<Routine>(ReadyDelayedCalls);
+        for (int i = 0; i < ReadyDelayedCalls; i++) calls.Push(Routine.ForDelayedCalls());
+        return calls;
+    }
+
+    internal void StartDelayedCall(Behaviour owner, Action action, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+            throw new InvalidOperationException($"'{owner}' cannot start a delayed call while its object is inactive or destroyed.");
+        Routine r;
+        if (_freeCalls.Count > 0)
+        {
+            r = _freeCalls.Pop();
+            ((DelayedCallBody)r.Body).Set(action, seconds);
+            r.Reuse(owner);
+        }
+        else r = new Routine(owner, new DelayedCallBody(action, seconds)) { Recycled = true };
+        _routines.Add(r);
+        owner._routineCount++;
+        Advance(r);
+    }
+
     internal void StopRoutinesOf(Behaviour owner)
     {
         if (owner._routineCount == 0) return;
@@ -52,7 +84,12 @@ public sealed partial class Engine
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone) { r.Owner._routineCount--; continue; }
+            if (r.IsDone)
+            {
+                r.Owner._routineCount--;
+                if (r.Recycled) _freeCalls.Push(r);
+                continue;
+            }
             _routines[kept++] = r;
         }
         if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
@@ -83,8 +120,11 @@ internal enum RoutineWait
 /// <summary>A running routine started by a behaviour; it ends with the routine, when stopped, or when its object is deactivated or destroyed.</summary>
 public sealed class Routine
 {
-    internal Behaviour Owner { get; }
+    internal Behaviour Owner { get; private set; }
     internal IEnumerator Body { get; }
+
+    /// <summary>Made by the engine for a delayed call, and kept for the next one once it ended.</summary>
+    internal bool Recycled { get; init; }
 
     RoutineWait _slot;
     int _resumeFrame;
@@ -100,7 +140,19 @@ public sealed class Routine
         Body = body;
     }
 
+    /// <summary>A delayed call's record kept ready: no owner until <see cref="Reuse"/> gives it one.</summary>
+    internal static Routine ForDelayedCalls() => new(null!, new DelayedCallBody(NoCall, 0f)) { Recycled = true, IsDone = true };
+
+    static readonly Action NoCall = () => { };
+
     internal void Stop() => IsDone = true;
+
+    internal void Reuse(Behaviour owner)
+    {
+        Owner = owner;
+        IsDone = false;
+        _waitFor = null;
+    }
 
     internal void Finish() => IsDone = true;
 
@@ -164,7 +216,44 @@ public sealed class Routine
 /// <summary>Resumes a routine after this many seconds of game time (scaled; a time scale of 0 holds it).</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; internal set; } = seconds;
+}
+
+/// <summary>The body of a delayed call: one wait of game time, then the call.</summary>
+internal sealed class DelayedCallBody(Action action, float seconds) : IEnumerator
+{
+    Action _action = action;
+    readonly WaitForSeconds _wait = new(seconds);
+    int _step;
+
+    public object? Current { get; private set; }
+
+    internal void Set(Action action, float seconds)
+    {
+        _action = action;
+        _wait.Seconds = seconds;
+        _step = 0;
+        Current = null;
+    }
+
+    public bool MoveNext()
+    {
+        if (_step == 0)
+        {
+            _step = 1;
+            Current = _wait;
+            return true;
+        }
+        Current = null;
+        if (_step == 1)
+        {
+            _step = 2;
+            _action();
+        }
+        return false;
+    }
+
+    public void Reset() => _step = 0;
 }
 
 /// <summary>Resumes a routine after this many seconds of real time, whatever the time scale.</summary>

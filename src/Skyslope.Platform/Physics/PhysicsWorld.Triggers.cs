@@ -98,6 +98,21 @@ public sealed partial class PhysicsWorld
         (_pairs, _newPairs) = (_newPairs, _pairs);
     }
 
+    // A search of the sorted pairs of our own: the library's makes its comparer the first time, mid-race.
+    bool HasPair(long pair)
+    {
+        int lo = 0, hi = _pairs.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long p = _pairs[mid];
+            if (p == pair) return true;
+            if (p < pair) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return false;
+    }
+
     // Insertion sort: the pairs of a step come out of the tree in nearly the same order every step, and a list of a few
     // dozen needs no more; the library sort also makes its comparer the first time, mid-race.
     static void SortPairs(List<long> pairs)
@@ -138,7 +153,7 @@ public sealed partial class PhysicsWorld
             var a = _byId[First(e.Pair)];
             var b = _byId[Second(e.Pair)];
             if (a == null || b == null) continue;
-            if (e.Kind != ContactKind.Exit && (!a._inWorld || !b._inWorld || _pairs.BinarySearch(e.Pair) < 0)) continue;
+            if (e.Kind != ContactKind.Exit && (!a._inWorld || !b._inWorld || !HasPair(e.Pair))) continue;
             Send(a, b, e.Kind);
             Send(b, a, e.Kind);
         }

@@ -16,6 +16,7 @@ public sealed class RenderWorld : IFrameService
     readonly List<Camera> _cameras = new();
     readonly List<Light> _lights = new();
     readonly List<Renderer> _others = new();
+    readonly List<Mesh> _preloads = new();
 
     /// <summary>The render world of <paramref name="engine"/>, made on first use.</summary>
     public static RenderWorld Of(Engine engine)
@@ -38,8 +39,24 @@ public sealed class RenderWorld : IFrameService
     /// <summary>Fog, sky and ambient settings of the scene.</summary>
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>Meshes no renderer shows yet that the scene swaps in while it plays; drawers upload them with the others.</summary>
+    public IReadOnlyList<Mesh> PreloadedMeshes => _preloads;
+
+    /// <summary>Asks drawers to have <paramref name="mesh"/> ready before a renderer first shows it (a mesh swapped in mid-race).</summary>
+    public void Preload(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (_preloads.Contains(mesh)) return;
+        _preloads.Add(mesh);
+        Registrations++;
+    }
+
+    /// <summary>Counts renderers registered so far, so that drawers can prepare for new ones (a level built) once per change.</summary>
+    public int Registrations { get; private set; }
+
     internal void Register(Renderer r)
     {
+        Registrations++;
         switch (r)
         {
             case MeshRenderer m: _meshes.Add(m); break;

@@ -69,4 +69,12 @@ public abstract class Behaviour : Component
     }
 
     public void StopAllCoroutines() => Engine.StopRoutinesOf(this);
+
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, exactly where a routine waiting
+    /// <c>new WaitForSeconds(seconds)</c> would go on (same frame, same place in it), and stops with this behaviour's
+    /// routines. Unlike a routine it makes nothing once warm: keep the delegate in a field, and the engine reuses its
+    /// own records of delayed calls.
+    /// </summary>
+    public void Invoke(Action action, float seconds) => Engine.StartDelayedCall(this, action, seconds);
 }

@@ -30,15 +30,24 @@ public class GameAllocationTests
 
     static (HeadlessHost Host, Engine Engine) RealScene()
     {
+        var (host, engine, _) = RealSceneIn(0);
+        return (host, engine);
+    }
+
+    /// <summary>The shipped scene with the autopilot, starting at the 0-based <paramref name="level"/>, and its fresh data folder.</summary>
+    static (HeadlessHost Host, Engine Engine, string DataFolder) RealSceneIn(int level)
+    {
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
         Assert.True(problems.IsEmpty, string.Join("\n", problems));
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.MakeCurrent();
-        GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-alloc-").FullName);
+        string data = Directory.CreateTempSubdirectory("skyslope-alloc-").FullName;
+        GameServices.UseDataFolder(engine, data);
+        GameServices.StartAtLevel(level);
         engine.Scenes.Add(GameScene.Recipe(content!, new GameSetup { Player = PlayerControl.Autopilot }));
         engine.LoadSceneNow(0);
-        return (host, engine);
+        return (host, engine, data);
     }
 
     [Fact]
@@ -71,6 +80,71 @@ public class GameAllocationTests
             $"{events} bytes in {frames} frames of racing besides the {OneOffBuilds} largest ({events / frames} a frame; " +
             $"largest frames {string.Join(", ", largestFirst.Take(OneOffBuilds))}); budget {RaceBytesPerFrame} a frame");
     }
+
+    // A whole race after the first second on the first, fourth and seventh levels: the count-in and the go, pickups,
+    // bots opening their gliders with cargo, the player's glides, the finish and the results board as the others
+    // arrive. The only frames that may allocate are those in which the game writes its files (the analytics line at
+    // the go, the one-time hints kept in the prefs, and the race's end: progress, records, the ghost, analytics):
+    // opening, writing and renaming a file makes handles, streams and paths. Every other frame allocates nothing.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void A_whole_race_allocates_nothing_but_where_it_writes_files(int level)
+    {
+        ListUtility.InitState(1);
+        var (host, engine, dataFolder) = RealSceneIn(level);
+        var game = GameManager.Instance!;
+        var refs = engine.GetService<GameSceneRefs>();
+        int pickups = 0, botGlides = 0, playerGlides = 0;
+        foreach (var rider in refs.Riders)
+        {
+            rider.Glider.CollectedEvent += _ => pickups++;
+            bool bot = rider != refs.Player;
+            rider.ModeChanger.ModeChangedEvent += m =>
+            {
+                if (m.mode != PlayMode.Gilder) return;
+                if (bot) botGlides++;
+                else playerGlides++;
+            };
+        }
+        host.Run(FirstSecond);
+
+        var files = new DataFolderWatch(dataFolder);
+        var allocating = new List<string>();
+        int writing = 0, end = -1, boardArrivals = 0;
+        var clock = refs.RaceClock!;
+        int arrived = clock.ArrivedCount;
+        for (int frame = 0; frame < MaxRaceFrames && (end < 0 || engine.Clock.frameCount < end + BoardFrames); frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (files.Changed()) writing++;
+            else if (allocated > 0) allocating.Add($"frame {engine.Clock.frameCount} ({game.CurrentGameState}): {allocated} B");
+            if (end < 0 && game.CurrentGameState is GameState.Completed or GameState.Failed) end = engine.Clock.frameCount;
+            if (end > 0 && clock.ArrivedCount > arrived) boardArrivals++;
+            arrived = clock.ArrivedCount;
+        }
+
+        Assert.True(end > 0, $"the race on level {level + 1} did not end within {MaxRaceFrames} frames");
+        Assert.True(pickups > 0 && botGlides > 0 && playerGlides > 0,
+            $"too quiet a race to tell: {pickups} pickups, {botGlides} bot glides, {playerGlides} glides of the player");
+        Assert.True(boardArrivals > 0, "no rider arrived while the results board was up");
+        Assert.True(allocating.Count <= MaxStrayFrames,
+            $"{allocating.Count} frames allocated without writing a file (at most {MaxStrayFrames} may): {string.Join("; ", allocating.Take(12))}");
+        // The go, two one-time hints and the end: a file written on every frame would hide everything else.
+        Assert.InRange(writing, 1, 6);
+    }
+
+    // Measured: none in most runs. The same race is not always the same race here (the physics library's body numbers
+    // depend on what ran before in the process), and some runs still grow the physics library's bookkeeping in one to
+    // three frames (80 B to 35 KB). Before the pools and lists were sized up front, 14-25 frames of such a race allocated.
+    const int MaxStrayFrames = 3;
+
+    const int FirstSecond = 60;
+    const int MaxRaceFrames = 60 * 150;
+    const int BoardFrames = 60 * 4;
 
     [Fact]
     public void Replaying_a_level_reuses_its_road_meshes()

@@ -48,6 +48,59 @@ public sealed class RoutineTests
     public void WaitForSeconds_EndsOnTheFrameItsTimeIsUp_DespiteFloatRounding() =>
         Assert.Equal(new[] { 11, 21 }, FramesResumed(() => new WaitForSeconds(0.2f), 21, frameTime: 0.02f));
 
+    [Theory]
+    [InlineData(0.1f, 1f / 60f, 1f)]
+    [InlineData(0.2f, 0.02f, 1f)]   // float rounding of the frame times
+    [InlineData(0.1f, 1f / 60f, 2f)]
+    [InlineData(1f, 1f / 60f, 1f)]
+    public void Invoke_CallsOnTheFrameAWaitForSecondsWouldResume_AtTheSamePlaceInIt(float seconds, float frameTime, float timeScale)
+    {
+        var host = new HeadlessHost { FrameTime = frameTime };
+        host.Engine.Clock.timeScale = timeScale;
+        var owner = new GameObject("Owner").AddComponent<Plain>();
+        host.Step();
+        var calls = new List<string>();
+        owner.StartCoroutine(Waiting());
+        owner.Invoke(() => calls.Add($"invoked {Time.frameCount}"), seconds);
+        host.Run(120);
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(calls[0].Replace("routine", "invoked"), calls[1]);
+
+        IEnumerator Waiting()
+        {
+            yield return new WaitForSeconds(seconds);
+            calls.Add($"routine {Time.frameCount}");
+        }
+    }
+
+    [Fact]
+    public void Invoke_IsStoppedWithTheOwnersRoutines_AndWarmCallsAllocateNothing()
+    {
+        var host = new HeadlessHost();
+        var owner = new GameObject("Owner").AddComponent<Plain>();
+        host.Step();
+        int calls = 0;
+        Action call = () => calls++;
+        owner.Invoke(call, 0.05f);
+        owner.StopAllCoroutines();
+        owner.Invoke(call, 0.05f);
+        owner.gameObject.SetActive(false);
+        owner.gameObject.SetActive(true);
+        host.Run(10);
+        Assert.Equal(0, calls);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            owner.Invoke(call, 0.01f);
+            host.Step();
+            host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(20, calls);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void WaitForSecondsRealtime_IgnoresTheTimeScale() =>
         Assert.Equal(new[] { 7, 13 }, FramesResumed(() => new WaitForSecondsRealtime(0.1f), 12, timeScale: 0f));
