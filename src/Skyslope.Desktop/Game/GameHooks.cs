@@ -27,7 +27,7 @@ public static class GameHooks
         if (options.LevelFile != null) return LevelFileScene(options, content, setup);
         // The player may go on to any level (and the autoplay does) without a level build holding up a frame.
         content.PrepareLevelsAhead();
-        RaceEndWarmup.StartInBackground();
+        RaceEndWarmup.StartInBackground(TimeSpan.FromSeconds(4));
         string dataFolder = DataFolder.Resolve(options.DataDir);
         return PlaySession.Recipe(content, setup, dataFolder, options.Level, engine => StartSession(engine, content, setup, options, dataFolder));
     }

@@ -45,6 +45,10 @@ internal sealed class LevelPreparation
     // The levels that may come after a level, for those whose builds prepare them ahead (the window's).
     static readonly ConditionalWeakTable<LevelFile, LevelFile[]> _next = new();
 
+    // Out of the way of the frame that built the level and of the frames right after it: the preparation's megabytes
+    // may bring a garbage collection, best met on the start screen than in the frame of a load.
+    static readonly TimeSpan AfterABuild = TimeSpan.FromSeconds(1);
+
     /// <summary>
     /// The preparation of <paramref name="level"/>, made now from its <paramref name="track"/> (the built track curve)
     /// if no thread made it yet; then the levels that may come after it are prepared in the background, when asked for
@@ -57,15 +61,15 @@ internal sealed class LevelPreparation
             var mine = LevelBuilder.Prepare(level, LevelTrackStations.Along(track));
             made = _made.GetValue(level, _ => mine);
         }
-        if (_next.TryGetValue(level, out var next)) PrepareInBackground(next);
+        if (_next.TryGetValue(level, out var next)) PrepareInBackground(next, AfterABuild);
         return made;
     }
 
     /// <summary>
     /// From now on, every build of <paramref name="level"/> prepares <paramref name="next"/> on a background thread,
-    /// the levels a player may go on to from it. Only those: what is prepared stays for the run, and a few megabytes
-    /// made at once early in a session cost a garbage collection in the middle of it (measured: 14 MB for all seven
-    /// levels, one collection of 11-20 ms a second or two in).
+    /// the levels a player goes on to from it. Only those: what is prepared stays for the run, and many megabytes made
+    /// at once early in a session bring a garbage collection into it (measured: 14 MB for all seven levels, one
+    /// collection of 5-10 ms a second or two in).
     /// </summary>
     public static void PrepareAfter(LevelFile level, LevelFile[] next)
     {
@@ -82,14 +86,21 @@ internal sealed class LevelPreparation
     /// already prepared; returns the thread, or null when there was nothing left to do. A level the game needs before
     /// the thread reached it is simply made on the game's thread as before; the thread never holds the game up.
     /// </summary>
-    public static Thread? PrepareInBackground(IReadOnlyList<LevelFile> levels)
+    public static Thread? PrepareInBackground(IReadOnlyList<LevelFile> levels) => PrepareInBackground(levels, TimeSpan.Zero);
+
+    /// <summary>As <see cref="PrepareInBackground(IReadOnlyList{LevelFile})"/>, the thread starting its work after <paramref name="delay"/>.</summary>
+    public static Thread? PrepareInBackground(IReadOnlyList<LevelFile> levels, TimeSpan delay)
     {
         ArgumentNullException.ThrowIfNull(levels);
         var todo = new List<LevelFile>(levels.Count);
         for (int i = 0; i < levels.Count; i++)
             if (!IsPrepared(levels[i]) && !todo.Contains(levels[i])) todo.Add(levels[i]);
         if (todo.Count == 0) return null;
-        var thread = new Thread(() => PrepareAll(todo))
+        var thread = new Thread(() =>
+        {
+            Thread.Sleep(delay);
+            PrepareAll(todo);
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,

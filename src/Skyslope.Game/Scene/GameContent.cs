@@ -43,21 +43,22 @@ public sealed class GameContent
     }
 
     /// <summary>
-    /// From now on, every build of a level works out, on a background thread, the geometry of the levels that may come
-    /// next (the next one in play order; after the last, the levels play repeats from), so going on to one later costs
-    /// no long frame. For the window, where a player goes from level to level in one process; a headless race builds
-    /// what it races.
+    /// From now on, every build of a level works out, on a background thread, the geometry of the level that comes
+    /// next in play order, so going on to it later costs no long frame. For the window, where a player goes from level
+    /// to level in one process; a headless race builds what it races.
     /// </summary>
+    /// <remarks>
+    /// After the last level play repeats a level drawn at random; those are left to be built when drawn (about 12 ms
+    /// in that frame, or nothing for one played before): preparing all of them at once made 12 MB in the first
+    /// seconds of the race and with it a garbage collection of several milliseconds.
+    /// </remarks>
     public void PrepareLevelsAhead()
     {
         int n = Levels.Length;
         for (int i = 0; i < n; i++)
         {
-            LevelFile[] next;
-            if (FixedLevel >= 0 && FixedLevel < n) next = [Levels[FixedLevel]];
-            else if (i + 1 < n) next = [Levels[i + 1]];
-            else next = [.. Levels[Math.Clamp(RepeatFrom, 0, n - 1)..]];
-            LevelPreparation.PrepareAfter(Levels[i], next);
+            if (FixedLevel >= 0 && FixedLevel < n) LevelPreparation.PrepareAfter(Levels[i], [Levels[FixedLevel]]);
+            else if (i + 1 < n) LevelPreparation.PrepareAfter(Levels[i], [Levels[i + 1]]);
         }
     }
 

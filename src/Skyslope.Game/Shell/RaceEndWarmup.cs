@@ -12,17 +12,25 @@ namespace Skyslope.Game;
 /// </summary>
 public static class RaceEndWarmup
 {
-    /// <summary>Starts the warm-up on a background thread below normal priority; it touches no game state and writes no file.</summary>
-    public static Thread StartInBackground()
+    /// <summary>
+    /// Starts the warm-up on a background thread below normal priority after <paramref name="delay"/>; it touches no
+    /// game state and writes no file.
+    /// </summary>
+    /// <remarks>
+    /// The window waits a few seconds: the first second and the count-in compile much of the race's own code, and the
+    /// warm-up is best out of their way; no race ends that early.
+    /// </remarks>
+    public static Thread StartInBackground(TimeSpan delay)
     {
-        var thread = new Thread(RunQuietly) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Race end warm-up" };
+        var thread = new Thread(() => RunQuietly(delay)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Race end warm-up" };
         thread.Start();
         return thread;
     }
 
     // A fault here must not end the game from a background thread: the finish would only be slower, as before.
-    static void RunQuietly()
+    static void RunQuietly(TimeSpan delay)
     {
+        Thread.Sleep(delay);
         try { Run(); }
         catch (Exception e) when (e is not OutOfMemoryException) { }
     }

@@ -109,11 +109,10 @@ public sealed class LevelPreparationTests
         Assert.True(LevelPreparation.IsPrepared(levels[3]), "the next level was not prepared");
         Assert.False(LevelPreparation.IsPrepared(levels[4]));
         Assert.False(LevelPreparation.IsPrepared(levels[1]));
-        // After the last level, play repeats from the list's repeat start: any of those may come.
+        // After the last level a level is drawn at random: none is prepared ahead of the draw.
         LevelScene.From(levels[^1]);
-        deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!levels[content.RepeatFrom..].All(LevelPreparation.IsPrepared) && DateTime.UtcNow < deadline) Thread.Sleep(10);
-        Assert.All(levels[content.RepeatFrom..], level => Assert.True(LevelPreparation.IsPrepared(level), level.FileName));
+        Thread.Sleep(200);
+        Assert.False(LevelPreparation.IsPrepared(levels[0]));
     }
 
     /// <summary>Where every rider is, every second of a session of two races in a row (the autopilot goes on by itself), and the level each second was on.</summary>
