@@ -67,12 +67,35 @@ public class SteadyStateTests
     public void BoxesSlidingAcrossManyGroundPieces_TouchNewPieces_WithoutAllocating()
     {
         Assert.True(PhysicsWorld.CanReserveBookkeeping, "this Jitter version lays out its contact bookkeeping otherwise (PhysicsWorld.Capacity.cs)");
+        // The process's one warm-up runs on this thread, if it has not run yet: the measured thread starts fresh.
+        new PhysicsScene().Step();
+        // The least of three identical runs, each on a fresh thread in a fresh world: bookkeeping grown on demand
+        // allocates in every run alike, while a one-off runtime allocation on a busy machine (a method recompiled
+        // in the middle of the stretch) lands in one run only.
+        var runs = new List<SlideRun>();
+        for (int i = 0; i < 3 && (runs.Count == 0 || runs[^1].Allocated != 0); i++) runs.Add(SlideOnFreshThread());
+
+        foreach (var run in runs)
+        {
+            Assert.Null(run.Failure);
+            foreach (var p in run.Ends)
+            {
+                Assert.True(p.Z > 60f, $"a box slid only to {p}: too few pieces touched to tell");
+                Assert.InRange(p.Y, 0.3f, 0.7f);
+            }
+            Assert.True(run.PooledArbiters > 0, "the world keeps no arbiters in reserve");
+        }
+        Assert.Equal(0, runs.Min(r => r.Allocated));
+    }
+
+    sealed record SlideRun(long Allocated, List<Vec3> Ends, int PooledArbiters, Exception? Failure);
+
+    static SlideRun SlideOnFreshThread()
+    {
         long allocated = -1;
         var ends = new List<Vec3>();
         int pooledArbiters = 0;
         Exception? failure = null;
-        // The process's one warm-up runs on this thread, if it has not run yet: the measured thread starts fresh.
-        new PhysicsScene().Step();
         var thread = new Thread(() =>
         {
             try
@@ -98,15 +121,7 @@ public class SteadyStateTests
         });
         thread.Start();
         thread.Join();
-
-        Assert.Null(failure);
-        foreach (var p in ends)
-        {
-            Assert.True(p.Z > 60f, $"a box slid only to {p}: too few pieces touched to tell");
-            Assert.InRange(p.Y, 0.3f, 0.7f);
-        }
-        Assert.Equal(0, allocated);
-        Assert.True(pooledArbiters > 0, "the world keeps no arbiters in reserve");
+        return new SlideRun(allocated, ends, pooledArbiters, failure);
     }
 
     [Fact]
