@@ -26,6 +26,7 @@ internal sealed class HapticsPulse : IHapticsDevice
         _strength = Math.Clamp(pulse.Intensity, 0f, 1f);
         _duration = 0.28f - 0.14f * Math.Clamp(pulse.Sharpness, 0f, 1f);
         _startedAt = _now();
+        if (!_log.IsEnabled(LogLevel.Debug)) return;
         if (pulse.Impact is { } impact) _log.Write(LogLevel.Debug, $"haptics: {impact} impact");
         else _log.Write(LogLevel.Debug, $"haptics: pulse {pulse.Intensity:0.##} / {pulse.Sharpness:0.##}");
     }

@@ -30,6 +30,8 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;

@@ -12,12 +12,18 @@ public enum LogLevel
 public interface ILog
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>Whether a line of <paramref name="level"/> would be kept: lets a caller skip making a message nobody reads (a
+    /// debug line formatted every frame is garbage every frame).</summary>
+    bool IsEnabled(LogLevel level) => true;
 }
 
 /// <summary>Writes log lines to standard error (warnings and errors) and standard output.</summary>
 public sealed class ConsoleLog : ILog
 {
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel;
 
     public void Write(LogLevel level, string message)
     {

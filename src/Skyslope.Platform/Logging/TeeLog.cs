@@ -12,6 +12,12 @@ public sealed class TeeLog : ILog
         foreach (var l in _logs) ArgumentNullException.ThrowIfNull(l, nameof(logs));
     }
 
+    public bool IsEnabled(LogLevel level)
+    {
+        for (int i = 0; i < _logs.Length; i++) if (_logs[i].IsEnabled(level)) return true;
+        return false;
+    }
+
     public void Write(LogLevel level, string message)
     {
         for (int i = 0; i < _logs.Length; i++) _logs[i].Write(level, message);

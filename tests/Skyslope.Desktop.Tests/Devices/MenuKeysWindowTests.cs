@@ -57,8 +57,11 @@ public sealed class MenuKeysWindowTests(ITestOutputHelper output)
             var after = lines.Where(l => l.Frame > paused[^1].Frame).ToList();
             Assert.True(after.Count >= 2, "the game did not go on after RESUME");
             Assert.All(after, l => Assert.False(l.Paused));
-            Assert.Equal("Started", after[^1].State);
-            Assert.True(after[^1].Time > paused[0].Time + 0.5, $"game time {after[^1].Time} after resuming, {paused[0].Time} while paused");
+            // The idle player rides off the road about 8.8 s into the race, and how much of the 900 frames the menus
+            // took depends on the machine's speed: the race may have ended by the last line, but it must have run on
+            // for a while after RESUME first.
+            Assert.All(after, l => Assert.Contains(l.State, new[] { "Started", "Failed" }));
+            Assert.Contains(after, l => l.State == "Started" && l.Time > paused[0].Time + 0.5);
             Assert.Equal("Keyboard", after[^1].Input);
         }
         finally
