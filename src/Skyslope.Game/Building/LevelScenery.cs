@@ -41,12 +41,7 @@ public static class LevelScenery
         float step = RowSpacing / LevelTrackStations.Spacing;
         for (float f = 0f; f < points.Count - 1; f += step)
         {
-            int i = (int)f;
-            var centre = points[i];
-            var ahead = points[i + 1] - centre;
-            var forward = new Vec3(ahead.X, 0f, ahead.Z).Normalized();
-            if (forward == Vec3.Zero) continue;
-            var right = new Vec3(forward.Z, 0f, -forward.X);
+            if (!TrackFrame(points, (int)f, out var centre, out var forward, out var right)) continue;
             for (int side = -1; side <= 1; side += 2)
             {
                 if (random.value < PillarChance) TryPillar(items, random, level, stations, theme, centre, forward, right * side, corridor);
@@ -55,6 +50,19 @@ public static class LevelScenery
         }
         PlaceNear(items, level, stations);
         return items;
+    }
+
+    /// <summary>
+    /// The track's level frame at station <paramref name="i"/>: its point, the way on across the ground and the right of
+    /// that; false where the next station lies straight above or below (no way on across the ground).
+    /// </summary>
+    static bool TrackFrame(IReadOnlyList<Vec3> points, int i, out Vec3 centre, out Vec3 forward, out Vec3 right)
+    {
+        centre = points[i];
+        var ahead = points[i + 1] - centre;
+        forward = new Vec3(ahead.X, 0f, ahead.Z).Normalized();
+        right = new Vec3(forward.Z, 0f, -forward.X);
+        return forward != Vec3.Zero;
     }
 
     /// <summary>The near pieces, each on a slim stack rising from far below to just under the road beside it.</summary>
@@ -73,12 +81,7 @@ public static class LevelScenery
         float step = NearSpacing / LevelTrackStations.Spacing;
         for (float f = 0f; f < points.Count - 1; f += step)
         {
-            int i = (int)f;
-            var centre = points[i];
-            var ahead = points[i + 1] - centre;
-            var forward = new Vec3(ahead.X, 0f, ahead.Z).Normalized();
-            if (forward == Vec3.Zero) continue;
-            var right = new Vec3(forward.Z, 0f, -forward.X);
+            if (!TrackFrame(points, (int)f, out var centre, out var forward, out var right)) continue;
             for (int side = -1; side <= 1; side += 2)
             {
                 // Every roll is drawn whether the piece stands or not, so one left out does not move the ones after it.
