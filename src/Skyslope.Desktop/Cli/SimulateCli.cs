@@ -99,7 +99,7 @@ public static class SimulateCli
         bool temporary = batch.DataDir == null;
         try
         {
-            folder = temporary ? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName : Skyslope.Platform.DataFolder.Resolve(batch.DataDir);
+            folder = temporary ? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName : GameIdentity.DataFolder(batch.DataDir);
         }
         catch (IOException e)
         {

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Desktop.Cli;
@@ -28,7 +29,7 @@ public static class StatsCli
         string path;
         try
         {
-            path = Path.Combine(DataFolder.Resolve(dataDir), AnalyticsFile);
+            path = Path.Combine(GameIdentity.DataFolder(dataDir), AnalyticsFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

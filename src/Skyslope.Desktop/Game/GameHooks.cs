@@ -28,7 +28,7 @@ public static class GameHooks
         // The player may go on to any level (and the autoplay does) without a level build holding up a frame.
         content.PrepareLevelsAhead();
         RaceEndWarmup.StartInBackground(TimeSpan.FromSeconds(4));
-        string dataFolder = DataFolder.Resolve(options.DataDir);
+        string dataFolder = GameIdentity.DataFolder(options.DataDir);
         return PlaySession.Recipe(content, setup, dataFolder, options.Level, engine => StartSession(engine, content, setup, options, dataFolder));
     }
 
@@ -66,7 +66,7 @@ public static class GameHooks
         if (read.Value == null)
             throw new HostException("the level file cannot be played:\n  " + string.Join("\n  ", read.Problems.Select(p => p.ToString())));
         string dataFolder = options.DataDir != null
-            ? DataFolder.Resolve(options.DataDir)
+            ? GameIdentity.DataFolder(options.DataDir)
             : Directory.CreateTempSubdirectory("skyslope-level-").FullName;
         // A watched file changes under the session, so its races cannot be replayed and are not recorded.
         if (!options.Watch)

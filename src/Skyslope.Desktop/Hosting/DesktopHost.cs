@@ -6,6 +6,7 @@ using Skyslope.Desktop.Cli;
 using Skyslope.Desktop.Devices;
 using Skyslope.Desktop.Interface;
 using Skyslope.Desktop.Rendering;
+using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Desktop.Hosting;
@@ -88,7 +89,7 @@ public sealed class DesktopHost : IDisposable
         FileLog fileLog;
         try
         {
-            _dataDir = DataFolder.Resolve(options.DataDir);
+            _dataDir = GameIdentity.DataFolder(options.DataDir);
             fileLog = new FileLog(Path.Combine(_dataDir, "skyslope.log"));
         }
         catch (IOException e)
@@ -216,7 +217,7 @@ public sealed class DesktopHost : IDisposable
         // No multisampling: under the software rasteriser 4× samples cost the 60 frames a second.
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Skyslope");
+        Raylib.InitWindow(_options.Width, _options.Height, GameIdentity.Name);
         if (!Raylib.IsWindowReady()) throw new HostException("the window could not be opened (no OpenGL 3.3 display?)");
         _windowOpen = true;
         SetIcon();

@@ -225,7 +225,7 @@ public static class GameScene
         var services = new GameObject("Services");
         scene.Services = services;
         services.AddComponent<VibrationManager>();
-        services.AddComponent<ScreenCapturer>().prefix = "Skyslope";
+        services.AddComponent<ScreenCapturer>().prefix = GameIdentity.Name;
         services.AddComponent<ScreenshotKey>();
         var materials = services.AddComponent<MaterialProvider>();
         materials._pieceDefaultMaterial = new Material(Color.FromHex("#F3D9A4"), "Piece");

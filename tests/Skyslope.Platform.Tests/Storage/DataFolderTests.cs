@@ -10,17 +10,29 @@ public sealed class DataFolderTests : IDisposable
 
     // "~" stands for the test's temporary folder.
     [Theory]
-    [InlineData("~/override", "~/xdg", "~/home", "~/override")]
-    [InlineData(null, "~/xdg", "~/home", "~/xdg/skyslope")]
-    [InlineData(null, "", "~/home", "~/home/.local/share/skyslope")]
-    [InlineData(null, "relative/xdg", "~/home", "~/home/.local/share/skyslope")] // relative XDG paths are ignored
-    public void Resolve_PrefersTheOverride_ThenXdgDataHome_ThenHome(string? overrideDir, string? xdg, string home, string expected)
+    [InlineData(DesktopSystem.Linux, "~/override", "~/xdg", "~/home", null, "~/override")]
+    [InlineData(DesktopSystem.Linux, null, "~/xdg", "~/home", null, "~/xdg/skyslope")]
+    [InlineData(DesktopSystem.Linux, null, "", "~/home", null, "~/home/.local/share/skyslope")]
+    [InlineData(DesktopSystem.Linux, null, "relative/xdg", "~/home", null, "~/home/.local/share/skyslope")] // relative XDG paths are ignored
+    [InlineData(DesktopSystem.Windows, null, "~/xdg", "~/home", "~/AppData/Local", "~/AppData/Local/Skyslope")]
+    [InlineData(DesktopSystem.Windows, "~/override", null, "~/home", "~/AppData/Local", "~/override")]
+    [InlineData(DesktopSystem.MacOS, null, "~/xdg", "~/home", "~/AppData/Local", "~/home/Library/Application Support/Skyslope")]
+    [InlineData(DesktopSystem.MacOS, "~/override", null, "~/home", null, "~/override")]
+    public void Resolve_PrefersTheOverride_ThenTheSystemsOwnPlace(DesktopSystem system, string? overrideDir, string? xdg, string home, string? localAppData, string expected)
     {
         string? Expand(string? p) => p?.Replace("~", _dir, StringComparison.Ordinal);
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Expand(xdg), ["HOME"] = Expand(home) };
-        var resolved = DataFolder.Resolve(Expand(overrideDir), k => env.GetValueOrDefault(k));
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Expand(xdg), ["HOME"] = Expand(home), ["LOCALAPPDATA"] = Expand(localAppData) };
+        var resolved = DataFolder.Resolve("Skyslope", Expand(overrideDir), system, k => env.GetValueOrDefault(k));
         Assert.Equal(Expand(expected), resolved);
         Assert.True(Directory.Exists(resolved));
+    }
+
+    [Fact]
+    public void Resolve_NamesTheFolderAfterTheProgramItIsGiven()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = _dir };
+        Assert.Equal(Path.Combine(_dir, ".local", "share", "otherracer"), DataFolder.Resolve("OtherRacer", null, DesktopSystem.Linux, k => env.GetValueOrDefault(k)));
+        Assert.Equal(Path.Combine(_dir, "Library", "Application Support", "OtherRacer"), DataFolder.Resolve("OtherRacer", null, DesktopSystem.MacOS, k => env.GetValueOrDefault(k)));
     }
 
     [Theory]
@@ -31,7 +43,7 @@ public sealed class DataFolderTests : IDisposable
     {
         var env = new Dictionary<string, string?> { ["HOME"] = Path.Combine(_dir, "home") };
 
-        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(blank, k => env.GetValueOrDefault(k)));
+        var e = Assert.Throws<IOException>(() => DataFolder.Resolve("Skyslope", blank, DesktopSystem.Linux, k => env.GetValueOrDefault(k)));
 
         Assert.Contains("blank", e.Message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(_dir, "home")));
@@ -42,7 +54,7 @@ public sealed class DataFolderTests : IDisposable
     {
         var blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "");
-        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(Path.Combine(blocker, "inside")));
+        var e = Assert.Throws<IOException>(() => DataFolder.Resolve("Skyslope", Path.Combine(blocker, "inside")));
         Assert.Contains(Path.Combine(blocker, "inside"), e.Message);
     }
 
