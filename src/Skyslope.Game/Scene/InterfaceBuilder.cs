@@ -116,7 +116,7 @@ public static class InterfaceBuilder
         AddShade(gameOver);
         var failCard = EndCard(gameOver, "OOPS!", "You fell off the track");
         var retry = BigButton(failCard, "Retry", "TRY AGAIN", Accent);
-        Focusable(gameOver, retry);
+        Focusable(gameOver, retry).arrivalGrace = EndCardArrivalGrace;
         gameOver.SetActive(false);
 
         var levelUp = Panel(root, "LevelUp");
@@ -124,7 +124,7 @@ public static class InterfaceBuilder
         var winCard = EndCard(levelUp, "LEVEL COMPLETE", "");
         var finalPlace = Label(winCard, "FinalPlace", "1st\nPLACE", 110f, Ink, Centre, new Vec2(EndColumnWidth, 260f), new Vec2(EndLeftX, 170f));
         var next = BigButton(winCard, "Next", "NEXT LEVEL", Good);
-        Focusable(levelUp, next);
+        Focusable(levelUp, next).arrivalGrace = EndCardArrivalGrace;
         levelUp.SetActive(false);
 
         return new InterfaceParts
@@ -136,6 +136,10 @@ public static class InterfaceBuilder
             Place = place, FinalPlace = finalPlace,
         };
     }
+
+    // The end cards come up mid-race, while the player may still be steering or pressing to glide over the gap they
+    // fell into: for this long the arrows leave the card's own button focused, so the Space that follows presses it.
+    internal const float EndCardArrivalGrace = 0.6f;
 
     // End cards are wide: the card's own words, place and button on the left and right columns of the results board.
     internal static readonly Vec2 EndCardSize = new(1680f, 920f);

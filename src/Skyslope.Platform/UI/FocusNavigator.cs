@@ -36,6 +36,7 @@ public sealed class FocusNavigator
     (int w, int h) _lastSize;
     bool _havePointer;
     bool _entered;
+    float _sinceEntry; // seconds of real time since the topmost scope came up
     bool _repeat; // this frame's move is a held direction repeating, not a press
     readonly List<Selectable> _reading = new();
 
@@ -69,12 +70,14 @@ public sealed class FocusNavigator
         bool wasVisible = Visible;
         bool anyPress = input.AnyKeyDownRaw || input.GamepadPressedRaw != GamepadButtons.None;
 
+        if (float.IsFinite(unscaledDelta) && unscaledDelta > 0f) _sinceEntry += unscaledDelta;
         if (!ReferenceEquals(top, _scope))
         {
             _scope = top;
             Focused = top?.EntrySelectable();
             _held = Move.None;
             _entered = true;
+            _sinceEntry = 0f;
             // A screen where the game's keys mean something else comes up without the ring, whatever came before.
             _tabShown = false;
             wasVisible = Visible;
@@ -265,6 +268,13 @@ public sealed class FocusNavigator
         if (way == Move.None)
         {
             _held = Move.None;
+            return Move.None;
+        }
+        if (_scope != null && _sinceEntry < _scope.arrivalGrace)
+        {
+            // Still the race's press: like a way held from before the screen came up, it counts once pressed again.
+            _held = way;
+            _heldFor = float.NegativeInfinity;
             return Move.None;
         }
         if (way != _held || fresh)

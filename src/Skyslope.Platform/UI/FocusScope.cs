@@ -22,6 +22,14 @@ public sealed class FocusScope : Behaviour
     /// </summary>
     public bool tabOnly;
 
+    /// <summary>
+    /// Seconds of real time after the screen comes up during which the arrows, the d-pad and the stick do nothing on
+    /// it. A screen that comes up in the middle of a race (a results card after a fall) would otherwise take the
+    /// steering and glide presses the player was still making as moves off its first control. A way pressed then
+    /// counts once it is pressed again.
+    /// </summary>
+    public float arrivalGrace;
+
     /// <summary>While true the screen takes no keys (it reads one itself, as a key binding does).</summary>
     public bool paused;
 

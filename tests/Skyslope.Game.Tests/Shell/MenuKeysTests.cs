@@ -167,6 +167,29 @@ public sealed class MenuKeysTests
         Assert.True(touches > 0, "a fresh A after the resume is the race's again");
     }
 
+    // The glide, land and steering keys a player still presses as the rider drops into a gap: the card keeps TRY
+    // AGAIN, so the next Space tries again instead of leaving the level; once the card has settled they move as ever.
+    [Theory]
+    [InlineData("Up")]
+    [InlineData("Down")]
+    [InlineData("Left")]
+    [InlineData("PadDPadUp")]
+    public void TheFailCard_KeepsTryAgainFocused_AgainstTheRacesLastPresses(string key)
+    {
+        var game = new Game();
+        game.Press("Space", hold: 10);
+        Assert.Equal(GameState.Started, game.State);
+        UIController.Instance!.ShowGameOver();
+        game.Host.Run(1);
+        game.Press(key);
+        Assert.Equal("game over: Retry", game.Where());
+        game.Host.Run(40);
+        game.Press(key);
+        Assert.Equal("game over: LevelSelect", game.Where());
+        game.Press("Space");
+        Assert.True(game.Refs.LevelSelect!.IsOpen);
+    }
+
     [Fact]
     public void TheEndCards_ComeUpOnTheirOwnButton_AndLeftRightReachLevelSelect()
     {
@@ -175,6 +198,8 @@ public sealed class MenuKeysTests
         UIController.Instance!.ShowLevelUp();
         game.Host.Run(2);
         Assert.Equal("level up: Next", game.Where());
+        // Past the moment the card keeps its button against the race's last presses.
+        game.Host.Run(40);
         game.Press("Left");
         Assert.Equal("level up: LevelSelect", game.Where());
         game.Press("Right");

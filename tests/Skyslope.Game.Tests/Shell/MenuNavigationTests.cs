@@ -130,6 +130,8 @@ public sealed class MenuNavigationTests
         Assert.True(s.RunRace(), "the idle rider's race did not end");
         Assert.Equal(GameState.Failed, s.Game.CurrentGameState);
         Assert.True(s.Host.RunUntil(() => s.UI.GameOverPanel.activeInHierarchy, 600), "the card of the failed race did not show");
+        // The card leaves the pad's directions alone for a moment as it comes up (the race's own last presses).
+        s.Host.Run(40);
         var ui = s.Engine.GetService<InterfaceSystem>();
         var select = s.UI.GameOverCard.transform.Find("LevelSelect")!.gameObject.GetComponent<Button>()!;
 
