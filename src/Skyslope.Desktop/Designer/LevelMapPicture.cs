@@ -1,4 +1,5 @@
-using ScottPlot;
+using System.Numerics;
+using Skyslope.Desktop.Designer.Drawing;
 using Skyslope.Game;
 
 namespace Skyslope.Desktop.Designer;
@@ -19,60 +20,66 @@ public sealed class LevelMapPicture
     /// <summary>The colours the map uses, named so tests can look for them.</summary>
     public static class Palette
     {
-        public static readonly Color Road = Color.FromHex("#D9A066");
-        public static readonly Color RoadAlternate = Color.FromHex("#C8834F");
-        public static readonly Color Gap = Color.FromHex("#E0483E");
-        public static readonly Color SpeedPad = Color.FromHex("#1FA3FF");
-        public static readonly Color Cargo = Color.FromHex("#F2C200");
-        public static readonly Color Finish = Color.FromHex("#202020");
-        public static readonly Color Grid = Color.FromHex("#7A3DD8");
-        public static readonly Color Water = Color.FromHex("#2B5BAA");
-        public static readonly Color Fall = Color.FromHex("#B0001E");
-        public static readonly Color Glider = Color.FromHex("#17A34A");
-        public static readonly Color Background = Colors.White;
+        public static readonly Rgba Road = Rgba.FromHex("#D9A066");
+        public static readonly Rgba RoadAlternate = Rgba.FromHex("#C8834F");
+        public static readonly Rgba Gap = Rgba.FromHex("#E0483E");
+        public static readonly Rgba SpeedPad = Rgba.FromHex("#1FA3FF");
+        public static readonly Rgba Cargo = Rgba.FromHex("#F2C200");
+        public static readonly Rgba Finish = Rgba.FromHex("#202020");
+        public static readonly Rgba Grid = Rgba.FromHex("#7A3DD8");
+        public static readonly Rgba Water = Rgba.FromHex("#2B5BAA");
+        public static readonly Rgba Fall = Rgba.FromHex("#B0001E");
+        public static readonly Rgba Glider = Rgba.FromHex("#17A34A");
+        public static readonly Rgba Background = Rgba.White;
     }
 
-    readonly Multiplot _plots = new();
-    readonly Plot _top;
-    readonly Plot _profile;
+    readonly Chart _top = new();
+    readonly Chart _profile = new();
     readonly LevelSurvey _survey;
 
     public LevelMapPicture(LevelSurvey survey, RaceMarks? marks = null)
     {
         ArgumentNullException.ThrowIfNull(survey);
         _survey = survey;
-        _plots.AddPlots(2);
-        _top = _plots.GetPlot(0);
-        _profile = _plots.GetPlot(1);
         marks ??= RaceMarks.None;
         DrawTopView(marks);
         DrawProfile(marks);
     }
 
     /// <summary>Writes the picture as a PNG of the given size in pixels; afterwards the pixel queries answer for it.</summary>
-    public void Save(string path, int width = DefaultWidth, int height = DefaultHeight) => _plots.SavePng(path, width, height);
+    public void Save(string path, int width = DefaultWidth, int height = DefaultHeight) => Render(width, height).SavePng(path);
+
+    /// <summary>The picture in memory: the top view over the upper half, the profile under it.</summary>
+    public Canvas Render(int width = DefaultWidth, int height = DefaultHeight)
+    {
+        var canvas = new Canvas(width, height, Palette.Background);
+        _top.Draw(canvas, 0, 0, width, height / 2);
+        _profile.Draw(canvas, 0, height / 2, width, height - height / 2);
+        return canvas;
+    }
 
     /// <summary>Where a point of the profile (metres along the track, height) lies in the last rendered picture, in pixels from the top left.</summary>
     public (float X, float Y) ProfilePixel(float distance, float height)
     {
-        var p = _profile.GetPixel(new Coordinates(distance, height));
+        var p = _profile.ToPixel(new Vector2(distance, height));
         return (p.X, p.Y);
     }
 
     /// <summary>Where a world point (x, z) lies in the top view of the last rendered picture, in pixels from the top left.</summary>
     public (float X, float Y) TopPixel(float x, float z)
     {
-        var p = _top.GetPixel(TopCoordinates(x, z));
+        var p = _top.ToPixel(TopCoordinates(x, z));
         return (p.X, p.Y);
     }
 
-    // Down the track runs left to right; the rider's right (+x) is down the picture, as seen from above.
-    static Coordinates TopCoordinates(float x, float z) => new(z, -x);
+    // Down the track runs left to right; the rider's right (+x) is down the picture, as seen from above, and the
+    // axis counts x as the level file does.
+    static Vector2 TopCoordinates(float x, float z) => new(z, x);
 
     void DrawTopView(RaceMarks marks)
     {
         var samples = _survey.Samples;
-        _top.Title($"{_survey.Level.Name}: {_survey.TrackLength:0} m of track, {_survey.Gaps.Length} gap(s), {_survey.SpeedPads.Length} speed pad(s), {_survey.Collectibles.Length} cargo");
+        _top.Title = $"{_survey.Level.Name}: {_survey.TrackLength:0} m of track, {_survey.Gaps.Length} gap(s), {_survey.SpeedPads.Length} speed pad(s), {_survey.Collectibles.Length} cargo";
         int start = 0;
         int stretch = 0;
         for (int i = 1; i <= samples.Length; i++)
@@ -80,7 +87,7 @@ public sealed class LevelMapPicture
             if (i < samples.Length && samples[i].Platform == samples[start].Platform) continue;
             if (samples[start].OverRoad && i - start >= 2)
             {
-                var polygon = new Coordinates[(i - start) * 2];
+                var polygon = new Vector2[(i - start) * 2];
                 for (int k = start; k < i; k++)
                 {
                     var s = samples[k];
@@ -89,45 +96,30 @@ public sealed class LevelMapPicture
                     polygon[k - start] = TopCoordinates(left.X, left.Z);
                     polygon[polygon.Length - 1 - (k - start)] = TopCoordinates(right.X, right.Z);
                 }
-                var road = _top.Add.Polygon(polygon);
-                road.FillColor = stretch++ % 2 == 0 ? Palette.Road : Palette.RoadAlternate;
-                road.LineColor = road.FillColor;
+                _top.Polygon(polygon, stretch++ % 2 == 0 ? Palette.Road : Palette.RoadAlternate);
             }
             start = i;
         }
 
-        var centreX = new double[samples.Length];
-        var centreY = new double[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            var c = TopCoordinates(samples[i].Centre.X, samples[i].Centre.Z);
-            centreX[i] = c.X;
-            centreY[i] = c.Y;
-        }
-        var line = _top.Add.ScatterLine(centreX, centreY);
-        line.LineColor = Colors.Black.WithAlpha(0.35);
-        line.LinePattern = LinePattern.Dashed;
-        line.LegendText = "track";
+        var centre = new Vector2[samples.Length];
+        for (int i = 0; i < samples.Length; i++) centre[i] = TopCoordinates(samples[i].Centre.X, samples[i].Centre.Z);
+        _top.Polyline(centre, Rgba.Black.WithAlpha(0.35), 1.5f, dashed: true, legend: "track");
 
         foreach (var gap in _survey.Gaps)
         {
             var from = _survey.At(gap.Start).Centre;
             var to = _survey.At(gap.End).Centre;
-            var segment = _top.Add.Line(TopCoordinates(from.X, from.Z), TopCoordinates(to.X, to.Z));
-            segment.LineColor = Palette.Gap;
-            segment.LineWidth = 6;
+            _top.Polyline([TopCoordinates(from.X, from.Z), TopCoordinates(to.X, to.Z)], Palette.Gap, 6f);
             var mid = (from + to) * 0.5f;
-            var label = _top.Add.Text($"gap {gap.Length:0} m", TopCoordinates(mid.X - 25f, mid.Z));
-            label.LabelFontColor = Palette.Gap;
-            label.LabelBold = true;
+            _top.Text($"gap {gap.Length:0} m", TopCoordinates(mid.X - 25f, mid.Z), Palette.Gap, anchor: TextAnchor.Bottom);
         }
 
         foreach (var pad in _survey.SpeedPads) Footprint(pad, Palette.SpeedPad);
         Footprint(_survey.Finish, Palette.Finish);
 
-        TopMarkers(_survey.Collectibles, MarkerShape.FilledCircle, 5, Palette.Cargo, "cargo");
-        TopMarkers(_survey.StartGrid, MarkerShape.FilledSquare, 6, Palette.Grid, "start grid");
-        TopMarkers(marks.GliderOpenings, MarkerShape.Eks, 7, Palette.Glider, $"bot glider openings ({marks.Races} races)");
+        TopMarkers(_survey.Collectibles, MarkerShape.Circle, 7, Palette.Cargo, "cargo");
+        TopMarkers(_survey.StartGrid, MarkerShape.Square, 7, Palette.Grid, "start grid");
+        TopMarkers(marks.GliderOpenings, MarkerShape.Cross, 8, Palette.Glider, $"bot glider openings ({marks.Races} races)");
 
         // Distance marks along the track, so the two views can be read together.
         float every = _survey.TrackLength > 2000f ? 250f : 100f;
@@ -135,46 +127,40 @@ public sealed class LevelMapPicture
         {
             var s = _survey.At(d);
             var p = s.Centre + s.Right * (s.RightEdge + 6f);
-            var tick = _top.Add.Text($"{d:0}", TopCoordinates(p.X, p.Z));
-            tick.LabelFontSize = 10;
-            tick.LabelFontColor = Colors.Gray;
+            _top.Text($"{d:0}", TopCoordinates(p.X, p.Z), Rgba.Gray, size: 12);
         }
 
-        _top.Axes.SquareUnits();
-        _top.XLabel("z (m), down the track");
-        _top.YLabel("x (m), right is down");
-        _top.ShowLegend(Alignment.UpperRight);
+        _top.SquareUnits = true;
+        _top.YDown = true;
+        _top.XLabel = "z (m), down the track";
+        _top.YLabel = "x (m), right is down";
     }
 
     // World points as markers of the top view, under one legend entry; none, no entry.
-    void TopMarkers(System.Collections.Immutable.ImmutableArray<Vec3> points, MarkerShape shape, float size, Color colour, string legend)
+    void TopMarkers(System.Collections.Immutable.ImmutableArray<Vec3> points, MarkerShape shape, float size, Rgba colour, string legend)
     {
         if (points.IsEmpty) return;
-        var xs = new double[points.Length];
-        var ys = new double[points.Length];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var c = TopCoordinates(points[i].X, points[i].Z);
-            xs[i] = c.X;
-            ys[i] = c.Y;
-        }
-        _top.Add.Markers(xs, ys, shape, size, colour).LegendText = legend;
+        var at = new Vector2[points.Length];
+        for (int i = 0; i < points.Length; i++) at[i] = TopCoordinates(points[i].X, points[i].Z);
+        _top.Markers(at, shape, size, colour, legend);
     }
 
-    void Footprint(LevelSurvey.Footprint footprint, Color colour)
+    void Footprint(LevelSurvey.Footprint footprint, Rgba colour)
     {
-        var corners = new Coordinates[footprint.Corners.Length];
+        var corners = new Vector2[footprint.Corners.Length];
         for (int i = 0; i < corners.Length; i++) corners[i] = TopCoordinates(footprint.Corners[i].X, footprint.Corners[i].Y);
-        var polygon = _top.Add.Polygon(corners);
-        polygon.FillColor = colour;
-        polygon.LineColor = colour;
+        _top.Polygon(corners, colour);
     }
 
     void DrawProfile(RaceMarks marks)
     {
         var samples = _survey.Samples;
         float water = _survey.Level.LowestPoint;
-        _profile.Title("Height along the track");
+        _profile.Title = "Height along the track";
+
+        float top = float.NegativeInfinity;
+        foreach (var s in samples) top = MathF.Max(top, s.Centre.Y);
+        foreach (var gap in _survey.Gaps) _profile.Span(gap.Start, gap.End, Palette.Gap.WithAlpha(0.35));
 
         // The road as filled columns down to the water, one stretch per platform, so gaps stay open.
         int start = 0;
@@ -184,61 +170,38 @@ public sealed class LevelMapPicture
             if (i < samples.Length && samples[i].Platform == samples[start].Platform) continue;
             if (samples[start].OverRoad && i - start >= 2)
             {
-                var polygon = new Coordinates[(i - start) + 2];
-                for (int k = start; k < i; k++) polygon[k - start] = new Coordinates(samples[k].Distance, samples[k].RoadHeight);
-                polygon[i - start] = new Coordinates(samples[i - 1].Distance, water);
-                polygon[i - start + 1] = new Coordinates(samples[start].Distance, water);
-                var road = _profile.Add.Polygon(polygon);
-                road.FillColor = stretch++ % 2 == 0 ? Palette.Road : Palette.RoadAlternate;
-                road.LineColor = road.FillColor;
+                var polygon = new Vector2[(i - start) + 2];
+                for (int k = start; k < i; k++) polygon[k - start] = new Vector2(samples[k].Distance, samples[k].RoadHeight);
+                polygon[i - start] = new Vector2(samples[i - 1].Distance, water);
+                polygon[i - start + 1] = new Vector2(samples[start].Distance, water);
+                _profile.Polygon(polygon, stretch++ % 2 == 0 ? Palette.Road : Palette.RoadAlternate);
             }
             start = i;
         }
 
-        var trackX = new double[samples.Length];
-        var trackY = new double[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            trackX[i] = samples[i].Distance;
-            trackY[i] = samples[i].Centre.Y;
-        }
-        var track = _profile.Add.ScatterLine(trackX, trackY);
-        track.LineColor = Colors.Black.WithAlpha(0.35);
-        track.LinePattern = LinePattern.Dashed;
-        track.LegendText = "track";
+        var track = new Vector2[samples.Length];
+        for (int i = 0; i < samples.Length; i++) track[i] = new Vector2(samples[i].Distance, samples[i].Centre.Y);
+        _profile.Polyline(track, Rgba.Black.WithAlpha(0.35), 1.5f, dashed: true, legend: "track");
 
-        float top = float.NegativeInfinity;
-        foreach (var s in samples) top = MathF.Max(top, s.Centre.Y);
         foreach (var gap in _survey.Gaps)
+            _profile.Text($"gap {gap.Length:0} m", new Vector2((gap.Start + gap.End) * 0.5f, _survey.At(gap.Start).RoadHeight + 12), Palette.Gap, anchor: TextAnchor.Bottom);
+
+        _profile.HorizontalLine(water, Palette.Water, 2f, "water (a rider below it has fallen)");
+
+        if (!_survey.SpeedPads.IsEmpty)
         {
-            var span = _profile.Add.HorizontalSpan(gap.Start, gap.End);
-            span.FillColor = Palette.Gap.WithAlpha(0.35);
-            span.LineColor = Palette.Gap;
-            var label = _profile.Add.Text($"gap {gap.Length:0} m", (gap.Start + gap.End) * 0.5, _survey.At(gap.Start).RoadHeight + 12);
-            label.LabelFontColor = Palette.Gap;
-            label.LabelBold = true;
-            label.LabelAlignment = Alignment.LowerCenter;
+            var pads = new Vector2[_survey.SpeedPads.Length];
+            for (int i = 0; i < pads.Length; i++) pads[i] = new Vector2(_survey.SpeedPads[i].Distance, RoadAt(_survey.SpeedPads[i].Distance) + 4);
+            _profile.Markers(pads, MarkerShape.TriangleUp, 13, Palette.SpeedPad, "speed pad");
+        }
+        if (!_survey.Collectibles.IsEmpty)
+        {
+            var cargo = new Vector2[_survey.Collectibles.Length];
+            for (int i = 0; i < cargo.Length; i++) cargo[i] = new Vector2(_survey.CollectibleDistances[i], _survey.Collectibles[i].Y);
+            _profile.Markers(cargo, MarkerShape.Circle, 5, Palette.Cargo);
         }
 
-        var waterLine = _profile.Add.HorizontalLine(water);
-        waterLine.LineColor = Palette.Water;
-        waterLine.LineWidth = 2;
-        waterLine.LegendText = "water (a rider below it has fallen)";
-
-        for (int i = 0; i < _survey.SpeedPads.Length; i++)
-        {
-            var pad = _survey.SpeedPads[i];
-            var marker = _profile.Add.Marker(pad.Distance, RoadAt(pad.Distance) + 4, MarkerShape.FilledTriangleUp, 12, Palette.SpeedPad);
-            if (i == 0) marker.LegendText = "speed pad";
-        }
-        for (int i = 0; i < _survey.Collectibles.Length; i++)
-            _profile.Add.Marker(_survey.CollectibleDistances[i], _survey.Collectibles[i].Y, MarkerShape.FilledCircle, 4, Palette.Cargo);
-
-        var finish = _profile.Add.VerticalLine(_survey.Finish.Distance);
-        finish.LineColor = Palette.Finish;
-        finish.LineWidth = 3;
-        finish.Text = "finish";
-        finish.LabelBackgroundColor = Palette.Finish;
+        _profile.VerticalLine(_survey.Finish.Distance, Palette.Finish, 3f, label: "finish");
 
         // The heat strip below the water line is a twentieth of the drop tall, so it reads on any level.
         float strip = MathF.Max(12f, (top - water) * 0.05f);
@@ -252,32 +215,26 @@ public sealed class LevelMapPicture
             foreach (float d in marks.Falls) counts[Math.Clamp((int)(d / FallBin), 0, bins - 1)]++;
             int most = 0;
             foreach (int c in counts) most = Math.Max(most, c);
-            var background = _profile.Add.Rectangle(0, _survey.TrackLength, bottom + strip * 0.2f, bottom + strip * 1.2f);
-            background.FillColor = Palette.Fall.WithAlpha(0.06);
-            background.LineWidth = 0;
+            _profile.Rectangle(0, _survey.TrackLength, bottom + strip * 0.2f, bottom + strip * 1.2f, Palette.Fall.WithAlpha(0.06));
             for (int b = 0; b < bins; b++)
             {
                 if (counts[b] == 0) continue;
-                var cell = _profile.Add.Rectangle(b * FallBin, (b + 1) * FallBin, bottom + strip * 0.2f, bottom + strip * 1.2f);
-                cell.FillColor = Palette.Fall.WithAlpha(0.35 + 0.65 * counts[b] / most);
-                cell.LineWidth = 0;
+                _profile.Rectangle(b * FallBin, (b + 1) * FallBin, bottom + strip * 0.2f, bottom + strip * 1.2f, Palette.Fall.WithAlpha(0.35 + 0.65 * counts[b] / most));
             }
-            var caption = _profile.Add.Text($"falls: {marks.Falls.Length} of {marks.Races} races", 0, bottom + strip * 1.25f);
-            caption.LabelFontColor = Palette.Fall;
-            caption.LabelAlignment = Alignment.LowerLeft;
+            _profile.Text($"falls: {marks.Falls.Length} of {marks.Races} races", new Vector2(0, bottom + strip * 1.25f), Palette.Fall, anchor: TextAnchor.BottomLeft);
 
-            foreach (var opening in marks.GliderOpenings)
+            if (!marks.GliderOpenings.IsEmpty)
             {
-                float d = NearestDistance(opening);
-                _profile.Add.Marker(d, opening.Y, MarkerShape.Eks, 6, Palette.Glider);
+                var openings = new Vector2[marks.GliderOpenings.Length];
+                for (int i = 0; i < openings.Length; i++) openings[i] = new Vector2(NearestDistance(marks.GliderOpenings[i]), marks.GliderOpenings[i].Y);
+                _profile.Markers(openings, MarkerShape.Cross, 7, Palette.Glider);
             }
         }
 
-        _profile.Axes.SetLimitsY(bottom, top + 30);
-        _profile.Axes.SetLimitsX(-_survey.TrackLength * 0.01, _survey.TrackLength * 1.01);
-        _profile.XLabel("distance along the track (m)");
-        _profile.YLabel("height (m)");
-        _profile.ShowLegend(Alignment.UpperRight);
+        _profile.LimitY(bottom, top + 30);
+        _profile.LimitX(-_survey.TrackLength * 0.01, _survey.TrackLength * 1.01);
+        _profile.XLabel = "distance along the track (m)";
+        _profile.YLabel = "height (m)";
     }
 
     float RoadAt(float distance)

@@ -26,7 +26,7 @@ public sealed class LevelMapTests : IDisposable
 
     readonly record struct Palette(string Name, int R, int G, int B)
     {
-        public static Palette Of(string name, ScottPlot.Color c) => new(name, c.R, c.G, c.B);
+        public static Palette Of(string name, Skyslope.Desktop.Designer.Drawing.Rgba c) => new(name, c.R, c.G, c.B);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class LevelMapTests : IDisposable
         AssertNear(Palette.Of("gap", LevelMapPicture.Palette.Gap), png[(int)ax, (int)ay], "the gap in the top view");
     }
 
-    static bool Near(ScottPlot.Color c, (int r, int g, int b) p) => Math.Abs(c.R - p.r) + Math.Abs(c.G - p.g) + Math.Abs(c.B - p.b) <= 30;
+    static bool Near(Skyslope.Desktop.Designer.Drawing.Rgba c, (int r, int g, int b) p) => Math.Abs(c.R - p.r) + Math.Abs(c.G - p.g) + Math.Abs(c.B - p.b) <= 30;
 
     public static TheoryData<string, string> BadMaps => new()
     {

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Skyslope.Desktop.Designer;
+using Skyslope.Desktop.Designer.Drawing;
+using Skyslope.Game;
+using Skyslope.Game.Tests;
+
+namespace Skyslope.Desktop.Tests;
+
+public sealed class DrawingTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("skyslope-drawing-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Canvas_WritesAPngThatReadsBackPixelForPixel_WithSoftEdges()
+    {
+        var canvas = new Canvas(40, 30, Rgba.White);
+        // A square from x = 10.5 to 20.5: pixel 10 is half covered, 11 to 19 whole, 20 half.
+        canvas.Rectangle(new Vector2(10.5f, 5), new Vector2(20.5f, 25), new Rgba(200, 0, 0));
+        canvas.Line(new Vector2(0, 28), new Vector2(40, 28), 2f, Rgba.FromHex("#1FA3FF"));
+        string path = Path.Combine(_folder, "c.png");
+        canvas.SavePng(path);
+
+        var png = Png.Load(path);
+        Assert.Equal((40, 30), (png.Width, png.Height));
+        for (int y = 0; y < 30; y += 3)
+            for (int x = 0; x < 40; x += 3)
+            {
+                var c = canvas[x, y];
+                Assert.Equal((c.R, c.G, c.B), png[x, y]);
+            }
+        Assert.Equal((200, 0, 0), png[15, 15]);
+        Assert.Equal((255, 255, 255), png[5, 15]);
+        var edge = png[10, 15];
+        Assert.InRange(edge.g, 110, 145); // half of the red over white
+        Assert.Equal((31, 163, 255), png[20, 28]);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void Text_IsDrawnInTheGamesFont_WhereItsAnchorSays()
+    {
+        var canvas = new Canvas(200, 60, Rgba.White);
+        canvas.Text("gap 122 m", new Vector2(100, 30), 16, Rgba.Black, TextAnchor.Centre);
+        var (width, _) = Canvas.MeasureText("gap 122 m", 16);
+        Assert.InRange(width, 50, 110);
+        int inked = 0, outside = 0;
+        for (int y = 0; y < 60; y++)
+            for (int x = 0; x < 200; x++)
+            {
+                if (canvas[x, y].R > 128) continue;
+                bool within = Math.Abs(x - 100) <= width / 2 + 2 && Math.Abs(y - 30) <= 12;
+                if (within) inked++; else outside++;
+            }
+        Assert.True(inked > 80, $"{inked} dark pixels in the text's box");
+        Assert.Equal(0, outside);
+    }
+
+    [Theory]
+    [InlineData(0, 3, 8, true, "0 1 2 3")]           // three races: never half a race
+    [InlineData(0, 1.1, 6, true, "0 1")]
+    [InlineData(0, 5300, 10, false, "0 500 1000 1500 2000 2500 3000 3500 4000 4500 5000")]
+    [InlineData(30.8, 32.7, 10, false, "30.8 31.0 31.2 31.4 31.6 31.8 32.0 32.2 32.4 32.6")]
+    [InlineData(-52, 30, 5, false, "-40 -20 0 20")]
+    [InlineData(5, 5, 5, false, "")]
+    public void NiceTicks_FallOnRoundNumbers_AndCountsOnWholeOnes(double min, double max, int wanted, bool whole, string expected)
+    {
+        var ticks = Chart.NiceTicks(min, max, wanted, whole);
+        Assert.Equal(expected, string.Join(" ", ticks.Select(t => t.Label)));
+    }
+
+    [Fact]
+    public void Map_DrawsTheRidersRightDownThePicture_WithTheAxisGrowingThatWay()
+    {
+        var read = LevelReader.ReadLevelFile(Path.Combine(ShippedLevels.Folder, "02-sunny-gap.json"), "02-sunny-gap.json");
+        Assert.NotNull(read.Value);
+        var picture = new LevelMapPicture(LevelSurvey.Measure(read.Value!));
+        picture.Render();
+        var (_, atZero) = picture.TopPixel(0f, 1000f);
+        var (_, atPlus) = picture.TopPixel(135f, 1000f);
+        var (_, atMinus) = picture.TopPixel(-135f, 1000f);
+        Assert.True(atPlus > atZero && atMinus < atZero, $"x = +135 at {atPlus} px, 0 at {atZero} px, -135 at {atMinus} px");
+    }
+}
