@@ -119,15 +119,18 @@ public static class ReplayCli
         };
     }
 
-    /// <summary>How a replay names the level of a race: a file of the game's level list, or a level file raced alone.</summary>
-    public static ReplayLevel LevelOf(GameContent content, int levelIndex, string? levelFile)
+    /// <summary>
+    /// How a replay names the level of a race: the file of the level list's entry <paramref name="entry"/> (the one
+    /// raced, which past the end of the list is one drawn from it), or a level file raced alone.
+    /// </summary>
+    public static ReplayLevel LevelOf(GameContent content, int entry, string? levelFile)
     {
         if (levelFile != null)
         {
             string path = Path.GetFullPath(levelFile);
             return new ReplayLevel(path, Shipped: false, ReplayFile.HashOf(File.ReadAllBytes(path)));
         }
-        string name = content.Levels[levelIndex].FileName;
+        string name = content.Levels[entry].FileName;
         return new ReplayLevel(name, Shipped: true, ReplayFile.HashOf(File.ReadAllBytes(Path.Combine(LevelsFolder, name))));
     }
 

@@ -18,19 +18,29 @@ public static class GameHooks
         var content = LoadContent();
         if (options.Level is int level && level >= content.Levels.Length)
             throw new HostException($"--level {level + 1}: there are {content.Levels.Length} levels, numbered 1 to {content.Levels.Length}");
-        var setup = new GameSetup
-        {
-            Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human,
-            AutopilotContinues = true,
-            WindowFromSettings = !options.WindowGiven,
-        };
+        var setup = SetupOf(options);
         if (options.LevelFile != null) return LevelFileScene(options, content, setup);
         // The player may go on to any level (and the autoplay does) without a level build holding up a frame.
         content.PrepareLevelsAhead();
         RaceEndWarmup.StartInBackground(TimeSpan.FromSeconds(4));
-        string dataFolder = GameIdentity.DataFolder(options.DataDir);
-        return PlaySession.Recipe(content, setup, dataFolder, options.Level, engine => StartSession(engine, content, setup, options, dataFolder));
+        return SessionScene(content, setup, options, GameIdentity.DataFolder(options.DataDir));
     }
+
+    /// <summary>The game's setup the play options ask for.</summary>
+    internal static GameSetup SetupOf(PlayOptions options) => new()
+    {
+        Player = options.Autoplay ? PlayerControl.Autopilot : PlayerControl.Human,
+        AutopilotContinues = true,
+        WindowFromSettings = !options.WindowGiven,
+    };
+
+    /// <summary>
+    /// The window's session in <paramref name="dataFolder"/>: the game's scene with its records and ghosts there, and
+    /// every race kept as a replay in its <see cref="ReplaysFolder"/>. Whatever input source the engine has when the
+    /// first scene is built is the one recorded.
+    /// </summary>
+    internal static SceneRecipe SessionScene(GameContent content, GameSetup setup, PlayOptions options, string dataFolder) =>
+        PlaySession.Recipe(content, setup, dataFolder, options.Level, engine => StartSession(engine, content, setup, options, dataFolder));
 
     /// <summary>Folder of the data folder the window's races are kept in as replays.</summary>
     public const string ReplaysFolder = "Replays";
@@ -71,8 +81,7 @@ public static class GameHooks
         // A watched file changes under the session, so its races cannot be replayed and are not recorded.
         if (!options.Watch)
         {
-            var only = content.WithOnlyLevel(read.Value);
-            return PlaySession.Recipe(only, setup, dataFolder, null, engine => StartSession(engine, only, setup, options, dataFolder));
+            return SessionScene(content.WithOnlyLevel(read.Value), setup, options with { Level = null }, dataFolder);
         }
         var watch = new LevelFileWatch(path, read.Value);
         return engine =>

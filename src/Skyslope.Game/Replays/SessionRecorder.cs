@@ -24,7 +24,10 @@ public sealed class SessionRecorder : IInputSource
     bool _warned;
 
     /// <param name="folder">The folder replays go to (made when the first is written).</param>
-    /// <param name="levelOf">How a replay names the level of the given index (read at a race's end only).</param>
+    /// <param name="levelOf">
+    /// How a replay names the level list's entry of the given index (read at a race's end only). Past the end of the
+    /// list the level index grows on while the entry is one drawn from the list, so the entry is what names the file.
+    /// </param>
     public SessionRecorder(IInputSource inner, Engine engine, SessionStart start, Func<int, ReplayLevel> levelOf, string folder)
     {
         _inner = inner;
@@ -59,17 +62,17 @@ public sealed class SessionRecorder : IInputSource
 
     void Save(ReplayOutcome line)
     {
-        var levels = LevelManager.Instance;
-        if (levels == null) return;
+        int entry = _engine.TryGetService<GameSceneRefs>()?.Records?.CurrentEntry ?? -1;
+        if (entry < 0) return;
         string path = "";
         try
         {
-            var level = _levelOf(levels.CurrentLevelIndex);
+            var level = _levelOf(entry);
             var replay = new ReplayFile
             {
                 Level = level.Name,
                 Shipped = level.Shipped,
-                LevelIndex = level.Shipped ? levels.CurrentLevelIndex : 0,
+                LevelIndex = level.Shipped ? entry : 0,
                 LevelHash = level.Hash,
                 Seed = _start.Seed,
                 Player = _start.Setup.Player,
