@@ -8,15 +8,15 @@ namespace Skyslope.Game;
 /// </summary>
 /// <remarks>
 /// The finger is down while a race key or pad control is held. Steering slides it sideways by
-/// <see cref="SteerPerFrame"/> camera units a frame at full deflection (the drive turns by the sideways travel of
-/// a frame, as it does for a drag of the mouse at that speed); a flick makes a fresh press and moves it
+/// <see cref="SteerPerSixtieth"/> camera units a sixtieth of a second at full deflection (the drive turns by the
+/// sideways speed, as it does for a drag of the mouse at that speed); a flick makes a fresh press and moves it
 /// <see cref="FlickDistance"/> units up or down in one frame, which the swipe detector reads as a swipe whatever
 /// the sideways travel before it. The mapping is written down in the README.
 /// </remarks>
 public sealed class KeyedFinger
 {
-    /// <summary>Sideways travel a frame at full deflection and 100 % sensitivity, in camera units on the input plane (about 1.2 % of the screen width).</summary>
-    public const float SteerPerFrame = 2.4f;
+    /// <summary>Sideways travel a sixtieth of a second at full deflection and 100 % sensitivity, in camera units on the input plane (about 1.2 % of the screen width).</summary>
+    public const float SteerPerSixtieth = 2.4f;
 
     /// <summary>Travel of a flick, in camera units: twice the swipe detector's threshold.</summary>
     public const float FlickDistance = 6f;
@@ -82,7 +82,8 @@ public sealed class KeyedFinger
     /// <summary>
     /// Advances the finger by one frame and says which event to raise at <see cref="Position"/>.
     /// <paramref name="flicks"/> is false while flicks must not open the glider (before the race, where the same
-    /// keys start it); <paramref name="steerScale"/> multiplies <see cref="SteerPerFrame"/>.
+    /// keys start it); <paramref name="steerScale"/> multiplies <see cref="SteerPerSixtieth"/>: the sensitivity times
+    /// the sixtieths of a second the frame lasted.
     /// </summary>
     public Event Step(in Intent intent, bool flicks, float steerScale)
     {
@@ -91,7 +92,7 @@ public sealed class KeyedFinger
             _flick = intent.Flick;
             _retap = IsDown;
         }
-        _position.X += intent.Steer * SteerPerFrame * steerScale;
+        _position.X += intent.Steer * SteerPerSixtieth * steerScale;
 
         if (!IsDown)
         {

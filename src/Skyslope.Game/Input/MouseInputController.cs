@@ -75,7 +75,8 @@ public sealed class MouseInputController : AbstractInputController
         _mouseDown = false;
 
         bool flicks = _gameManager == null || _gameManager.CurrentGameState == GameState.Started;
-        float scale = (_settings?.SteeringSensitivity ?? 100) / 100f;
+        // The finger slides at a speed, not a distance a frame: the same steering at any frame rate.
+        float scale = (_settings?.SteeringSensitivity ?? 100) / 100f * Sixtieths.OfRealFrame;
         switch (_keyed.Step(_intent, flicks, scale))
         {
             case KeyedFinger.Event.Tap: OnTap(_keyed.Position); break;

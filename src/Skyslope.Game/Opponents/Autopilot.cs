@@ -98,14 +98,17 @@ public sealed class Autopilot : Behaviour
     {
         var state = _gameManager.CurrentGameState;
         // The swipe hint holds the game in slow motion until a swipe: answered even when not steering, so a race never stalls.
-        if (!_pointer.IsBusy && (_wantsGlide || (_swipeTutorial != null && _swipeTutorial.IsWaitingForSwipe)))
+        // A wish judged in an earlier step counts only while the mode still calls for it: at a low frame rate a frame
+        // runs several steps, and a glider may have opened or a landing closed it since.
+        var mode = _modeChanger.mode;
+        if (!_pointer.IsBusy && ((_wantsGlide && mode == PlayMode.Skater) || (_swipeTutorial != null && _swipeTutorial.IsWaitingForSwipe)))
         {
             _wantsGlide = _wantsLanding = false;
             _pointer.Swipe(up: true);
         }
-        else if (!_pointer.IsBusy && _wantsLanding)
+        else if (!_pointer.IsBusy && _wantsLanding && mode == PlayMode.Gilder)
         {
-            _wantsLanding = false;
+            _wantsGlide = _wantsLanding = false;
             _pointer.Swipe(up: false);
         }
         if (_gameManager.enabled)
@@ -172,11 +175,23 @@ public sealed class Autopilot : Behaviour
         // floats the rider high over the road and past the cargo it needs for the next gap. (Between two
         // platforms that meet the query is briefly off the platforms too, and a glider opened on the ground
         // throws the rider up and wastes cargo.) The swipe goes out with the next frame's input.
+        // Each step judges afresh: a wish from an earlier step of the same frame, or from while a gesture was under
+        // way, is stale by now (a glider asked for over a gap that is crossed already would open on the road).
+        // A swipe takes effect two frames after it is asked for (the press, then the move the detector reads): the
+        // wish is judged where the rider will be by then, less the two frames it took at 60 frames a second, so the
+        // glider opens at the same place on the road at any frame rate. At 10 frames a second it would otherwise
+        // open 0.2 s past the edge, too late for the throw up that a glider opened on the ground gives.
         var mode = _modeChanger.mode;
-        if (mode == PlayMode.Skater && !info.isOnPlatform && _glider.HasCollectedAnything && !GroundBelow(p))
-            _wantsGlide = true;
-        else if (mode == PlayMode.Gilder && GroundBelow(p))
-            _wantsLanding = true;
+        var judged = p;
+        var judgedInfo = info;
+        float lead = 2f * (Engine.Clock.frameDeltaTime - 1f / 60f);
+        if (MathF.Abs(lead) > 1e-4f)
+        {
+            judged += new Vec3(velocity.X, 0f, velocity.Z) * lead;
+            judgedInfo = _levelManager.GetNearestPoint(new SteeringInfo(true, -1, judged));
+        }
+        _wantsGlide = mode == PlayMode.Skater && !judgedInfo.isOnPlatform && _glider.HasCollectedAnything && !GroundBelow(judged);
+        _wantsLanding = mode == PlayMode.Gilder && GroundBelow(judged);
         _lastSteeringInfo = info;
     }
 
@@ -194,8 +209,10 @@ public sealed class Autopilot : Behaviour
 
         public void Tap() => Begin(2, 0f);
 
-        // Each frame moves a twentieth of the screen height: about six input units, twice the swipe threshold.
-        public void Swipe(bool up) => Begin(5, up ? 0.05f : -0.05f);
+        // One move of a twentieth of the screen height (about six input units, twice the swipe threshold) is recognised
+        // at once; the finger lifts on the next frame, so the gesture takes three frames at any frame rate and the
+        // pointer is free again for the landing as soon as it can be.
+        public void Swipe(bool up) => Begin(3, up ? 0.05f : -0.05f);
 
         void Begin(int length, float rise)
         {

@@ -16,9 +16,13 @@ public sealed class RubberBandingManager : SingletonMB<RubberBandingManager>
     const float SlotSpacing = 50f;
     const int SlotCount = 4;
     const float HopelessDistance = 1000f;
-    const float RescueChancePerFrame = 0.001f;
+    // A chance a sixtieth of a second, so a hopeless bot is rescued as soon at any frame rate.
+    const float RescueChancePerSixtieth = 0.001f;
     const float RescueHeight = 80f;
     const float RescueSpread = 30f;
+
+    /// <summary>The chance of a rescue in a frame of <paramref name="sixtieths"/> sixtieths of a second of game time.</summary>
+    internal static float RescueChance(float sixtieths) => 1f - MathF.Pow(1f - RescueChancePerSixtieth, sixtieths);
 
     /// <summary>Entry i deals rider i its slot: 50 × (entry mod 4) behind the target.</summary>
     internal IReadOnlyList<int> Indices => _indices;
@@ -68,7 +72,7 @@ public sealed class RubberBandingManager : SingletonMB<RubberBandingManager>
             else
             {
                 factor = Mathf.Lerp(30f, 200f, 1f - Mathf.InverseLerp(-200f, 0f, d));
-                if (d < -HopelessDistance && Rng.value < RescueChancePerFrame) MoveAbovePlayer(i);
+                if (d < -HopelessDistance && Rng.value < RescueChance(Sixtieths.OfGameFrame)) MoveAbovePlayer(i);
             }
             _players[i].AccelerationFactor = factor;
         }

@@ -106,8 +106,10 @@ public sealed class Movement : Behaviour
     {
         float dx = position.X - _lastSteeringValue.X;
         float dy = position.Y - _lastSteeringValue.Y;
-        // A mainly vertical stroke is a swipe for the glider, not a steer.
-        if (MathF.Abs(dy) <= 1.2f * MathF.Abs(dx)) _steeringDelta = dx;
+        // A mainly vertical stroke is a swipe for the glider, not a steer. The drag is read per sixtieth of a second:
+        // every physics step of the frame applies it, so a frame's whole travel would steer four times as hard at
+        // 15 frames a second as at 60.
+        if (MathF.Abs(dy) <= 1.2f * MathF.Abs(dx)) _steeringDelta = dx / Sixtieths.OfRealFrame;
         _lastSteeringValue = position;
     }
 

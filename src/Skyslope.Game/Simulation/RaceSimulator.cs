@@ -57,6 +57,8 @@ public sealed record RaceOptions
     public ReplayLevel? RecordLevel { get; init; }
     /// <summary>Play this recorded input instead of the simulator's held finger (a replay re-run).</summary>
     public InputTimeline? Playback { get; init; }
+    /// <summary>Seconds of every frame: 1/60 by default, another to race as a window running at another frame rate does.</summary>
+    public float FrameTime { get; init; } = RaceSimulator.FrameTime;
 }
 
 /// <summary>How a replay names the level it was raced on.</summary>
@@ -66,7 +68,7 @@ public sealed record RaceOptions
 public sealed record ReplayLevel(string Name, bool Shipped, string Hash);
 
 /// <summary>
-/// Runs the game headless at full speed with a fixed frame time of 1/60 s: the same scene, riders and rules as the
+/// Runs the game headless at full speed with a fixed frame time (1/60 s unless the options say otherwise): the same scene, riders and rules as the
 /// window, with a made-up touch that starts the race.
 /// </summary>
 public static class RaceSimulator
@@ -81,7 +83,7 @@ public static class RaceSimulator
     {
         var watch = Stopwatch.StartNew();
         var log = options.Log ?? new MemoryLog();
-        var host = new HeadlessHost(log) { FrameTime = FrameTime };
+        var host = new HeadlessHost(log) { FrameTime = options.FrameTime };
         var engine = host.Engine;
         engine.MakeCurrent();
         engine.Random.InitState(options.Seed);
@@ -108,7 +110,7 @@ public static class RaceSimulator
         int cargo = 0, lastCount = 0;
         var outcome = RaceOutcome.Timeout;
         // The limit is game time; the frame cap only guards against a game clock slowed to a crawl.
-        long frameCap = (long)Math.Ceiling(options.MaxSeconds / FrameTime) * 20;
+        long frameCap = (long)Math.Ceiling(options.MaxSeconds / options.FrameTime) * 20;
         for (long frame = 0; frame < frameCap && engine.Clock.timeAsDouble < options.MaxSeconds; frame++)
         {
             // The start check waits for a held pointer after frame 30; hold it once until the race is on.
@@ -182,7 +184,7 @@ public static class RaceSimulator
             Seed = options.Seed,
             Player = options.Player,
             MaxSeconds = options.MaxSeconds,
-            FrameTime = FrameTime,
+            FrameTime = options.FrameTime,
             Input = input,
             Recorded = ReplayOutcome.Of(result),
         };

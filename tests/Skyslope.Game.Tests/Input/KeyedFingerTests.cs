@@ -48,7 +48,7 @@ public sealed class KeyedFingerTests
         var steer = new KeyedFinger.Intent(true, false, 1f, 0, InputDevice.Keyboard);
         Assert.Equal(KeyedFinger.Event.Tap, finger.Step(steer, flicks: true, 1f));
         for (int i = 0; i < 30; i++) Assert.Equal(KeyedFinger.Event.Move, finger.Step(steer, flicks: true, 1f));
-        Assert.Equal(30 * KeyedFinger.SteerPerFrame, finger.Position.X, 3);
+        Assert.Equal(30 * KeyedFinger.SteerPerSixtieth, finger.Position.X, 3);
 
         Assert.Equal(KeyedFinger.Event.Release, finger.Step(steer with { Flick = 1 }, flicks: true, 1f));
         Assert.Equal(KeyedFinger.Event.Tap, finger.Step(steer, flicks: true, 1f));

@@ -167,4 +167,22 @@ public sealed class MouseInputControllerTests
         var along = Vec3.Normalize(hit - ray.origin);
         Assert.True(Vec3.Dot(along, Vec3.Normalize(ray.direction)) > 0.9999f);
     }
+
+    // The drive reads a move as travel per sixtieth of a second: a held steering key slides the finger at one speed
+    // at any frame rate, 2.4 units a sixtieth, so a second of it travels 144 units.
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void HeldSteerKey_SlidesTheFingerAtOneSpeed_AtAnyFrameRate(float fps)
+    {
+        var rig = new Rig();
+        rig.Host.FrameTime = 1f / fps;
+        rig.Pointer.HeldKeys.Add(KeyCode.Right);
+        Assert.Equal("T", rig.Step());
+        float start = rig.Events[0].Position.X;
+        for (int i = 0; i < (int)fps; i++) Assert.Equal("M", rig.Step());
+        float travel = rig.Events[0].Position.X - start;
+        Assert.True(MathF.Abs(travel - 144f) < 0.5f, $"at {fps} fps the finger slid {travel:F2} units in a second; 144 expected");
+    }
 }

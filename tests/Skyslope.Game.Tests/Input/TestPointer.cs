@@ -8,6 +8,8 @@ internal sealed class TestPointer : IInputSource
     public bool Down, Held, Up;
     public Vec2 Position;
     public readonly List<KeyCode> Keys = new();
+    /// <summary>Keys held down in every frame until taken out again.</summary>
+    public readonly HashSet<KeyCode> HeldKeys = new();
 
     public void Poll(InputState state, Clock clock)
     {
@@ -16,6 +18,7 @@ internal sealed class TestPointer : IInputSource
         state.PointerUp = Up;
         state.PointerPosition = Position;
         foreach (var k in Keys) state.SetKeyDown(k);
+        foreach (var k in HeldKeys) state.SetKeyHeld(k, true);
         Keys.Clear();
         // A press or release lasts one frame; holding stays until changed.
         Down = false;

@@ -143,4 +143,16 @@ public sealed class RubberBandingTests
         Assert.Equal(s.Levels.LevelCurve!.Project(bot.position), s.Progress.Progresses[1], 4);
         Assert.InRange(s.Progress.Progresses[1], s.Progress.Progresses[0] - 0.01f, s.Progress.Progresses[0] + 0.01f);
     }
+
+    // A chance taken once a frame: at 144 frames a second a hopeless bot came back 2.4 times as soon as at 60.
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void AHopelessBot_IsAsLikelyToBeRescuedWithinASecond_AtAnyFrameRate(float fps)
+    {
+        double missedASecond = Math.Pow(1.0 - RubberBandingManager.RescueChance(60f / fps), fps);
+        Assert.Equal(Math.Pow(0.999, 60), missedASecond, 5);
+        Assert.Equal(0f, RubberBandingManager.RescueChance(0f));
+    }
 }

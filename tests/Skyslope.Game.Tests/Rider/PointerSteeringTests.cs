@@ -39,8 +39,10 @@ public sealed class PointerSteeringTests
         }
         world.Steps(1);
 
-        // Responsive control sets the turn rate to 6 × torque × steering before the angular drag of the step.
-        float expected = 6f * 0.1f * expectedSteering * (1f - 4f * RiderWorld.Step);
+        // Responsive control sets the turn rate to 6 × torque × steering before the angular drag of the step; the
+        // steering is the frame's travel per sixtieth of a second, and these frames last one step of 0.02 s.
+        float perSixtieth = 1f / 60f / RiderWorld.Step;
+        float expected = 6f * 0.1f * expectedSteering * perSixtieth * (1f - 4f * RiderWorld.Step);
         Assert.Equal(expected, rider.Body.angularVelocity.Y, 3);
     }
 
@@ -59,5 +61,42 @@ public sealed class PointerSteeringTests
         world.Steps(1);
 
         Assert.Equal(0f, bot.Body.angularVelocity.Y, 4);
+    }
+
+    // Every physics step of a frame applies the frame's drag: read as travel a frame, the same finger speed steered
+    // four times as hard at 15 frames a second as at 60, and less than half as hard at 144.
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void SteadyDrag_TurnsTheRiderAlike_AtAnyFrameRate(float fps)
+    {
+        var world = new RiderWorld();
+        var pointer = world.Engine.Build(() => new GameObject("Input").AddComponent<PointerEvents>());
+        world.Ground(Vec3.Zero, new Vec3(60f, 1f, 60f));
+        var rider = world.RiderAtRest(Vec3.Zero, new RigTuning
+        {
+            Player = true, AccelerationFactor = 0f, TorqueFactor = 0.1f, ResponsiveControl = true,
+        });
+        world.Steps(1);
+        rider.Movement.StartMovement();
+
+        // A finger sliding right at 30 camera units a second (half a unit a frame at 60) for half a second.
+        const float speed = 30f;
+        float x = 0f;
+        world.Host.Step(1f / fps);
+        pointer.Tap(x, 0f);
+        for (int frame = 0; frame < (int)MathF.Round(fps * 0.5f); frame++)
+        {
+            world.Host.Step(1f / fps);
+            x += speed / fps;
+            pointer.Move(x, 0f);
+        }
+        world.Host.Step(1f / fps);
+
+        float expected = 6f * 0.1f * (speed / 60f) * (1f - 4f * RiderWorld.Step);
+        Assert.True(MathF.Abs(rider.Body.angularVelocity.Y - expected) < 0.02f * expected,
+            $"at {fps} fps the turn rate is {rider.Body.angularVelocity.Y:F4}; {expected:F4} expected");
     }
 }

@@ -72,4 +72,27 @@ public class RaceSimulatorTests
             Assert.True(r.BotGlidesOverRoad == 0, $"level {level + 1}: {r.BotGlidesOverRoad} glider openings over road");
         }
     }
+
+    // The game was tuned at 60 frames a second; a window that draws 10, 15 or 144 must race the same. Level 7 is the
+    // longest race: at 10 frames a second the autopilot used to open its glider past the edge (too late
+    // for the throw up) or open it again on the road after landing, and fell.
+    [Fact]
+    public void Autopilot_FinishesTheSeventhLevelAlike_AtAnyFrameRate()
+    {
+        var content = Content();
+        string folder = TempFolder();
+        var problems = new List<string>();
+        foreach (int seed in (int[])[1, 2])
+        {
+            var reference = RaceSimulator.Run(content, new RaceOptions { LevelIndex = 6, Seed = seed, DataFolder = folder });
+            Assert.Equal(RaceOutcome.Completed, reference.Outcome);
+            foreach (int fps in (int[])[10, 15, 30, 144])
+            {
+                var r = RaceSimulator.Run(content, new RaceOptions { LevelIndex = 6, Seed = seed, DataFolder = folder, FrameTime = 1f / fps });
+                if (r.Outcome != RaceOutcome.Completed || Math.Abs(r.RaceSeconds - reference.RaceSeconds) > 1.0)
+                    problems.Add($"seed {seed} at {fps} fps: {r.Outcome} ({r.FailReason}) after {r.RaceSeconds:F2} s at progress {r.Progress}, against {reference.RaceSeconds:F2} s at 60 fps");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }
