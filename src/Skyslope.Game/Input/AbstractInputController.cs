@@ -30,6 +30,12 @@ public abstract class AbstractInputController : SingletonMB<AbstractInputControl
         }
     }
 
+    /// <summary>
+    /// How strongly the drive turns for the sideways travel of the move being raised: 1 for a source whose travel is
+    /// already what it means to steer by (the keys, made-up input), the player's mouse sensitivity for the mouse.
+    /// </summary>
+    public float SteeringScale { get; protected set; } = 1f;
+
     /// <summary>While true (a paused game) the controller raises nothing and the race sees no press.</summary>
     public bool IsSuspended { get; private set; }
 

@@ -65,6 +65,7 @@ public sealed class MouseInputController : AbstractInputController
             if (Input.GetMouseButtonDown(0) || Input.GetMouseButton(0) || Input.GetMouseButtonUp(0))
             {
                 _keyed.Cancel();
+                SteeringScale = (_settings?.MouseSensitivity ?? GameSettings.DefaultMouseSensitivity) / 100f;
                 _mouseDown = Input.GetMouseButton(0);
                 if (Input.GetMouseButtonDown(0)) OnTap(GetMousePosition(Input.mousePosition));
                 else if (Input.GetMouseButton(0)) OnMove(GetMousePosition(Input.mousePosition));
@@ -74,6 +75,8 @@ public sealed class MouseInputController : AbstractInputController
         }
         _mouseDown = false;
 
+        // The keyed finger's steps are already the travel a frame of steering means, at the keys' own sensitivity.
+        SteeringScale = 1f;
         bool flicks = _gameManager == null || _gameManager.CurrentGameState == GameState.Started;
         // The finger slides at a speed, not a distance a frame: the same steering at any frame rate.
         float scale = (_settings?.SteeringSensitivity ?? 100) / 100f * Sixtieths.OfRealFrame;

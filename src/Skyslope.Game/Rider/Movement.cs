@@ -109,7 +109,7 @@ public sealed class Movement : Behaviour
         // A mainly vertical stroke is a swipe for the glider, not a steer. The drag is read per sixtieth of a second:
         // every physics step of the frame applies it, so a frame's whole travel would steer four times as hard at
         // 15 frames a second as at 60.
-        if (MathF.Abs(dy) <= 1.2f * MathF.Abs(dx)) _steeringDelta = dx / Sixtieths.OfRealFrame;
+        if (MathF.Abs(dy) <= 1.2f * MathF.Abs(dx)) _steeringDelta = dx * (_mouseInputController?.SteeringScale ?? 1f) / Sixtieths.OfRealFrame;
         _lastSteeringValue = position;
     }
 

@@ -26,6 +26,7 @@ public sealed class GameSettings
     public const string SpeedLinesKey = "SpeedLines";
     public const string ShowFrameRateKey = "ShowFrameRate";
     public const string GhostKey = "Ghost";
+    public const string MouseSensitivityKey = "MouseSensitivity";
 
     /// <summary>Prefix of the key-binding entries: "Keys.SteerLeft" holds "Left,A".</summary>
     public const string KeysPrefix = "Keys.";
@@ -35,6 +36,12 @@ public sealed class GameSettings
 
     /// <summary>Steering sensitivity bounds, in percent of the default rate.</summary>
     public const int MinSensitivity = 25, MaxSensitivity = 200;
+
+    /// <summary>
+    /// Mouse steering a new player starts with, in percent of the drive's rate for a drag: 200 px of drag in a
+    /// 720-pixel-high window then turns the rider about 7° (about 12° at 100 %). The README says how it was chosen.
+    /// </summary>
+    public const int DefaultMouseSensitivity = 60;
 
     readonly record struct IntSetting(string Key, int Min, int Max, int Default);
 
@@ -53,6 +60,7 @@ public sealed class GameSettings
         new(SpeedLinesKey, 0, 1, 1),
         new(ShowFrameRateKey, 0, 1, 0),
         new(GhostKey, 0, 1, 1),
+        new(MouseSensitivityKey, MinSensitivity, MaxSensitivity, DefaultMouseSensitivity),
     ];
 
     readonly PrefsFile _prefs;
@@ -127,6 +135,9 @@ public sealed class GameSettings
 
     /// <summary>The see-through rider of the level's best run, and the time against it; its runs are kept either way.</summary>
     public bool Ghost { get => Value(12) != 0; set => SetValue(12, value ? 1 : 0); }
+
+    /// <summary>How strongly a sideways drag of the mouse turns the rider, in percent of the drive's own rate, 25 to 200.</summary>
+    public int MouseSensitivity { get => Value(13); set => SetValue(13, value); }
 
     /// <summary>The keys of the race actions. Change them through <see cref="Bind"/> and <see cref="ResetKeys"/>, which store them.</summary>
     public KeyBindings Keys => _keys;

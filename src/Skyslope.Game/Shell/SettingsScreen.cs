@@ -23,8 +23,8 @@ public sealed class SettingsScreen : Behaviour
     [Wired] internal Button _generalTab = null!;
     [Wired] internal Button _controlsTab = null!;
     [Wired] internal Button _back = null!;
-    internal Slider _master = null!, _effects = null!, _music = null!, _steering = null!;
-    internal Text _masterValue = null!, _effectsValue = null!, _musicValue = null!, _steeringValue = null!;
+    internal Slider _master = null!, _effects = null!, _music = null!, _steering = null!, _mouseSteering = null!;
+    internal Text _masterValue = null!, _effectsValue = null!, _musicValue = null!, _steeringValue = null!, _mouseSteeringValue = null!;
     [Wired] internal Button _windowSize = null!;
     [Wired] internal Text _windowSizeText = null!;
     internal Toggle _fullscreen = null!, _mute = null!, _pulse = null!, _shake = null!, _speedLines = null!, _frameRate = null!, _ghost = null!;
@@ -58,6 +58,7 @@ public sealed class SettingsScreen : Behaviour
         _effects.onValueChanged += v => _settings.EffectsVolume = (int)v;
         _music.onValueChanged += v => _settings.MusicVolume = (int)v;
         _steering.onValueChanged += v => _settings.SteeringSensitivity = (int)v;
+        _mouseSteering.onValueChanged += v => _settings.MouseSensitivity = (int)v;
         _windowSize.onClick += NextWindowSize;
         _fullscreen.onValueChanged += v => _settings.Fullscreen = v;
         _mute.onValueChanged += v => _settings.Muted = v;
@@ -182,6 +183,7 @@ public sealed class SettingsScreen : Behaviour
         SetBar(_effects, _effectsValue, _settings.EffectsVolume, "");
         SetBar(_music, _musicValue, _settings.MusicVolume, "");
         SetBar(_steering, _steeringValue, _settings.SteeringSensitivity, "%");
+        SetBar(_mouseSteering, _mouseSteeringValue, _settings.MouseSensitivity, "%");
         var (w, h) = _settings.WindowSize;
         _windowSizeText.text = w.ToString(CultureInfo.InvariantCulture) + " \u00D7 " + h.ToString(CultureInfo.InvariantCulture);
         SetSwitch(_fullscreen, _settings.Fullscreen);
@@ -234,7 +236,8 @@ public sealed class SettingsScreen : Behaviour
 
     // ---- building -------------------------------------------------------------------------------------------
 
-    const float RowStart = -250f, RowStep = 100f;
+    // Seven rows fit above BACK at this step.
+    const float RowStart = -250f, RowStep = 90f;
 
     /// <summary>Builds the screen under <paramref name="canvas"/>, hidden.</summary>
     public static SettingsScreen Build(GameObject canvas)
@@ -252,10 +255,11 @@ public sealed class SettingsScreen : Behaviour
         var effects = BarRow(general, 1, "Effects volume", 0f, 100f, out var effectsValue);
         var music = BarRow(general, 2, "Music volume", 0f, 100f, out var musicValue);
         var steering = BarRow(general, 3, "Key steering", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, out var steeringValue);
-        RowLabel(general, 4, 0f, "Window size");
-        var windowSize = SettingsWidgets.BigButton(general, "WindowSize", "", SettingsWidgets.Calm, SettingsWidgets.TopLeft, new Vec2(360f, 84f), new Vec2(520f, RowStart - 4 * RowStep), 44f);
+        var mouseSteering = BarRow(general, 4, "Mouse steering", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, out var mouseSteeringValue);
+        RowLabel(general, 5, 0f, "Window size");
+        var windowSize = SettingsWidgets.BigButton(general, "WindowSize", "", SettingsWidgets.Calm, SettingsWidgets.TopLeft, new Vec2(360f, 84f), new Vec2(520f, RowStart - 5 * RowStep), 44f);
         var windowText = windowSize.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
-        var fullscreen = SwitchRow(general, 5, 0f, "Fullscreen");
+        var fullscreen = SwitchRow(general, 6, 0f, "Fullscreen");
         var mute = SwitchRow(general, 0, 900f, "Mute all sound");
         var pulse = SwitchRow(general, 1, 900f, "Screen pulse");
         var shake = SwitchRow(general, 2, 900f, "Camera shake");
@@ -295,6 +299,7 @@ public sealed class SettingsScreen : Behaviour
         screen._back = back;
         (screen._master, screen._effects, screen._music, screen._steering) = (master, effects, music, steering);
         (screen._masterValue, screen._effectsValue, screen._musicValue, screen._steeringValue) = (masterValue, effectsValue, musicValue, steeringValue);
+        (screen._mouseSteering, screen._mouseSteeringValue) = (mouseSteering, mouseSteeringValue);
         screen._windowSize = windowSize;
         screen._windowSizeText = windowText;
         (screen._fullscreen, screen._mute, screen._pulse, screen._shake, screen._speedLines, screen._frameRate) = (fullscreen, mute, pulse, shake, lines, fps);
@@ -304,7 +309,7 @@ public sealed class SettingsScreen : Behaviour
         screen._keysNote = note;
         screen._resetKeys = reset;
         screen._focus = SettingsWidgets.Focusable(panel, master);
-        foreach (var bar in (ReadOnlySpan<Slider>)[master, effects, music, steering]) bar.keyStep = 5f;
+        foreach (var bar in (ReadOnlySpan<Slider>)[master, effects, music, steering, mouseSteering]) bar.keyStep = 5f;
         panel.SetActive(false);
         return screen;
     }

@@ -132,6 +132,8 @@ public class ExampleLevelRaceTests
         var finger = new Finger(() => refs!.Player.Root.transform, () => refs!.Interface!.SwipeHint.activeSelf,
             () => refs!.Player.ModeChanger.mode == PlayMode.Gilder, swipe);
         engine.InputSource = finger;
+        // The finger's drags were measured against the drive's own rate for a drag, not a player's chosen setting.
+        GameSettings.Of(engine).MouseSensitivity = 100;
         beforeBuild?.Invoke(engine);
         engine.Scenes.Add(GameScene.Recipe(content!, new GameSetup()));
         engine.LoadSceneNow(0);

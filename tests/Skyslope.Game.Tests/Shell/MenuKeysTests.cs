@@ -82,8 +82,9 @@ public sealed class MenuKeysTests
         { "Escape Down Down Down Down Down", "menu: Resume" },
         { "Escape Up", "menu: Quit" },
         { "Escape Down Down Enter", "settings: Master volume Bar" },
-        { "Escape Down Down Enter Down Down Down Down Down", "settings: Fullscreen Switch" },
-        { "Escape Down Down Enter Down Down Down Down Down Down", "settings: Back" },
+        { "Escape Down Down Enter Down Down Down Down", "settings: Mouse steering Bar" },
+        { "Escape Down Down Enter Down Down Down Down Down Down", "settings: Fullscreen Switch" },
+        { "Escape Down Down Enter Down Down Down Down Down Down Down", "settings: Back" },
         { "Escape Down Down Enter Up", "settings: GeneralTab" },
         { "Escape Down Down Enter Up Right Enter", "settings: ControlsTab" },
         { "Escape Down Down Enter Escape", "menu: Settings" },
@@ -114,7 +115,7 @@ public sealed class MenuKeysTests
     public void ASettingChangedByKeys_IsStored_AndEveryActivationClicks_InThePauseMenuToo()
     {
         var game = new Game();
-        game.Press("Escape Down Down Enter Right Right Down Down Down Down Down Right Escape Up Up");
+        game.Press("Escape Down Down Enter Right Right Down Down Down Down Down Down Right Escape Up Up");
         var settings = GameSettings.Of(game.Engine);
         Assert.Equal(90, settings.MasterVolume);
         Assert.True(settings.Fullscreen);
