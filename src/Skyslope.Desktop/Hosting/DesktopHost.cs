@@ -357,6 +357,7 @@ public sealed class DesktopHost : IDisposable
             throw new HostException($"{_options.AudioOut}: cannot write the sound recording: {e.Message}");
         }
         output.AddSink(_audioFile);
+        output.KeepsEveryFrame = true;
     }
 
     void OpenStateLog()

@@ -17,7 +17,8 @@ public sealed class GameAudio : IFrameService
 {
     const int SampleRate = AudioOutput.SampleRate;
 
-    // A frame longer than this (a stall, a debugger) renders no more than this much sound; the rest is dropped.
+    // A frame longer than this (a stall, a debugger) renders no more than this much sound for a sound device alone;
+    // the rest is dropped. A recording gets all of it.
     const float MaxFrameSeconds = 2f;
 
     readonly AudioOutput _output;
@@ -87,7 +88,8 @@ public sealed class GameAudio : IFrameService
     {
         ArgumentNullException.ThrowIfNull(clock);
         Mixer.Paused = GamePaused || clock.timeScale <= 0f;
-        _due += Math.Min(clock.unscaledDeltaTime, MaxFrameSeconds) * (double)SampleRate;
+        double seconds = _output.KeepsEveryFrame ? clock.unscaledDeltaTime : Math.Min(clock.unscaledDeltaTime, MaxFrameSeconds);
+        _due += seconds * SampleRate;
         int frames = (int)_due;
         _due -= frames;
         while (frames > 0)

@@ -31,6 +31,13 @@ public sealed class AudioOutput
     /// <summary>The game starts muted (the command line's <c>--mute</c>); the game's own mute key and setting take over from there.</summary>
     public bool StartMuted { get; set; }
 
+    /// <summary>
+    /// A sink keeps what it is given (a recording to a file): every frame's time is then mixed however long the frame
+    /// took, so the recording stays in step with the frames' clock across stalls. A sound device alone hears no more
+    /// than a couple of seconds of a stall, which would only be mixed to be dropped.
+    /// </summary>
+    public bool KeepsEveryFrame { get; set; }
+
     public void AddSink(IAudioSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);

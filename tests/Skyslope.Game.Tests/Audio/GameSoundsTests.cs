@@ -204,6 +204,26 @@ public class GameSoundsTests
         Assert.False(ears.Audio.Mixer.Paused);
     }
 
+    // A loaded machine's start-up stalls for seconds at a time: a recording must keep all of it, or it ends short of
+    // the frames' clock; a sound device alone is spared mixing more than two seconds it would only drop.
+    [Theory]
+    [InlineData(true, 10.0)]
+    [InlineData(false, 2.0)]
+    public void AStalledFrame_IsRecordedWhole_ButASoundDeviceHearsTwoSecondsOfIt(bool recording, double heard)
+    {
+        var ears = new Ears();
+        var (host, engine) = TouchedScene(e =>
+        {
+            e.GetService<AudioOutput>().KeepsEveryFrame = recording;
+            ears.Attach(e);
+        });
+        host.Run(60);
+        int from = ears.Sink.Frames;
+        host.Step(10f);
+        Assert.Equal(heard * Rate, ears.Sink.Frames - from, 1.0);
+        if (recording) Assert.Equal(engine.Clock.realtimeAsDouble * Rate, ears.Sink.Frames, 1.0);
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(3f, 0.2f)]
