@@ -14,7 +14,7 @@ public static class ReplayCli
         var headless = new Option<bool>("--headless") { Description = "Race it again without a window and print its race line, as simulate printed it." };
         var json = new Option<bool>("--json") { Description = "With --headless: the race line as JSON." };
         var frames = new Option<int?>("--frames") { Description = "In the window: quit after N frames of the window.", HelpName = "N" };
-        var shots = new Option<string[]>("--screenshot-at") { Description = "In the window: write a PNG of window frame FRAME to PATH; repeatable.", HelpName = "FRAME:PATH", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
+        var shots = new Option<string[]>("--screenshot-at") { Description = "In the window: write a PNG of frame FRAME (counted as the state log counts them) to PATH, even when the replay runs several frames at once; repeatable.", HelpName = "FRAME:PATH", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
         var stateLog = new Option<string?>("--state-log") { Description = "In the window: write one JSON object every 30 frames to PATH.", HelpName = "PATH" };
         var command = new Command("replay", "Watch a recorded race in the window (space pauses, the arrow keys set the speed from 0.25x to 4x, Home starts again), or race it again headless.");
         command.Arguments.Add(file);

@@ -147,7 +147,19 @@ public sealed class DesktopHost : IDisposable
             {
                 if (driver.TakeRestart()) RestartEngine();
                 int frames = driver.FramesFor(dt);
-                for (int i = 0; i < frames; i++) _engine.RunFrame(driver.NextFrameTime(), i == frames - 1 ? _draw : null);
+                for (int i = 0; i < frames; i++)
+                {
+                    // A frame run undrawn to catch up (a busy machine, a fast replay, the frames before the race) is
+                    // drawn all the same when a screenshot asks for it, and shown, so no shot asked for is skipped.
+                    bool final = i == frames - 1;
+                    bool shot = shotIndex < shots.Length && shots[shotIndex].Frame == _engine.Clock.frameCount + 1;
+                    _engine.RunFrame(driver.NextFrameTime(), final || shot ? _draw : null);
+                    if (shot && !final)
+                    {
+                        TakeShots(shots, ref shotIndex, _engine.Clock.frameCount);
+                        Raylib.EndDrawing();
+                    }
+                }
                 if (frames == 0) _draw();
             }
             else
@@ -156,12 +168,7 @@ public sealed class DesktopHost : IDisposable
             }
             int frame = _engine.Clock.frameCount;
 
-            Rlgl.DrawRenderBatchActive();
-            while (shotIndex < shots.Length && shots[shotIndex].Frame <= frame)
-            {
-                if (shots[shotIndex].Frame == frame) WritePng(shots[shotIndex].Path);
-                shotIndex++;
-            }
+            TakeShots(shots, ref shotIndex, frame);
             while (_screenshots.TryTake(out var request))
                 if (request.FullPath != null) WritePng(request.FullPath);
 
@@ -311,6 +318,17 @@ public sealed class DesktopHost : IDisposable
         _interface!.Draw(_engine);
         _haptics!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // The shots asked for up to the frame just drawn: that frame's are written, earlier ones were passed.
+    void TakeShots(FrameShot[] shots, ref int shotIndex, int frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        while (shotIndex < shots.Length && shots[shotIndex].Frame <= frame)
+        {
+            if (shots[shotIndex].Frame == frame) WritePng(shots[shotIndex].Path);
+            shotIndex++;
+        }
     }
 
     void WritePng(string path)
