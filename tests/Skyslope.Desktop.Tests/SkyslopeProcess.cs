@@ -9,12 +9,12 @@ public static class SkyslopeProcess
 
     static string Executable => Path.Combine(AppContext.BaseDirectory, "skyslope.dll");
 
-    /// <summary>How to reach a display: "xvfb" (a fresh virtual one per run), "display" (the one in DISPLAY), or null when none can be had.</summary>
+    /// <summary>How to reach a display: "xvfb" (a virtual one of each run's own), "display" (the one in DISPLAY), or null when none can be had.</summary>
     public static string? DisplayMode
     {
         get
         {
-            if (OnPath("xvfb-run") && OnPath("Xvfb")) return "xvfb";
+            if (OnPath("Xvfb")) return "xvfb";
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "display";
             return null;
         }
@@ -44,85 +44,106 @@ public static class SkyslopeProcess
         Assert.Skip(reason);
     }
 
+    /// <summary>Runs <c>skyslope</c> with <paramref name="args"/>; with <paramref name="window"/>, on a virtual display of its own when one can be had.</summary>
     public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120)
     {
         var psi = new ProcessStartInfo
         {
+            FileName = "dotnet",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        bool virtualDisplay = window && DisplayMode == "xvfb";
-        if (virtualDisplay)
-        {
-            // xvfb-run answers with its own code when its clean-up fails on a loaded machine (5), hiding the game's:
-            // the game's own code is passed on through standard error.
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 2048x2048x24", "sh", "-c", $"dotnet \"$@\"; code=$?; echo \"{ExitMarker}$code\" >&2; exit $code", "sh" })
-                psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = "dotnet";
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!window) psi.Environment.Remove("DISPLAY");
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+        using var display = window && DisplayMode == "xvfb" ? VirtualDisplay.Start() : null;
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        return Finish(psi, timeoutSeconds, $"skyslope {string.Join(' ', args)}");
+    }
+
+    /// <summary>
+    /// Runs the window in the fixed-step mode: every frame one sixtieth of a second of game time however fast the
+    /// machine draws, input from the frame-indexed <paramref name="inputScript"/> (lines as the game's input
+    /// scripts take them; null for none) and no device read, so the run is the same on a quiet machine and a busy one.
+    /// </summary>
+    public static Result RunFixedStep(IEnumerable<string> args, IEnumerable<string>? inputScript = null, int timeoutSeconds = 180)
+    {
+        var all = args.ToList();
+        all.Add("--fixed-step");
+        string? file = null;
+        if (inputScript != null)
+        {
+            file = Path.Combine(Path.GetTempPath(), "skyslope-script-" + Guid.NewGuid().ToString("N") + ".txt");
+            File.WriteAllLines(file, inputScript);
+            all.Add("--input-script");
+            all.Add(file);
+        }
+        try
+        {
+            return Run(all, window: true, timeoutSeconds);
+        }
+        finally
+        {
+            if (file != null) File.Delete(file);
+        }
+    }
+
+    static Result Finish(ProcessStartInfo psi, int timeoutSeconds, string what)
+    {
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"skyslope {string.Join(' ', args)} did not finish within {timeoutSeconds} s");
+            Assert.Fail($"{what} did not finish within {timeoutSeconds} s");
         }
         p.WaitForExit();
-        return virtualDisplay ? GameExit(p.ExitCode, stdout.Result, stderr.Result) : new Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    const string ExitMarker = "skyslope-test-exit-code=";
-
-    // The game's exit code as the wrapping shell reported it, and standard error without that line.
-    static Result GameExit(int wrapperCode, string stdout, string stderr)
-    {
-        int at = stderr.LastIndexOf(ExitMarker, StringComparison.Ordinal);
-        if (at < 0) return new Result(wrapperCode, stdout, stderr);
-        int end = stderr.IndexOf('\n', at);
-        var code = stderr[(at + ExitMarker.Length)..(end < 0 ? stderr.Length : end)].Trim();
-        var rest = stderr[..at] + (end < 0 ? "" : stderr[(end + 1)..]);
-        return new Result(int.Parse(code, System.Globalization.CultureInfo.InvariantCulture), stdout, rest);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>True when the pointer can be driven in the virtual display (xdotool is installed).</summary>
     public static bool PointerAvailable => DisplayMode == "xvfb" && OnPath("xdotool");
 
     /// <summary>
-    /// Runs the window in a fresh virtual display and, once the window is up, drives the pointer with
-    /// <paramref name="pointerScript"/> (xdotool commands; <c>$W</c> is the window).
+    /// Runs the window in a virtual display of its own and, once the window is up, drives the real pointer and keys
+    /// with <paramref name="pointerScript"/> (xdotool commands; <c>$W</c> is the window, <c>$app</c> the game's process).
     /// </summary>
     public static Result RunWithPointer(IEnumerable<string> args, string pointerScript, int timeoutSeconds = 120)
     {
         var command = new System.Text.StringBuilder("dotnet ").Append(Quote(Executable));
         foreach (var a in args) command.Append(' ').Append(Quote(a));
-        string script = $"{command} & app=$!; W=$(xdotool search --sync --onlyvisible --name '^Skyslope$' | head -n 1); {pointerScript}; wait $app; code=$?; echo \"{ExitMarker}$code\" >&2; exit $code";
+        string script = $"{command} & app=$!; W=$(xdotool search --sync --onlyvisible --name '^Skyslope$' | head -n 1); {pointerScript}; wait $app";
         var psi = new ProcessStartInfo
         {
-            FileName = "xvfb-run",
+            FileName = "sh",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 2048x2048x24", "sh", "-c", script }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"skyslope with pointer script did not finish within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return GameExit(p.ExitCode, stdout.Result, stderr.Result);
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        using var display = VirtualDisplay.Start();
+        psi.Environment["DISPLAY"] = display.Name;
+        return Finish(psi, timeoutSeconds, "skyslope with pointer script");
     }
+
+    /// <summary>
+    /// Shell functions for a pointer script that waits on the game's frames, through its state log (a line every 30
+    /// frames), never on the clock, so a busy machine only makes it slower: <c>w PATTERN</c> waits for a line matching,
+    /// <c>line</c> for the next line, <c>k KEY</c> presses a key (in the focused window) and waits a line, <c>click X Y</c> holds the button
+    /// at a window position for two lines (a frame is sure to see it down), lets go and waits a line.
+    /// </summary>
+    public static string StateLogPrelude(string stateLog) =>
+        $"LOG={Quote(stateLog)}; " +
+        "lines() { cat \"$LOG\" 2>/dev/null | wc -l; }; " +
+        "w() { while ! grep -q \"$1\" \"$LOG\" 2>/dev/null; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
+        "line() { n=$(lines); while [ \"$(lines)\" -le \"$n\" ]; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
+        "k() { xdotool key $1; line; }; " +
+        "click() { xdotool mousemove --window $W $1 $2 mousedown 1; line; line; xdotool mouseup 1; line; }; ";
 
     static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 

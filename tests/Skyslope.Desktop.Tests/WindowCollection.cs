@@ -1,6 +1,9 @@
 namespace Skyslope.Desktop.Tests;
 
-/// <summary>Window runs one at a time: virtual displays started side by side can race for a display number.</summary>
+/// <summary>
+/// Window tests that must not overlap with each other. Most need none: every run has a virtual display of its own
+/// (<see cref="VirtualDisplay"/>), so window tests run side by side with the rest.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection
 {

@@ -51,6 +51,15 @@ public sealed record PlayOptions
     /// <summary>Extra meshes in the showcase scene, for measuring the renderer.</summary>
     public int ShowcaseMeshes { get; init; }
 
+    /// <summary>
+    /// Every frame of the window is one engine frame of exactly <see cref="Hosting.DesktopHost.FixedFrameTime"/>
+    /// seconds whatever the wall clock says, unpaced, with no device read: the same run on any machine (tests).
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>A frame-indexed input script (full path) played instead of the devices; it implies <see cref="FixedStep"/>. Null for none.</summary>
+    public string? InputScript { get; init; }
+
     /// <summary>Throw inside this frame, to check the crash report; null for none.</summary>
     public int? CrashAtFrame { get; init; }
 }

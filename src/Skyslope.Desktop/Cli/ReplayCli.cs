@@ -16,9 +16,11 @@ public static class ReplayCli
         var frames = new Option<int?>("--frames") { Description = "In the window: quit after N frames of the window.", HelpName = "N" };
         var shots = new Option<string[]>("--screenshot-at") { Description = "In the window: write a PNG of frame FRAME (counted as the state log counts them) to PATH, even when the replay runs several frames at once; repeatable.", HelpName = "FRAME:PATH", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false };
         var stateLog = new Option<string?>("--state-log") { Description = "In the window: write one JSON object every 30 frames to PATH.", HelpName = "PATH" };
+        // For tests: each window frame runs the next recorded frame, whatever the wall clock, with the viewer's keys off.
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "In the window: one recorded frame to each window frame, as fast as the machine draws.", Hidden = true };
         var command = new Command("replay", "Watch a recorded race in the window (space pauses, the arrow keys set the speed from 0.25x to 4x, Home starts again), or race it again headless.");
         command.Arguments.Add(file);
-        foreach (var o in new Option[] { headless, json, frames, shots, stateLog }) command.Options.Add(o);
+        foreach (var o in new Option[] { headless, json, frames, shots, stateLog, fixedStep }) command.Options.Add(o);
         command.SetAction(result =>
         {
             string path = result.GetValue(file)!;
@@ -39,13 +41,13 @@ public static class ReplayCli
                 requested.Add(shot);
             }
             string? log = result.GetValue(stateLog);
-            return RunWindow(path, result.GetValue(frames), requested, string.IsNullOrWhiteSpace(log) ? null : Path.GetFullPath(log), Console.Error);
+            return RunWindow(path, result.GetValue(frames), requested, string.IsNullOrWhiteSpace(log) ? null : Path.GetFullPath(log), Console.Error, result.GetValue(fixedStep));
         });
         return command;
     }
 
     /// <summary>Plays the replay in the window with its own frame time, the viewer setting the pace.</summary>
-    static int RunWindow(string path, int? frames, IReadOnlyList<FrameShot> shots, string? stateLog, TextWriter errors)
+    static int RunWindow(string path, int? frames, IReadOnlyList<FrameShot> shots, string? stateLog, TextWriter errors, bool fixedStep)
     {
         if (!ReplayFile.TryLoad(path, out var replay, out string problem))
         {
@@ -57,15 +59,15 @@ public static class ReplayCli
         var speed = new ReplaySpeed();
         // The simulator's screen, or the session's first: the recorded pointer positions mean what they meant there.
         var size = replay.Session?.Screens[0] ?? new ScreenChange(0, 1280, 720);
-        var options = new PlayOptions { Width = size.Width, Height = size.Height, Frames = frames, Screenshots = shots, StateLog = stateLog, DataDir = data };
+        var options = new PlayOptions { Width = size.Width, Height = size.Height, Frames = frames, Screenshots = shots, StateLog = stateLog, DataDir = data, FixedStep = fixedStep };
         var hooks = replay.Session is { } session
             ? new PlayHooks(_ => SessionRecipe(replay, content, data, speed), GameHooks.WriteState)
             {
-                Driver = new Replays.ReplayDriver(speed, 1f / 60f, session.FrameTimes, session.RaceStartFrame),
+                Driver = new Replays.ReplayDriver(speed, 1f / 60f, session.FrameTimes, session.RaceStartFrame, fixedStep),
             }
             : new PlayHooks(_ => Recipe(replay, content, levelIndex, data, speed), GameHooks.WriteState)
             {
-                Driver = new Replays.ReplayDriver(speed, replay.FrameTime),
+                Driver = new Replays.ReplayDriver(speed, replay.FrameTime, fixedStep: fixedStep),
             };
         try
         {

@@ -91,6 +91,9 @@ public static class SkyslopeCli
         readonly Option<bool> _showcase = new("--showcase") { Description = "Show the renderer's showcase scene instead of the game." };
         // For the crash report's test: a fault thrown on purpose inside frame N, as a fault in the game's code would be.
         readonly Option<int?> _crashAt = new("--crash-at") { Description = "Throw an exception inside frame N (to check crash reporting).", HelpName = "N", Hidden = true, CustomParser = InvariantNumber.NullableInt };
+        // For tests: the game on its own clock, a frame a fixed step, driven by a script instead of the devices.
+        readonly Option<bool> _fixedStep = new("--fixed-step") { Description = "Run every frame as exactly 1/60 s of game time, as fast as the machine draws, reading no input device.", Hidden = true };
+        readonly Option<string?> _inputScript = new("--input-script") { Description = "Play the frame-indexed input script in PATH instead of the devices (implies --fixed-step).", HelpName = "PATH", Hidden = true };
         readonly Option<int> _showcaseMeshes = new("--showcase-meshes") { Description = "Add N extra meshes to the showcase scene (for measuring the renderer).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = InvariantNumber.Int };
 
         public void AddTo(Command c)
@@ -112,6 +115,8 @@ public static class SkyslopeCli
             c.Options.Add(_showcase);
             c.Options.Add(_showcaseMeshes);
             c.Options.Add(_crashAt);
+            c.Options.Add(_fixedStep);
+            c.Options.Add(_inputScript);
         }
 
         public bool TryRead(ParseResult r, out PlayOptions options, out string error)
@@ -146,6 +151,8 @@ public static class SkyslopeCli
             string? audioOut = r.GetValue(_audioOut);
             if (audioOut != null && !audioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
                 return Fail($"--audio-out '{audioOut}': the recording is a WAV file; end the path with .wav", out error);
+            string? inputScript = r.GetValue(_inputScript);
+            if (inputScript != null && string.IsNullOrWhiteSpace(inputScript)) return Fail("--input-script: the file name is empty", out error);
             options = new PlayOptions
             {
                 Level = levelIndex,
@@ -166,6 +173,8 @@ public static class SkyslopeCli
                 Showcase = r.GetValue(_showcase),
                 ShowcaseMeshes = meshes,
                 CrashAtFrame = crashAt,
+                FixedStep = r.GetValue(_fixedStep) || inputScript != null,
+                InputScript = FullPath(inputScript),
             };
             error = "";
             return true;

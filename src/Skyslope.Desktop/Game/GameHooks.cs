@@ -42,6 +42,9 @@ public static class GameHooks
     internal static SceneRecipe SessionScene(GameContent content, GameSetup setup, PlayOptions options, string dataFolder) =>
         PlaySession.Recipe(content, setup, dataFolder, options.Level, engine => StartSession(engine, content, setup, options, dataFolder));
 
+    /// <summary>The session's seed in the fixed-step mode.</summary>
+    public const int FixedStepSeed = 1;
+
     /// <summary>Folder of the data folder the window's races are kept in as replays.</summary>
     public const string ReplaysFolder = "Replays";
 
@@ -49,7 +52,8 @@ public static class GameHooks
     // from its first scene on: a seed of its own, the settings file as it was, and every frame after.
     static void StartSession(Engine engine, GameContent content, GameSetup setup, PlayOptions options, string dataFolder)
     {
-        int seed = Environment.TickCount & int.MaxValue;
+        // The fixed step is the same run every time, its riders' draws included.
+        int seed = options.FixedStep ? FixedStepSeed : Environment.TickCount & int.MaxValue;
         PlaySession.Seed(engine, seed);
         byte[]? prefs = null;
         try

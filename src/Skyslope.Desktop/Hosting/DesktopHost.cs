@@ -21,6 +21,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames between two lines of the state log.</summary>
     public const int StateLogInterval = 30;
 
+    /// <summary>Seconds of the first frame, and of every frame in the fixed-step mode.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
     readonly PlayOptions _options;
     readonly PlayHooks _hooks;
     readonly string _assets;
@@ -47,6 +50,8 @@ public sealed class DesktopHost : IDisposable
     string? _stateLogFault;
     int _stateLogged;
     DeferredFileWriter? _fileWriter;
+    // The input script's lines, read and checked before the window opens; each engine gets its own playback of them.
+    readonly string[]? _scriptLines;
 
     /// <summary>Opens the window and plays until it closes, the game quits (its pause menu, the showcase's Escape) or <c>--frames</c> ran out. Returns the exit code.</summary>
     public static int Run(PlayOptions options, PlayHooks hooks)
@@ -105,6 +110,22 @@ public sealed class DesktopHost : IDisposable
         _screenshots.Root = _dataDir;
         _draw = DrawFrame;
         if (options.PerfReport != null) _stats = new FrameStats();
+        if (options.InputScript is { } script)
+        {
+            try
+            {
+                _scriptLines = File.ReadAllLines(script);
+                _ = InputScript.Parse(_scriptLines, script, () => 0);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new HostException($"{script}: cannot read the input script: {e.Message}");
+            }
+            catch (InvalidDataException e)
+            {
+                throw new HostException(e.Message);
+            }
+        }
     }
 
     int Loop()
@@ -127,7 +148,8 @@ public sealed class DesktopHost : IDisposable
         StartDeferredWrites();
 
         long last = Stopwatch.GetTimestamp();
-        float interval = 1f / 60f;
+        float interval = FixedFrameTime;
+        var pacer = new FramePacer();
         int shotIndex = 0;
         var shots = SortedShots();
         while (!Raylib.WindowShouldClose())
@@ -135,7 +157,7 @@ public sealed class DesktopHost : IDisposable
             long start = Stopwatch.GetTimestamp();
             double threadStart = _stats != null ? ThreadCpuClock.NowMs() : 0;
             float dt = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
-            if (_engine.Clock.frameCount == 0) dt = 1f / 60f;
+            if (_engine.Clock.frameCount == 0 || _options.FixedStep) dt = FixedFrameTime;
             last = start;
             if (Raylib.IsWindowResized() || _engine.Screen.width != Raylib.GetScreenWidth() || _engine.Screen.height != Raylib.GetScreenHeight())
             {
@@ -184,6 +206,8 @@ public sealed class DesktopHost : IDisposable
             }
 
             Raylib.EndDrawing();
+            // The fixed step runs as fast as the machine draws: its frames keep game time, not the wall clock's.
+            pacer.Wait(_options.FixedStep ? 0 : _engine.Clock.targetFrameRate);
             interval = (float)Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (_engine.QuitRequested || _hooks.Driver is { WantsQuit: true } || (_options.Frames is int max && frame >= max)) break;
         }
@@ -230,7 +254,8 @@ public sealed class DesktopHost : IDisposable
         SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 240);
-        Raylib.SetTargetFPS(_engine.Clock.targetFrameRate);
+        // The frame loop paces itself (FramePacer): raylib's own wait after each frame overshoots on a busy machine.
+        Raylib.SetTargetFPS(0);
         if (_options.Fullscreen)
         {
             int monitor = Raylib.GetCurrentMonitor();
@@ -256,7 +281,10 @@ public sealed class DesktopHost : IDisposable
     {
         _engine.GetService<Haptics>().Device = _haptics;
         _engine.GetService<Clipboard>().Device = new DesktopClipboard();
-        _engine.InputSource = new DesktopInput();
+        // The fixed step reads no device: its input is the script's alone (none without one), the window always focused.
+        _engine.InputSource = _scriptLines != null ? InputScript.Parse(_scriptLines, _options.InputScript!, () => _engine.Screen.height)
+            : _options.FixedStep ? new ScriptedInput()
+            : new DesktopInput();
         _engine.GetService<Display>().Device = new DesktopDisplay(_options.Width, _options.Height);
     }
 

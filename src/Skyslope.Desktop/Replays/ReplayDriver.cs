@@ -12,7 +12,8 @@ namespace Skyslope.Desktop.Replays;
 /// <param name="frameTime">Seconds of a frame without a recorded time of its own.</param>
 /// <param name="frameTimes">The recorded time of each frame, the first first; null when every frame is <paramref name="frameTime"/>.</param>
 /// <param name="fastForward">Frames run undrawn, as fast as they go, before the viewer watches (the session before its race).</param>
-public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? frameTimes = null, int fastForward = 0) : IFrameDriver
+/// <param name="fixedStep">One engine frame to a window frame whatever the wall clock, and no viewer's keys: a test's run.</param>
+public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? frameTimes = null, int fastForward = 0, bool fixedStep = false) : IFrameDriver
 {
     // A window frame runs at most this many engine frames: four times speed at 60 frames a second needs four.
     const int MaxFramesPerTick = 8;
@@ -29,6 +30,7 @@ public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? fr
 
     public int FramesFor(float realSeconds)
     {
+        if (fixedStep) return Stepped();
         if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) speed.TogglePause();
         if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Up)) speed.Faster();
         if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Down)) speed.Slower();
@@ -58,6 +60,14 @@ public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? fr
             frames++;
         }
         return frames;
+    }
+
+    /// <summary>The fixed step's engine frames for one window frame: the run-up in one go, then one, until the hold after the end.</summary>
+    internal int Stepped()
+    {
+        if (_given < fastForward) return fastForward - _given;
+        int last = frameTimes != null ? frameTimes.Length + FramesAfterSession : int.MaxValue;
+        return _given < last ? 1 : 0;
     }
 
     public bool TakeRestart()

@@ -8,7 +8,6 @@ namespace Skyslope.Desktop.Tests;
 /// <c>play --autoplay --audio-out</c> in a real window: the recording holds the race's sound in step with its frames,
 /// the wind follows the speed, and a machine without a sound device plays on silently, saying so once.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class AudioOutWindowTests(ITestOutputHelper output)
 {
     const int Rate = 48000;
@@ -22,7 +21,7 @@ public sealed class AudioOutWindowTests(ITestOutputHelper output)
         // A small window: the sound is the point, and the software rasteriser then leaves the machine's cores to the other tests.
         var args = new List<string> { "play", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--width", "320", "--height", "240", "--audio-out", wav, "--state-log", states, "--data-dir", data };
         args.AddRange(extra);
-        var r = SkyslopeProcess.Run(args, window: true, timeoutSeconds: 240);
+        var r = SkyslopeProcess.RunFixedStep(args, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         var b = File.ReadAllBytes(wav);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));

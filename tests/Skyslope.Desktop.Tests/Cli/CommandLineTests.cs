@@ -16,6 +16,7 @@ public sealed class CommandLineTests
     [InlineData("play --watch", "--level-file")]
     [InlineData("play --level 1 --level-file l.json", "--level-file")]
     [InlineData("play --audio-out sound.mp3", ".wav")]
+    [InlineData("play --input-script /nonexistent/script.txt", "/nonexistent/script.txt: cannot read the input script")]
     [InlineData("map level.json", "--out")]
     [InlineData("map /nonexistent/level.json --out map.png", "level.json")]
     public void BadOptions_ExitWith2AndOneMessage(string args, string mentioned)
@@ -25,6 +26,23 @@ public sealed class CommandLineTests
         Assert.Contains(mentioned, r.StdErr);
         Assert.DoesNotContain("   at ", r.StdErr); // no stack trace
         Assert.True(r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length <= 2, $"more than one message:\n{r.StdErr}");
+    }
+
+    [Fact]
+    public void InputScript_WithABadLine_IsOneMessageNamingItsFileAndLine()
+    {
+        string script = Path.Combine(Path.GetTempPath(), "skyslope-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllLines(script, ["40-60 hold 640 400", "70 jump"]);
+        try
+        {
+            var r = SkyslopeProcess.Run(["play", "--input-script", script, "--frames", "10"], window: false, timeoutSeconds: 60);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Equal($"skyslope: {script}:2: 'jump' is not an action (down, move, up, hold, drag, key, pad, stick, focus)", r.StdErr.Trim());
+        }
+        finally
+        {
+            File.Delete(script);
+        }
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using System.Text.Json;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary><c>play --level N</c> plays level N as the screen numbers it, and the saved progress stays as it was.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LevelOptionTests
 {
     [Theory]
@@ -21,7 +20,7 @@ public sealed class LevelOptionTests
             string prefs = Path.Combine(data, "prefs.json");
             File.WriteAllText(prefs, "{\"version\": 1, \"ints\": {\"CurrentLevel\": 1, \"IsVibrationOn\": 1}, \"strings\": {}}");
 
-            var r = SkyslopeProcess.Run(["play", "--level", level, "--frames", "70", "--width", "640", "--height", "360", "--data-dir", data, "--state-log", log], window: true);
+            var r = SkyslopeProcess.Run(["play", "--level", level, "--frames", "70", "--width", "640", "--height", "360", "--data-dir", data, "--state-log", log, "--fixed-step"], window: true);
             Assert.True(r.ExitCode == 0, r.StdErr);
 
             var first = JsonDocument.Parse(File.ReadLines(log).First()).RootElement;

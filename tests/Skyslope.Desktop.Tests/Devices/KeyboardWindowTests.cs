@@ -4,11 +4,9 @@ using System.Text.Json;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>
-/// The real window driven by real keys and clicks in a virtual display: steering with the keyboard, the pause menu,
-/// and a key binding kept across a relaunch. The scripts wait on the state log (a line every 30 frames) rather than
-/// on the clock, so a slow machine only makes them slower.
+/// The real window played with keys and clicks on the game's own clock: steering with the keyboard, the pause menu,
+/// and a key binding kept across a relaunch. Each press lands in the frame its script names, however busy the machine.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class KeyboardWindowTests(ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720;
@@ -16,6 +14,9 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
     // Where the pause menu's and the settings screen's controls sit in a 1280×720 window (the 1920×1080 reference
     // layout at 2/3 scale, cards centred).
     const string Resume = "640 201", Settings = "640 404", ControlsTab = "780 135", SteerRightFirstSlot = "687 326";
+
+    // The race starts on the press of Space after the game settled (its first 30 frames).
+    const string Start = "40-46 key Space";
 
     sealed record Line(int Frame, double Time, string State, bool Paused, string Input, double Heading);
 
@@ -32,16 +33,8 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         return lines;
     }
 
-    // Shell helpers for the scripts: wait for a state-log line matching a pattern (w), or for n of them (wn); click
-    // at a window position.
-    static string Prelude(string log) =>
-        $"LOG={Quote(log)}; " +
-        "w() { while ! grep -q \"$1\" \"$LOG\" 2>/dev/null; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
-        "wn() { while [ \"$(grep -c \"$1\" \"$LOG\" 2>/dev/null)\" -lt \"$2\" ]; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
-        "click() { xdotool mousemove --window $W $1 $2 mousedown 1; sleep 0.4; xdotool mouseup 1; sleep 0.8; }; " +
-        "w '\"frame\":30'; xdotool windowfocus --sync $W; sleep 0.2; ";
-
-    static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+    // A click as a hand makes one: pressed for ten frames and let go over the same control.
+    static string Click(int frame, string at) => $"{frame}-{frame + 10} hold {at}";
 
     static string[] Args(string data, string log, int frames, params string[] more) =>
     [
@@ -57,17 +50,14 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
     [Fact]
     public void HoldingRight_TurnsTheRiderRight_AndEscapePausesTimeUntilResume()
     {
-        SkyslopeProcess.RequirePointer();
+        SkyslopeProcess.RequireDisplay();
         var folder = Directory.CreateTempSubdirectory("skyslope-keys-").FullName;
         try
         {
             string log = Path.Combine(folder, "state.jsonl");
-            string script = Prelude(log) +
-                "xdotool keydown space; w '\"state\":\"Started\"'; xdotool keyup space; sleep 1.2; " +
-                "xdotool keydown Right; sleep 0.7; xdotool keyup Right; sleep 0.3; " +
-                "xdotool key Escape; wn '\"paused\":true' 4; " +
-                $"click {Resume}; sleep 2";
-            var r = SkyslopeProcess.RunWithPointer(Args(Path.Combine(folder, "data"), log, 600), script, timeoutSeconds: 240);
+            // Right held for 0.7 s a second into the race; Escape; RESUME clicked two seconds later.
+            string[] script = [Start, "120-162 key Right", "180 key Escape", Click(300, Resume)];
+            var r = SkyslopeProcess.RunFixedStep(Args(Path.Combine(folder, "data"), log, 600), script);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
             Assert.DoesNotContain("window icon", r.StdErr, StringComparison.Ordinal);
             var lines = Lines(log);
@@ -98,16 +88,14 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
     [Fact]
     public void AKeyBoundInTheSettings_SurvivesARelaunch_AndSteers_WhileADamagedSettingFallsBackWithOneMessage()
     {
-        SkyslopeProcess.RequirePointer();
+        SkyslopeProcess.RequireDisplay();
         var folder = Directory.CreateTempSubdirectory("skyslope-rebind-").FullName;
         try
         {
             string data = Path.Combine(folder, "data");
             string log = Path.Combine(folder, "first.jsonl");
-            string rebind = Prelude(log) +
-                "xdotool key Escape; w '\"paused\":true'; " +
-                $"click {Settings}; click {ControlsTab}; click {SteerRightFirstSlot}; sleep 0.6; xdotool key l; sleep 0.8";
-            var first = SkyslopeProcess.RunWithPointer(Args(data, log, 700, "--screenshot-at", $"690:{Path.Combine(folder, "controls.png")}"), rebind, timeoutSeconds: 240);
+            string[] rebind = ["40 key Escape", Click(80, Settings), Click(120, ControlsTab), Click(160, SteerRightFirstSlot), "200 key L"];
+            var first = SkyslopeProcess.RunFixedStep(Args(data, log, 700, "--screenshot-at", $"690:{Path.Combine(folder, "controls.png")}"), rebind);
             Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.StdErr}");
             string prefsPath = Path.Combine(data, "prefs.json");
             using (var prefs = JsonDocument.Parse(File.ReadAllText(prefsPath)))
@@ -119,9 +107,8 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
             File.WriteAllText(prefsPath, text);
 
             log = Path.Combine(folder, "second.jsonl");
-            string steer = Prelude(log) +
-                "xdotool keydown space; w '\"state\":\"Started\"'; xdotool keyup space; sleep 1.2; xdotool keydown l; sleep 0.7; xdotool keyup l; sleep 0.5";
-            var second = SkyslopeProcess.RunWithPointer(Args(data, log, 420), steer, timeoutSeconds: 240);
+            string[] steer = [Start, "120-162 key L"];
+            var second = SkyslopeProcess.RunFixedStep(Args(data, log, 420), steer);
             Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.StdErr}");
             var lines = Lines(log);
             Show(lines);

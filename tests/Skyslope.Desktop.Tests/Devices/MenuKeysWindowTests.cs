@@ -5,13 +5,11 @@ namespace Skyslope.Desktop.Tests;
 
 /// <summary>
 /// The real window's menus played with keys alone in a virtual display: no pointer moves or clicks, so every step
-/// below is the keyboard's. The script waits on the state log, so a slow machine only makes it slower.
+/// below is the keyboard's, through the X server as a player's would come. The script waits on the state log, never
+/// on the clock, so a slow machine only makes it slower.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class MenuKeysWindowTests(ITestOutputHelper output)
 {
-    static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
-
     [Fact]
     public void SpaceStarts_EscapePauses_DownToSettings_RightRaisesTheVolume_EscapeBack_AndEnterResumes()
     {
@@ -20,15 +18,11 @@ public sealed class MenuKeysWindowTests(ITestOutputHelper output)
         try
         {
             string data = Path.Combine(folder, "data"), log = Path.Combine(folder, "state.jsonl");
-            // k: one key, then time for a frame or two to take it.
-            string script =
-                $"LOG={Quote(log)}; " +
-                "w() { while ! grep -q \"$1\" \"$LOG\" 2>/dev/null; do kill -0 $app 2>/dev/null || return 1; sleep 0.05; done; }; " +
-                "k() { xdotool key $1; sleep 0.35; }; " +
-                "w '\"frame\":30'; xdotool windowfocus --sync $W; sleep 0.2; " +
-                "xdotool keydown space; w '\"state\":\"Started\"'; xdotool keyup space; sleep 1; " +
+            string script = SkyslopeProcess.StateLogPrelude(log) +
+                "w '\"frame\":30'; xdotool windowfocus --sync $W; " +
+                "xdotool keydown space; w '\"state\":\"Started\"'; xdotool keyup space; line; line; " +
                 "k Escape; w '\"paused\":true'; " +
-                "k Down; k Down; k Return; k Right; k Right; k Escape; k Up; k Up; k Return; sleep 1.5";
+                "k Down; k Down; k Return; k Right; k Right; k Escape; k Up; k Up; k Return; line; line; line";
             string[] args =
             [
                 "play", "--frames", "900", "--width", "1280", "--height", "720", "--data-dir", data, "--state-log", log,

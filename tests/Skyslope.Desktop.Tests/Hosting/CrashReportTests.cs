@@ -3,7 +3,6 @@ using System.Text.Json;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>An error escaping the frame loop: its stack trace in the log, one line to the player, a failing exit code, the prefs kept.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class CrashReportTests
 {
     [Fact]
@@ -16,7 +15,7 @@ public sealed class CrashReportTests
             string prefs = Path.Combine(data, "prefs.json");
             File.WriteAllText(prefs, "{\"version\": 1, \"ints\": {\"CurrentLevel\": 2, \"IsVibrationOn\": 0}, \"strings\": {}}");
 
-            var r = SkyslopeProcess.Run(["play", "--frames", "200", "--crash-at", "40", "--width", "640", "--height", "360", "--data-dir", data], window: true);
+            var r = SkyslopeProcess.Run(["play", "--frames", "200", "--crash-at", "40", "--width", "640", "--height", "360", "--data-dir", data, "--fixed-step"], window: true);
 
             Assert.True(r.ExitCode == 3, $"exit {r.ExitCode}\nstdout: {r.StdOut}\nstderr: {r.StdErr}");
             string log = Path.Combine(data, "skyslope.log");

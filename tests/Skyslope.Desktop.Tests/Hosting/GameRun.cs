@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>
-/// One race of the first level in a real window, played by a mouse button held from the window's first frames to
-/// the end: screenshots while the game still waits, through the count-in and down the track, and the state log.
+/// One race of the first level in a real window on the game's own clock (a frame a sixtieth of a second), played by
+/// a pointer held from just after the waiting screenshot to the end: screenshots while the game still waits,
+/// through the count-in and down the track, and the state log. The frames are the same however busy the machine.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
@@ -16,16 +17,15 @@ public sealed class GameRun : IDisposable
     /// <summary>The last frame before the game takes the held button: it waits with its tutorial card up.</summary>
     public const int WaitingFrame = 30;
 
-    /// <summary>
-    /// Every fifth frame across the count-in, then sparser, so the ready and go labels (a second of game time each)
-    /// are caught whenever the press lands and however slowly a loaded machine draws.
-    /// </summary>
+    /// <summary>The frame the pointer goes down in: the first after the game has settled.</summary>
+    public const int PressFrame = WaitingFrame + 1;
+
+    /// <summary>Every fifth frame across the count-in, then sparser: the ready and go labels are a second of game time each.</summary>
     public static readonly int[] CountInFrames = [.. Enumerable.Range(0, 18).Select(i => 35 + 5 * i), 140, 170, 200];
 
     /// <summary>
-    /// Down the track, long after the count-in. The first is on the road before the first gap, however fast the
-    /// machine draws: around frame 300 the player (who never swipes) is in the air over that gap, under the swipe
-    /// hint, looking down at the water.
+    /// Down the track, long after the count-in. The first is on the road before the first gap: around frame 300 the
+    /// player (who never swipes) is in the air over that gap, under the swipe hint, looking down at the water.
     /// </summary>
     public static readonly int[] RaceFrames = [240, 600, 900];
 
@@ -59,12 +59,7 @@ public sealed class GameRun : IDisposable
             args.Add("--screenshot-at");
             args.Add($"{frame}:{ShotPath(frame)}");
         }
-        // The button goes down as soon as the window is up and stays down to the end (raylib reads it once a
-        // frame, so it is held rather than clicked). The game ignores a touch held since launch until the scene
-        // has settled (its first 30 frames), so the race starts on the first frame after the waiting screenshot
-        // whenever the press lands before it: no wall-clock wait decides which frame the press falls on.
-        string press = $"xdotool mousemove --window $W {PressX} {PressY} mousedown 1";
-        return SkyslopeProcess.RunWithPointer(args, press, timeoutSeconds: 240);
+        return SkyslopeProcess.RunFixedStep(args, [$"{PressFrame}-{Frames} hold {PressX} {PressY}"], timeoutSeconds: 240);
     }
 
     /// <summary>Runs the race once, on first use, and checks that it exited cleanly.</summary>

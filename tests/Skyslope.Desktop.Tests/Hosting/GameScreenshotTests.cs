@@ -1,6 +1,5 @@
 namespace Skyslope.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
 public sealed class GameScreenshotTests
 {
     [Fact]
@@ -10,7 +9,9 @@ public sealed class GameScreenshotTests
         string data = Directory.CreateTempSubdirectory("skyslope-f12-").FullName;
         try
         {
-            var r = SkyslopeProcess.RunWithPointer(["--frames", "200", "--width", "1024", "--height", "600", "--data-dir", data], "sleep 2; xdotool key --window $W F12");
+            string log = Path.Combine(data, "state.jsonl");
+            var r = SkyslopeProcess.RunWithPointer(["--frames", "200", "--width", "1024", "--height", "600", "--data-dir", data, "--state-log", log],
+                SkyslopeProcess.StateLogPrelude(log) + "w '\"frame\":30'; xdotool key --window $W F12");
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
             var shots = Directory.GetFiles(Path.Combine(data, "ScreenShots"), "*.png");
             var shot = Assert.Single(shots);

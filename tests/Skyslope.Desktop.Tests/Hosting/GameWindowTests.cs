@@ -3,10 +3,9 @@ using System.Text.RegularExpressions;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>
-/// The game itself in a real window, started by holding the mouse button through the X server: the tutorial
-/// card while it waits, the ready and go labels, the riders racing down the track, and the state log.
+/// The game itself in a real window, started by holding the pointer: the tutorial card while it waits, the ready and
+/// go labels, the riders racing down the track, and the state log.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper output) : IClassFixture<GameRun>
 {
     // Regions of the 1280×720 window, from the interface's layout on its 1920×1080 reference canvas (scale 2/3).
@@ -45,7 +44,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void TutorialCard_IsUpWhileWaiting_AndGoesWithThePress()
     {
-        SkyslopeProcess.RequirePointer();
+        SkyslopeProcess.RequireDisplay();
         var waiting = run.Shot(GameRun.WaitingFrame);
         double card = Share(waiting, TutorialCard, CardWhite), title = Share(waiting, TutorialTitle, Accent);
         output.WriteLine($"frame {GameRun.WaitingFrame}: card white {card:P1}, title orange {title:P1}");
@@ -72,7 +71,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void Press_BringsTheReadyLabel_ThenGo_ThenNeither()
     {
-        SkyslopeProcess.RequirePointer();
+        SkyslopeProcess.RequireDisplay();
         var seen = new List<string>();
         foreach (int f in GameRun.CountInFrames)
         {
@@ -97,7 +96,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void StateLog_WaitsThenStarts_ProgressRisesAndThePlaceIsARidersPlace()
     {
-        SkyslopeProcess.RequirePointer();
+        SkyslopeProcess.RequireDisplay();
         var states = run.States();
         foreach (var s in states)
             output.WriteLine($"{s.Frame}: {s.GameState} place {s.Place} progress {s.Progress} z {s.Position?[2]} speed {s.Speed}");
@@ -106,7 +105,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
         Assert.Equal("Waiting", states[0].GameState);
         int started = states.ToList().FindIndex(s => s.GameState == "Started");
         Assert.True(started > 0, "the state never becomes Started with the button held");
-        Assert.True(states[started].Frame <= 120, $"the race starts only at frame {states[started].Frame}, long after the press");
+        Assert.True(states[started].Frame <= GameRun.PressFrame + 30, $"the race starts only at frame {states[started].Frame}, long after the press in frame {GameRun.PressFrame}");
         for (int i = started; i < states.Count; i++)
             Assert.True(states[i].GameState != "Waiting", $"back to Waiting at frame {states[i].Frame}");
 
@@ -120,8 +119,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
         for (int i = started + 1; i < states.Count; i++)
             if (states[i].Progress > states[i - 1].Progress + 0.02) rises++;
         Assert.True(rises >= 2, $"progress rises clearly on only {rises} lines");
-        // From the start line: on a loaded machine the press can land a state line or two late, when the rider is
-        // already some way down the track.
+        // From the start line.
         Assert.True(states[^1].Progress > states[0].Progress + 0.2, $"progress only {states[0].Progress} to {states[^1].Progress} over the race");
 
         // The player's rider goes down the track at a racing speed.
@@ -133,7 +131,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void LaterScreenshots_DifferClearlyFromTheStart()
     {
-        SkyslopeProcess.RequirePointer();
+        SkyslopeProcess.RequireDisplay();
         // The world between the heads-up display and the tutorial card: the camera follows the player down the track.
         var world = new Region(0, 130, GameRun.Width, 510);
         var start = run.Shot(GameRun.WaitingFrame);
@@ -144,9 +142,8 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
             int colours = Colours(later, world);
             output.WriteLine($"frame {f}: mean difference {difference:F1} from frame {GameRun.WaitingFrame}, {colours} colours");
             Assert.True(difference > 20, $"frame {f} looks like the start line ({difference:F1} mean difference)");
-            // A blank or flat render samples to a handful of colours. Which stretch of the track a frame shows
-            // depends on how fast the machine draws (the game runs on wall-clock time): a rider in the air over a
-            // gap looks down at the water and samples to 90-150, on the road 300-800.
+            // A blank or flat render samples to a handful of colours: a rider in the air over a gap looks down at
+            // the water and samples to 90-150, on the road 300-800.
             Assert.True(colours > 50, $"frame {f} is nearly a flat colour ({colours} colours)");
         }
     }
@@ -188,7 +185,7 @@ public sealed partial class GameWindowTests(GameRun run, ITestOutputHelper outpu
     [Fact]
     public void Output_AndTheGameLog_HoldNoErrors()
     {
-        SkyslopeProcess.RequirePointer();
+        SkyslopeProcess.RequireDisplay();
         var r = run.Result;
         var log = Path.Combine(run.DataDir, "skyslope.log");
         Assert.True(File.Exists(log), "no log in the data folder");

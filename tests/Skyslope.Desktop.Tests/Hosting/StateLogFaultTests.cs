@@ -1,7 +1,6 @@
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>A state log that cannot be written (a full disk) ends the log, not the game.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class StateLogFaultTests
 {
     [Fact]
@@ -13,7 +12,7 @@ public sealed class StateLogFaultTests
         string data = Directory.CreateTempSubdirectory("skyslope-fulldisk-").FullName;
         try
         {
-            var r = SkyslopeProcess.Run(["--showcase", "--frames", "70", "--state-log", "/dev/full", "--data-dir", data], window: true);
+            var r = SkyslopeProcess.Run(["--showcase", "--frames", "70", "--state-log", "/dev/full", "--data-dir", data, "--fixed-step"], window: true);
 
             Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}: {r.StdErr}");
             Assert.Contains("/dev/full: the state log could not be written to the end", r.StdErr, StringComparison.Ordinal);

@@ -1,7 +1,6 @@
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>The level select screen in a real window, opened with the mouse from the start screen's LEVELS button.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LevelSelectWindowTests
 {
     const int Width = 1280, Height = 720;
@@ -39,10 +38,8 @@ public sealed class LevelSelectWindowTests
             File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\": 1, \"ints\": {\"CurrentLevel\": 2, \"SwipeTutorial\": 1}, \"strings\": {}}");
             File.WriteAllText(Path.Combine(data, "records.json"), "{\"version\": 1, \"levels\": {\"01-first-descent.json\": {\"bestSeconds\": 9.5, \"bestPlace\": 2, \"races\": 3}}}");
 
-            // The click waits for the first state line (frame 30), and the button is held a moment, as raylib reads it once a frame.
-            string press =
-                $"while [ ! -s '{log}' ] && kill -0 $app 2>/dev/null; do sleep 0.02; done; " +
-                $"xdotool mousemove --window $W {LevelsX} {LevelsY} mousedown 1; sleep 0.3; xdotool mouseup 1";
+            // The click waits for the first state line (frame 30), once the game has settled.
+            string press = SkyslopeProcess.StateLogPrelude(log) + $"w '\"frame\":30'; click {LevelsX} {LevelsY}";
             var r = SkyslopeProcess.RunWithPointer(
                 ["play", "--frames", "300", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", data, "--state-log", log, "--screenshot-at", $"290:{shot}"],
                 press, timeoutSeconds: 180);

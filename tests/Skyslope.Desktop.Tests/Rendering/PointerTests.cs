@@ -3,7 +3,6 @@ using Skyslope.Desktop.Showcase;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>The mouse drives the interface: a press and release on the button clicks it, on the toggle flips it.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class PointerTests(ITestOutputHelper output)
 {
     [Fact]
@@ -13,12 +12,16 @@ public sealed class PointerTests(ITestOutputHelper output)
         var folder = Path.Combine(Path.GetTempPath(), "skyslope-pointer-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var shot = Path.Combine(folder, "after.png");
-            // Held for a third of a second each, as a hand clicks (and long enough for a slow first frame): the button at the bottom centre, the toggle in the top right corner.
-            const string clicks = "sleep 2; xdotool mousemove --window $W 640 600 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 mousemove --window $W 1173 107 mousedown 1 sleep 0.3 mouseup 1 sleep 0.3 key --window $W F12";
-            var r = SkyslopeProcess.RunWithPointer(["--showcase", "--frames", "420", "--screenshot-at", $"410:{shot}", "--data-dir", Path.Combine(folder, "data")], clicks);
+            string log = Path.Combine(folder, "state.jsonl");
+            // Each click is held for two state lines (30 frames each) and the next step waits a line after it, so a
+            // busy machine only makes the run slower: the button at the bottom centre, the toggle in the top right
+            // corner, then F12, whose screenshot is the picture checked.
+            string clicks = SkyslopeProcess.StateLogPrelude(log) + "w '\"frame\":30'; click 640 600; click 1173 107; xdotool key --window $W F12; line";
+            var r = SkyslopeProcess.RunWithPointer(["--showcase", "--frames", "600", "--state-log", log, "--data-dir", Path.Combine(folder, "data")], clicks);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
-            var png = Png.Load(shot);
+            // The game's own screenshots go under the data folder, through the screenshot service.
+            var png = Png.Load(Path.Combine(folder, "data", ShowcaseScene.ScreenshotPath));
+            Assert.Equal(1280, png.Width);
             // "TAPPED 1" spreads its light letters much wider across the button than "TAP!" did.
             int left = 0;
             for (int y = 570; y < 620; y++)
@@ -29,9 +32,6 @@ public sealed class PointerTests(ITestOutputHelper output)
             // Switched off, the toggle turns grey.
             var (tr, tg, tb) = png[1140, 107];
             Assert.True(Math.Abs(tr - tg) < 12 && Math.Abs(tg - tb) < 12, $"the toggle is still coloured ({tr}, {tg}, {tb}): the click did not flip it");
-            // The game's own screenshots go under the data folder, through the screenshot service.
-            var saved = Png.Load(Path.Combine(folder, "data", ShowcaseScene.ScreenshotPath));
-            Assert.Equal(1280, saved.Width);
         }
         finally
         {

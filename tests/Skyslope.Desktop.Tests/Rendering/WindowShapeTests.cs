@@ -1,7 +1,6 @@
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>Other window shapes: the picture fills a portrait window and keeps +x on the right.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowShapeTests
 {
     [Fact]
@@ -12,7 +11,7 @@ public sealed class WindowShapeTests
         try
         {
             var shot = Path.Combine(folder, "portrait.png");
-            var r = SkyslopeProcess.Run(["--showcase", "--frames", "31", "--width", "540", "--height", "960", "--screenshot-at", $"30:{shot}", "--data-dir", Path.Combine(folder, "data")], window: true);
+            var r = SkyslopeProcess.Run(["--showcase", "--frames", "31", "--width", "540", "--height", "960", "--screenshot-at", $"30:{shot}", "--data-dir", Path.Combine(folder, "data"), "--fixed-step"], window: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
             var png = Png.Load(shot);
             Assert.Equal(540, png.Width);

@@ -4,7 +4,6 @@ using Skyslope.Desktop.Showcase;
 namespace Skyslope.Desktop.Tests;
 
 /// <summary>The real executable in a window (a virtual display on machines without one): what it draws and what it writes.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : IClassFixture<ShowcaseRun>
 {
     Png Shot()

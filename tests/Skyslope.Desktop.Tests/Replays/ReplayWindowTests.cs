@@ -7,8 +7,7 @@ using Skyslope.Platform;
 
 namespace Skyslope.Desktop.Tests;
 
-/// <summary>A recorded race watched in the window: it plays to the same end as the recording.</summary>
-[Collection(WindowCollection.Name)]
+/// <summary>A recorded race watched in the window: it plays to the same end as the recording, and every screenshot asked for is written.</summary>
 public sealed class ReplayWindowTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("skyslope-replay-window-").FullName;
@@ -24,43 +23,16 @@ public sealed class ReplayWindowTests : IDisposable
         using var line = JsonDocument.Parse(sim.StdOut.Split('\n')[0]);
         int place = line.RootElement.GetProperty("place").GetInt32();
         string file = Path.Combine(_folder, RaceSimulator.ReplayName(1, 3));
+        Assert.True(ReplayFile.TryLoad(file, out var replay, out string problem), problem);
         string log = Path.Combine(_folder, "state.jsonl");
 
-        // At one engine frame per window frame the first level's race is over well within 2,400 frames.
-        var r = SkyslopeProcess.Run(["replay", file, "--frames", "2400", "--state-log", log], window: true, timeoutSeconds: 240);
+        // One engine frame to each window frame: the recording's frames and a second more see the race over.
+        string frames = (replay.Input.Frames + 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var r = SkyslopeProcess.Run(["replay", file, "--frames", frames, "--state-log", log, "--fixed-step"], window: true, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.StdErr);
         var last = File.ReadLines(log).Select(l => JsonDocument.Parse(l).RootElement).Last(e => e.TryGetProperty("state", out _));
         Assert.Equal("Completed", last.GetProperty("state").GetString());
         Assert.Equal(place, last.GetProperty("place").GetInt32());
-    }
-
-    [Fact]
-    public void WindowRace_KeptAsAReplay_RacesTheSameHeadlessAndInTheWindow()
-    {
-        SkyslopeProcess.RequireDisplay();
-        string data = Path.Combine(_folder, "data");
-        // The autopilot's first race on the first level is over in about 1,600 window frames.
-        var play = SkyslopeProcess.Run(["play", "--autoplay", "--frames", "2700", "--data-dir", data], window: true, timeoutSeconds: 240);
-        Assert.True(play.ExitCode == 0, play.StdErr);
-        string file = Directory.GetFiles(Path.Combine(data, "Replays"), "*" + ReplayFile.Extension).Order(StringComparer.Ordinal).First();
-        Assert.True(ReplayFile.TryLoad(file, out var replay, out string problem), problem);
-        var recorded = replay.Recorded!.Value;
-
-        var headless = SkyslopeProcess.Run(["replay", file, "--headless", "--json"], window: false, timeoutSeconds: 120);
-        Assert.True(headless.ExitCode == 0, headless.StdErr);
-        using var line = JsonDocument.Parse(headless.StdOut.Split('\n')[0]);
-        Assert.Equal(recorded.Outcome, line.RootElement.GetProperty("outcome").GetString());
-        Assert.Equal(recorded.Place, line.RootElement.GetProperty("place").GetInt32());
-        Assert.Equal(recorded.RaceSeconds, line.RootElement.GetProperty("raceSeconds").GetDouble());
-
-        // Watched, the session before the race runs in one go; a second after its end the replay holds, where the
-        // window stops.
-        string log = Path.Combine(_folder, "state.jsonl");
-        var r = SkyslopeProcess.Run(["replay", file, "--frames", (replay.Input.Frames + 60).ToString(System.Globalization.CultureInfo.InvariantCulture), "--state-log", log], window: true, timeoutSeconds: 240);
-        Assert.True(r.ExitCode == 0, r.StdErr);
-        var last = File.ReadLines(log).Select(l => JsonDocument.Parse(l).RootElement).Last(e => e.TryGetProperty("state", out _));
-        Assert.Equal(recorded.Outcome == "completed" ? "Completed" : "Failed", last.GetProperty("state").GetString());
-        Assert.Equal(recorded.Place, last.GetProperty("place").GetInt32());
     }
 
     // A window race kept as a replay, made headless through the window's own session wiring: a held finger that

@@ -29,6 +29,7 @@ public sealed class ShowcaseRun : IDisposable
             "--perf-report", PerfReport,
             "--state-log", StateLog,
             "--data-dir", DataDir,
+            "--fixed-step",
         ], window: true));
     }
 

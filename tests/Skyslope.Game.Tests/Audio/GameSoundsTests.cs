@@ -9,12 +9,7 @@ public class GameSoundsTests
 {
     const int Rate = AudioOutput.SampleRate;
 
-    static GameContent Content()
-    {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
-        return content!;
-    }
+    static GameContent Content() => ShippedContent.Instance;
 
     /// <summary>Gives an engine a recording sink and the game's audio, and logs every effect started.</summary>
     sealed class Ears

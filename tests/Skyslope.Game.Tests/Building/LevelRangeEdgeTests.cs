@@ -33,7 +33,7 @@ public sealed class LevelRangeEdgeTests
         var read = LevelReader.ReadLevel("edges.json", LevelFixtures.Bytes(level));
         Assert.True(read.IsValid, string.Join("\n", read.Problems));
 
-        var shipped = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out _)!;
+        var shipped = ShippedContent.Instance;
         var content = shipped.WithOnlyLevel(read.Value!);
         var log = new MemoryLog();
         var host = new HeadlessHost(log);

@@ -139,8 +139,7 @@ public sealed class CameraClearViewTests
     [Fact]
     public void TheShippedScene_ClearsTheViewOfEveryBot_NotOfThePlayer()
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var content = ShippedContent.Instance;
         var host = new HeadlessHost();
         GameServices.UseDataFolder(host.Engine, Directory.CreateTempSubdirectory("skyslope-clear-").FullName);
         host.Engine.Scenes.Add(GameScene.Recipe(content!, new GameSetup()));

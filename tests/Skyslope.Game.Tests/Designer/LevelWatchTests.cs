@@ -12,8 +12,7 @@ public sealed class LevelWatchTests : IDisposable
     /// <summary>The shipped scene racing one watched level file, with the watch's view in it, as `play --watch` builds it.</summary>
     static (HeadlessHost Host, LevelFileWatch Watch) WatchedScene(string path)
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var content = ShippedContent.Instance;
         var read = LevelReader.ReadLevelFile(path, path);
         Assert.True(read.Value != null, string.Join("\n", read.Problems));
         var watch = new LevelFileWatch(path, read.Value!);

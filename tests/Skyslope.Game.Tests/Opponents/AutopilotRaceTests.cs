@@ -9,8 +9,7 @@ public sealed class AutopilotRaceTests
     [Fact]
     public void Autopilot_FinishesTheFirstLevel_GlidingItsGapAndPassingTheSwipeHint()
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var content = ShippedContent.Instance;
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.Random.InitState(11);

@@ -7,12 +7,7 @@ namespace Skyslope.Game.Tests;
 [Collection(ReplayCollection.Name)]
 public sealed class ReplayTests
 {
-    static GameContent Content()
-    {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
-        return content!;
-    }
+    static GameContent Content() => ShippedContent.Instance;
 
     // A finger that presses, steers left and right across the road, lets go and flicks up twice: input of every kind
     // the race reacts to, with keys and a gamepad stick thrown in.

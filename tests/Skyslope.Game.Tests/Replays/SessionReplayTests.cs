@@ -9,12 +9,7 @@ namespace Skyslope.Game.Tests;
 [Collection(ReplayCollection.Name)]
 public sealed class SessionReplayTests
 {
-    static GameContent Content()
-    {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
-        return content!;
-    }
+    static GameContent Content() => ShippedContent.Instance;
 
     /// <summary>The finger the window would have: swapped for a fresh script when the player starts again.</summary>
     sealed class Hand : IInputSource

@@ -118,8 +118,7 @@ public class ExampleLevelRaceTests
     /// <summary>Races the example level on the finger; <paramref name="beforeBuild"/> runs on the engine before the scene is built.</summary>
     internal static (Engine Engine, HeadlessHost Host, GameSceneRefs Refs, Finger Finger) Race(bool swipe, int seed = 1, Action<Engine>? beforeBuild = null)
     {
-        var shipped = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var shipped = ShippedContent.Instance;
         var content = shipped!.WithOnlyLevel(LevelReader.ReadLevelFile(ShippedLevels.Example, "example-level.json").Value!);
         var host = new HeadlessHost();
         var engine = host.Engine;

@@ -37,8 +37,7 @@ public class GameAllocationTests
     /// <summary>The shipped scene with the autopilot, starting at the 0-based <paramref name="level"/>, and its fresh data folder.</summary>
     static (HeadlessHost Host, Engine Engine, string DataFolder) RealSceneIn(int level)
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var content = ShippedContent.Instance;
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.MakeCurrent();

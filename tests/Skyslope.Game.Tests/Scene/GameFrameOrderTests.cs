@@ -13,8 +13,7 @@ public class GameFrameOrderTests
     [InlineData(PlayerControl.Random)]
     public void ShippedScene_RunsItsHooksInTheDocumentedOrder_WithEveryBehaviourListed(PlayerControl control)
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var content = ShippedContent.Instance;
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.MakeCurrent();

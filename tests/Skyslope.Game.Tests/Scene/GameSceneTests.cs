@@ -8,12 +8,7 @@ namespace Skyslope.Game.Tests;
 [Collection(ReplayCollection.Name)]
 public class GameSceneTests
 {
-    static GameContent Content()
-    {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
-        return content!;
-    }
+    static GameContent Content() => ShippedContent.Instance;
 
     static string TempFolder() => Directory.CreateTempSubdirectory("skyslope-scene-").FullName;
 

@@ -11,12 +11,7 @@ public class ShippedLevelRaceTests
     // A rider in the air falls with gravity 70: this far below its road it has been falling 1.5 s from rest.
     const float FallIn1_5s = 0.5f * 70f * 1.5f * 1.5f;
 
-    static GameContent Content()
-    {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
-        return content!;
-    }
+    static GameContent Content() => ShippedContent.Instance;
 
     static string TempFolder() => Directory.CreateTempSubdirectory("skyslope-shipped-").FullName;
 

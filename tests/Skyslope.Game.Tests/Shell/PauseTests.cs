@@ -7,12 +7,7 @@ namespace Skyslope.Game.Tests;
 [Collection(ReplayCollection.Name)]
 public sealed class PauseTests
 {
-    static GameContent Content()
-    {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
-        return content!;
-    }
+    static GameContent Content() => ShippedContent.Instance;
 
     sealed class Game
     {

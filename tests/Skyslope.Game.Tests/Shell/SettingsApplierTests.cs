@@ -9,8 +9,7 @@ public sealed class SettingsApplierTests
 {
     static (HeadlessHost Host, Engine Engine, GameSceneRefs Refs) Scene(GameSetup? setup = null, Action<PrefsFile>? stored = null)
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var content = ShippedContent.Instance;
         var host = new HeadlessHost(new MemoryLog());
         var engine = host.Engine;
         engine.MakeCurrent();

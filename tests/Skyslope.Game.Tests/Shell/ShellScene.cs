@@ -9,18 +9,7 @@ namespace Skyslope.Game.Tests;
 /// </summary>
 public sealed class ShellScene
 {
-    static GameContent? _content;
-
-    public static GameContent Content
-    {
-        get
-        {
-            if (_content != null) return _content;
-            var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-            Assert.True(problems.IsEmpty, string.Join("\n", problems));
-            return _content = content!;
-        }
-    }
+    public static GameContent Content => ShippedContent.Instance;
 
     public required HeadlessHost Host { get; init; }
     public required string DataFolder { get; init; }

@@ -75,7 +75,7 @@ public class RaceBatchTests
     [Fact]
     public void InProcessWorker_ReportsTheRaceAsAnError_WhenTheRaceThrows()
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out _)!;
+        var content = ShippedContent.Instance;
         var options = new RaceOptions
         {
             DataFolder = Directory.CreateTempSubdirectory("skyslope-batch-").FullName,

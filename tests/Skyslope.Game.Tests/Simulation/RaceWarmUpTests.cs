@@ -11,8 +11,7 @@ public class RaceWarmUpTests
     [Fact]
     public void WarmUp_WritesNothingOfTheCallersAndChangesNoRace_WhenRunBetweenRaces()
     {
-        var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "assets"), out var problems);
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
+        var content = ShippedContent.Instance;
         string raceFolder = Directory.CreateTempSubdirectory("skyslope-warm-race-").FullName;
         var race = new RaceOptions { Seed = 3, DataFolder = raceFolder, MaxSeconds = 20 };
         var before = RaceSimulator.Run(content!, race);
