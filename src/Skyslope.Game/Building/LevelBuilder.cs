@@ -19,15 +19,15 @@ public static partial class LevelBuilder
     const float WaterMargin = 20000f;
 
     /// <summary>A template that builds a fresh copy of <paramref name="level"/> each time it is instantiated.</summary>
-    /// <exception cref="InvalidDataException">A number or count of the level lies outside <see cref="LevelLimits"/> (a level made
-    /// in code rather than read and validated); the message names the file and the fields.</exception>
+    /// <exception cref="InvalidDataException">A number or count of the level, or what the whole would cost, lies outside
+    /// <see cref="LevelLimits"/> (a level made in code rather than read and validated); the message names the file and the fields.</exception>
     public static Template Build(LevelFile level)
     {
         ArgumentNullException.ThrowIfNull(level);
         // The reader holds files to these limits already; a level made any other way must not reach the physics or the
-        // mesh builders with a number they cannot take (a hang, a crash or all the memory there is).
+        // mesh builders with a number they cannot take, nor a whole that takes minutes (a hang, a crash or all the memory there is).
         var reader = new JsonFieldReader(level.FileName);
-        if (!LevelValidator.CheckRanges(level, reader))
+        if (!LevelValidator.CheckBuildable(level, reader))
             throw new InvalidDataException("the level cannot be built:\n  " + string.Join("\n  ", reader.Problems));
         return new Template(level.Name, () => BuildLevel(level));
     }

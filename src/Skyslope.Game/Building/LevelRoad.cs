@@ -154,6 +154,18 @@ internal static class LevelRoad
     /// <summary>Cross stripes of one run at most: a validated platform has a few hundred; more only when a bug elsewhere let a huge one through.</summary>
     const int MaxCrossStripes = 10_000;
 
+    /// <summary>
+    /// The most vertices the slab of one run can have: <paramref name="sections"/> cross-sections over
+    /// <paramref name="length"/> metres. The level's checks hold a bending platform's road to a mesh's size by it.
+    /// </summary>
+    internal static long SlabVertexBound(int sections, float length)
+    {
+        long stripes = Math.Min(MaxCrossStripes, (long)MathF.Ceiling(length / LevelLook.CrossStripeSpacing));
+        long stations = sections + 2 * stripes;
+        // Between two stations at most five quads of top (edge stripes, bands, middle) and three of sides; two end faces.
+        return 4 * (8 * Math.Max(0, stations - 1) + 2);
+    }
+
     static void AddSlab(LevelMeshBuilder mesh, IReadOnlyList<LevelRoadSection> run, float thickness, LevelTheme theme)
     {
         var distances = new float[run.Count];

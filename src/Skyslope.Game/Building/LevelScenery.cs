@@ -211,6 +211,10 @@ public static class LevelScenery
         if (stations.HorizontalDistance(at.X, at.Z, keep) < keep) return false;
         foreach (var platform in level.Platforms)
         {
+            // Far from the box's footprint, seen from above, nothing of it is near: spares the rotation for nearly every platform.
+            float sphere = new Vec2(platform.Size.X, platform.Size.Z).Length() * 0.5f + clearance + radius;
+            float dx = at.X - platform.Position.X, dz = at.Z - platform.Position.Z;
+            if (dx * dx + dz * dz > sphere * sphere) continue;
             // The steering box reaches 8 m above and below the box; the pillar stands through every height, so only
             // the box's shadow on the ground counts, widened by the clearance.
             var local = Vec3.Transform(at - platform.Position, Quat.Conjugate(QuatMath.Euler(platform.Rotation)));

@@ -76,6 +76,10 @@ public static class LevelSteering
         {
             if (j == index) continue;
             var other = level.Platforms[j];
+            // Most platforms lie far away: a sphere round the box rules them out before any rotation is worked out (a
+            // level of two thousand platforms asks this four million times a build).
+            float sphere = (other.Size * 0.5f + new Vec3(JoinTolerance, JoinTolerance + JoinHeadroom, JoinTolerance)).Length();
+            if (Vec3.DistanceSquared(beyond, other.Position) > sphere * sphere) continue;
             var local = Vec3.Transform(beyond - other.Position, Quat.Conjugate(QuatMath.Euler(other.Rotation)));
             var reach = other.Size * 0.5f + new Vec3(JoinTolerance, JoinTolerance + JoinHeadroom, JoinTolerance);
             if (MathF.Abs(local.X) <= reach.X && MathF.Abs(local.Y) <= reach.Y && MathF.Abs(local.Z) <= reach.Z) return true;

@@ -44,15 +44,43 @@ public static class LevelLimits
     public const float MinKeySpacing = 0.001f;
 
     public const int MaxTrackPoints = 4_000;
-    public const int MaxPlatforms = 2_000;
+    /// <summary>Platforms of a level: each is a ground mesh, steering boxes and their pieces, and the build joins every one to the others.</summary>
+    public const int MaxPlatforms = 1_000;
     public const int MaxPathsPerPlatform = 32;
     public const int MaxPointsPerPath = 1_000;
-    /// <summary>Collectibles of the whole level together: each is a trigger every rider is checked against.</summary>
-    public const int MaxCollectibles = 5_000;
+    /// <summary>
+    /// Collectibles of the whole level together: each is a trigger every rider is checked against, built and swapped for
+    /// a pooled copy as the level loads (some 0.15 ms each).
+    /// </summary>
+    public const int MaxCollectibles = 2_000;
     public const int MaxDeformElements = 1_000;
     public const int MaxDeformWaypoints = 1_000;
     public const int MaxDeformThrough = 100;
     public const int MaxSpeedPads = 500;
     public const int MaxDifficultyKeys = 100;
     public const int MaxListEntries = 1_000;
+
+    // What a level costs to build and race grows with these, not with any one number: each is checked on the level
+    // as a whole, so that whatever validates builds in about a second and races many times faster than real time.
+
+    /// <summary>Longest track, in metres along its points: scenery, the far-below surface and every track query grow with it.</summary>
+    public const float MaxTrackLength = 100_000f;
+
+    /// <summary>Side of the squares in which the track's winding is measured (metres).</summary>
+    public const float CrowdingSquare = 100f;
+
+    /// <summary>
+    /// Most track, in metres, within any one <see cref="CrowdingSquare"/> across the ground: a track that winds over
+    /// itself makes every question "how near is the track" look at all of it.
+    /// </summary>
+    public const float MaxTrackInSquare = 1_000f;
+
+    /// <summary>Longest road of all platforms together (their lengths, z): the bots' steering boxes are cut from it every 25 metres.</summary>
+    public const float MaxRoadLength = 100_000f;
+
+    /// <summary>Collectibles lie at least this far apart (metres); the shipped levels lay them 6 apart.</summary>
+    public const float MinCollectibleSpacing = 2f;
+
+    /// <summary>Longest road of all bending platforms' pieces together (their lengths, z): each is striped every few metres.</summary>
+    public const float MaxBentRoadLength = 100_000f;
 }

@@ -2,8 +2,10 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// The rules of a level checked once every field has read well: the ranges of its numbers and counts, then the
-/// rules that tie fields together (curve order, the start grid, the fall height, degenerate curves). A new field
-/// adds its range to <see cref="CheckRanges"/> and any rule relating it to others to <see cref="Check"/>.
+/// rules that tie fields together (curve order, the start grid, the fall height, degenerate curves), then what the
+/// level as a whole costs to build and race. A new field adds its range to <see cref="CheckRanges"/>, any rule
+/// relating it to others to <see cref="Check"/>, and any way it adds to the build's or a race's work to
+/// <see cref="CheckCosts"/>.
 /// </summary>
 internal static partial class LevelValidator
 {
@@ -18,7 +20,14 @@ internal static partial class LevelValidator
         for (int i = 0; i < level.Platforms.Length; i++) CheckPlatform(level.Platforms[i], JsonFieldReader.Item("platforms", i), reader);
         CheckStartGrid(level, reader);
         CheckLowestPoint(level, reader);
+        CheckCosts(level, reader);
     }
+
+    /// <summary>
+    /// What the level builder holds every level to before it builds, read or made in code: the ranges, then the
+    /// costs of the whole (<see cref="CheckCosts"/>). True when it can be built.
+    /// </summary>
+    public static bool CheckBuildable(LevelFile level, JsonFieldReader reader) => CheckRanges(level, reader) && CheckCosts(level, reader);
 
     static void CheckDifficulty(LevelFile level, JsonFieldReader reader)
     {

@@ -114,9 +114,16 @@ public sealed partial class PhysicsWorld
     }
 
     // Insertion sort: the pairs of a step come out of the tree in nearly the same order every step, and a list of a few
-    // dozen needs no more; the library sort also makes its comparer the first time, mid-race.
-    static void SortPairs(List<long> pairs)
+    // dozen needs no more; the library sort also makes its comparer the first time, mid-race. Past that a heap sort,
+    // which takes no memory either: riders in a pile of triggers made thousands of pairs, and the insertion sort's
+    // square of them ran a race slower than real time.
+    internal static void SortPairs(List<long> pairs)
     {
+        if (pairs.Count > InsertionSortPairs)
+        {
+            HeapSort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs));
+            return;
+        }
         for (int i = 1; i < pairs.Count; i++)
         {
             long p = pairs[i];
@@ -127,6 +134,31 @@ public sealed partial class PhysicsWorld
                 j--;
             }
             pairs[j + 1] = p;
+        }
+    }
+
+    const int InsertionSortPairs = 64;
+
+    static void HeapSort(Span<long> items)
+    {
+        for (int i = items.Length / 2 - 1; i >= 0; i--) SiftDown(items, i, items.Length);
+        for (int end = items.Length - 1; end > 0; end--)
+        {
+            (items[0], items[end]) = (items[end], items[0]);
+            SiftDown(items, 0, end);
+        }
+    }
+
+    static void SiftDown(Span<long> items, int root, int count)
+    {
+        while (true)
+        {
+            int child = 2 * root + 1;
+            if (child >= count) return;
+            if (child + 1 < count && items[child + 1] > items[child]) child++;
+            if (items[root] >= items[child]) return;
+            (items[root], items[child]) = (items[child], items[root]);
+            root = child;
         }
     }
 
