@@ -25,7 +25,8 @@ public sealed class LevelRangeEdgeTests
         });
         ((JsonArray)level["track"]!).Add(Point(50_000, -2_000, 50_000));
         level["finishLine"]!["size"] = Point(1_000, 1_000, 1_000);
-        level["speedPads"]!.AsArray().Add(new JsonObject { ["position"] = Point(0, 0.5, 60), ["rotation"] = Point(0, -360, 0), ["size"] = Point(1_000, 0.01, 1_000) });
+        // Beside the fixture's own pad rather than over it: pads may not overlap.
+        level["speedPads"]!.AsArray().Add(new JsonObject { ["position"] = Point(2_000, 0.5, 60), ["rotation"] = Point(0, -360, 0), ["size"] = Point(1_000, 0.01, 1_000) });
         // The fixture's lowest top is at -42.04: the fall height lies just short of the deepest it may.
         level["lowestPoint"] = -42 - LevelLimits.MaxFallDepth;
         level["difficulty"] = new JsonArray(new JsonArray(0, -1_000), new JsonArray(0.001, 1_000, 100_000, -100_000), new JsonArray(1, 1_000));

@@ -83,8 +83,8 @@ public sealed class LevelReaderRulesTests
         ["100000 collectibles"] = l => Platform(l, 1)["collectibles"] = new JsonArray([.. Enumerable.Range(0, 100_000).Select(i => (JsonNode)new JsonArray(0, 2, i * 0.001))]),
         ["collectibles of the level past the limit"] = l =>
         {
-            Platform(l, 0)["collectibles"] = new JsonArray([.. Enumerable.Range(0, 3000).Select(i => (JsonNode)new JsonArray(0, 2, i * 0.01))]);
-            Platform(l, 1)["collectibles"] = new JsonArray([.. Enumerable.Range(0, 3000).Select(i => (JsonNode)new JsonArray(0, 2, i * 0.01))]);
+            Platform(l, 0)["collectibles"] = new JsonArray([.. Enumerable.Range(0, 1500).Select(i => (JsonNode)new JsonArray(0, 2, i * 0.01))]);
+            Platform(l, 1)["collectibles"] = new JsonArray([.. Enumerable.Range(0, 1500).Select(i => (JsonNode)new JsonArray(0, 2, i * 0.01))]);
         },
         ["lowestPoint of -3e38"] = l => l["lowestPoint"] = -3e38,
         ["lowestPoint far below the road"] = l => l["lowestPoint"] = -5000,
@@ -166,8 +166,8 @@ public sealed class LevelReaderRulesTests
         { "path point far from its platform", "platforms[0].paths[0][1][2]", "must lie within -5000..5000" },
         { "deform element of 1e7", "platforms[1].deform.elements[0].size[2]", "must lie within 0.01..5000" },
         { "deform back far out", "platforms[1].deform.back[2]", "must lie within -5000..5000" },
-        { "100000 collectibles", "platforms[1].collectibles", "must have at most 5000 collectibles, not 100000" },
-        { "collectibles of the level past the limit", "platforms", "hold 6000 collectibles together; a level has at most 5000" },
+        { "100000 collectibles", "platforms[1].collectibles", "must have at most 2000 collectibles, not 100000" },
+        { "collectibles of the level past the limit", "platforms", "hold 3000 collectibles together; a level has at most 2000" },
         { "lowestPoint of -3e38", "lowestPoint", "must lie within -50000..50000 (the world reaches 50000 from the level root), not -3e38" },
         { "lowestPoint far below the road", "lowestPoint", "must lie at most 2000 below the lowest platform top (" },
         { "difficulty value huge", "difficulty[1][1]", "must lie within -1000..1000" },
