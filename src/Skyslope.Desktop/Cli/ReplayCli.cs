@@ -89,8 +89,7 @@ public static class ReplayCli
     /// <summary>The race's scene as the simulator built it, with the recording as its input and the replay's caption on top.</summary>
     static Skyslope.Platform.SceneRecipe Recipe(ReplayFile replay, GameContent content, int levelIndex, string data, ReplaySpeed speed) => engine =>
     {
-        engine.Random.InitState(replay.Seed);
-        ListUtility.InitState(replay.Seed);
+        engine.Seed(replay.Seed);
         engine.InputSource = new InputPlayback(replay.Input);
         GameServices.UseDataFolder(engine, data);
         GameServices.StartAtLevel(levelIndex);

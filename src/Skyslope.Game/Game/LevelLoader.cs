@@ -11,7 +11,7 @@ public sealed class LevelLoader : Behaviour
     public LevelEnvironment? LoadLevel(Template? levelEnvironment)
     {
         if (levelEnvironment == null) return null;
-        Engine.Note.Mark(FrameNote.LevelLoad);
+        Engine.Note.Mark(GameFrameNotes.LevelLoad);
         // Parented without keeping the world pose, so the copy takes the template's rotation and scale relative to the container.
         var copy = Engine.Instantiate(levelEnvironment, _levelContainer, worldPositionStays: false);
         copy.transform.localPosition = Vec3.Zero;

@@ -124,7 +124,7 @@ public sealed class RaceClock : Behaviour
 
     void EndOfPlayersRace()
     {
-        Engine.Note.Mark(FrameNote.RaceEnd);
+        Engine.Note.Mark(GameFrameNotes.RaceEnd);
         PlayerEnded?.Invoke();
     }
 

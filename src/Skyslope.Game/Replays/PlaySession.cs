@@ -28,7 +28,6 @@ public static class PlaySession
     /// <summary>Seeds the engine's random source and the shuffle's, as a session's first build does.</summary>
     public static void Seed(Engine engine, int seed)
     {
-        engine.Random.InitState(seed);
-        ListUtility.InitState(seed);
+        engine.Seed(seed);
     }
 }

@@ -180,6 +180,9 @@ public sealed class GameSettings
         Changed?.Invoke();
     }
 
+    /// <summary>The value a setting has on a fresh profile.</summary>
+    public static int DefaultOf(string key) => IntSettings[Find(key)].Default;
+
     static int Find(string key)
     {
         for (int i = 0; i < IntSettings.Length; i++) if (IntSettings[i].Key == key) return i;

@@ -86,8 +86,7 @@ public static class RaceSimulator
         var host = new HeadlessHost(log) { FrameTime = options.FrameTime };
         var engine = host.Engine;
         engine.MakeCurrent();
-        engine.Random.InitState(options.Seed);
-        ListUtility.InitState(options.Seed);
+        engine.Seed(options.Seed);
         var pointer = new HeldPointer();
         var recording = options.RecordFolder != null ? new InputTimeline() : null;
         engine.InputSource = options.Playback != null ? new InputPlayback(options.Playback)

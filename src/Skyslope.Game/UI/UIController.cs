@@ -122,34 +122,25 @@ public sealed class UIController : SingletonMB<UIController>
     /// <summary>Shows the level number (the 0-based index plus 1) with an empty bar.</summary>
     public void SetLevel(int levelIndex) => _levelProgressController.SetLevelIndex(levelIndex);
 
-    public void SetPlayerPlace(int place) => _place.text = PlaceText(place);
+    public void SetPlayerPlace(int place) => _place.text = PlaceText.Of(place);
 
-    // The place is written every few frames of a race, and the final place once at the end; every text a race of
-    // the game's riders can show is made with the controller, so play allocates nothing.
+    // The place is written every few frames of a race, and the final place once at the end; the texts a race can
+    // show are made once, so play allocates nothing.
     const int MadePlaces = 65;
-    readonly string[] _placeTexts = MakePlaceTexts("");
-    readonly string[] _finalPlaceTexts = MakePlaceTexts("\nPLACE");
+    readonly string[] _finalPlaceTexts = MakeFinalPlaceTexts();
 
-    static string[] MakePlaceTexts(string tail)
+    static string[] MakeFinalPlaceTexts()
     {
         var texts = new string[MadePlaces];
-        for (int place = 0; place < MadePlaces; place++) texts[place] = PlaceWithSuffix(place) + tail;
+        for (int place = 0; place < MadePlaces; place++) texts[place] = PlaceWithSuffix(place) + "\nPLACE";
         return texts;
     }
 
     static string PlaceWithSuffix(int place) => place.ToString(System.Globalization.CultureInfo.InvariantCulture) + GetSuffix(place);
 
-    string PlaceText(int place) => (uint)place < MadePlaces ? _placeTexts[place] : PlaceWithSuffix(place);
-
     public void Reset() { }
 
-    static string GetSuffix(int place) => place switch
-    {
-        1 => "st",
-        2 => "nd",
-        3 => "rd",
-        _ => "th",
-    };
+    static string GetSuffix(int place) => PlaceText.Suffix(place);
 
     void DisableAllPopups()
     {

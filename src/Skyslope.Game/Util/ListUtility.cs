@@ -5,16 +5,13 @@ namespace Skyslope.Game;
 /// <summary>List helpers: the uniform in-place shuffle.</summary>
 public static class ListUtility
 {
-    // Its own generator, apart from the game's shared source, so that dealing slots does not shift the
-    // sequence the riders draw from. Seeded differently on every run unless a replay asks for a seed.
-    // One per thread, as engines are: a game on one thread (a seeded simulated race) never sees the
-    // draws of games running on others (tests in parallel).
-    [ThreadStatic] static RandomSource? _rng;
+    // Its own generator, apart from the game's shared source, so that dealing slots does not shift the sequence the
+    // riders draw from: the engine's side source, seeded with the engine (Engine.Seed), so a host that seeds its
+    // engine replays the same deals without knowing of this helper. Outside any engine, a generator of the thread's
+    // own, seeded differently on every run.
+    [ThreadStatic] static RandomSource? _outsideEngine;
 
-    static RandomSource Rng => _rng ??= new RandomSource(Random.Shared.Next());
-
-    /// <summary>Reseeds the shuffle's generator of the calling thread, so a simulated race deals the same slots again.</summary>
-    public static void InitState(int seed) => Rng.InitState(seed);
+    static RandomSource Rng => Engine.CurrentOrNull?.SideRandom ?? (_outsideEngine ??= new RandomSource(Random.Shared.Next()));
 
     /// <summary>Shuffles <paramref name="list"/> in place, every order equally likely.</summary>
     public static void Shuffle<T>(this IList<T> list) => Shuffle(list, Rng);

@@ -27,6 +27,19 @@ public sealed partial class Engine
     public InputState Input { get; } = new();
     public RandomSource Random { get; } = new(0);
 
+    /// <summary>
+    /// A second seeded source beside <see cref="Random"/>, for draws that must not shift its sequence (a helper with a
+    /// generator of its own). Per engine, so games on other threads never see its draws.
+    /// </summary>
+    public RandomSource SideRandom { get; } = new(0);
+
+    /// <summary>Seeds <see cref="Random"/> and <see cref="SideRandom"/>: the same seed draws the same numbers again.</summary>
+    public void Seed(int seed)
+    {
+        Random.InitState(seed);
+        SideRandom.InitState(seed);
+    }
+
     /// <summary>What the frames since the host last looked did beyond an ordinary frame, for the performance report.</summary>
     public FrameNote Note { get; } = new();
 

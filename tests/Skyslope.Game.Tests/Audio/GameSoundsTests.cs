@@ -108,14 +108,14 @@ public class GameSoundsTests
         input.Key(10, KeyCode.M).Key(40, KeyCode.M);
         host.Run(12);
         Assert.True(ears.Audio.Mixer.Muted);
-        Assert.Equal(1, PrefsStore.GetInt(AudioSettings.MutedKey, 0));
+        Assert.Equal(1, PrefsStore.GetInt(GameSettings.MutedKey, 0));
         int from = ears.Sink.Frames;
         host.Run(20);
         // One block glides to silence; the rest is silent.
         Assert.Equal(0f, ears.Sink.Rms(from + AudioMixer.BlockFrames, ears.Sink.Frames));
         host.Run(10);
         Assert.False(ears.Audio.Mixer.Muted);
-        Assert.Equal(0, PrefsStore.GetInt(AudioSettings.MutedKey, 1));
+        Assert.Equal(0, PrefsStore.GetInt(GameSettings.MutedKey, 1));
     }
 
     [Fact]
@@ -126,9 +126,9 @@ public class GameSoundsTests
         var engine = host.Engine;
         engine.MakeCurrent();
         GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-audio-").FullName);
-        PrefsStore.SetInt(AudioSettings.MasterVolumeKey, 50);
-        PrefsStore.SetInt(AudioSettings.MusicVolumeKey, 250);
-        PrefsStore.SetInt(AudioSettings.MutedKey, 1);
+        PrefsStore.SetInt(GameSettings.MasterVolumeKey, 50);
+        PrefsStore.SetInt(GameSettings.MusicVolumeKey, 250);
+        PrefsStore.SetInt(GameSettings.MutedKey, 1);
         var output = engine.GetService<AudioOutput>();
         output.AddSink(new RecordingSink());
         engine.Scenes.Add(GameScene.Recipe(Content(), new GameSetup()));
@@ -157,7 +157,7 @@ public class GameSoundsTests
         var engine = host.Engine;
         engine.MakeCurrent();
         GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-audio-").FullName);
-        PrefsStore.SetInt(AudioSettings.MutedKey, stored ? 1 : 0);
+        PrefsStore.SetInt(GameSettings.MutedKey, stored ? 1 : 0);
         var output = engine.GetService<AudioOutput>();
         output.StartMuted = startMuted;
         output.AddSink(new RecordingSink());
@@ -169,7 +169,7 @@ public class GameSoundsTests
         Assert.Equal(muted, mixer.Muted);
         host.Run(2);
         Assert.Equal(!muted, mixer.Muted);
-        Assert.Equal(storedAfterKey ? 1 : 0, PrefsStore.GetInt(AudioSettings.MutedKey, -1));
+        Assert.Equal(storedAfterKey ? 1 : 0, PrefsStore.GetInt(GameSettings.MutedKey, -1));
     }
 
     [Fact]
@@ -253,8 +253,7 @@ public class GameSoundsTests
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.MakeCurrent();
-        engine.Random.InitState(1);
-        ListUtility.InitState(1);
+        engine.Seed(1);
         var pointer = new ScriptedInput();
         if (touch) pointer.Down(40, 640, 360).Up(42);
         engine.InputSource = pointer;

@@ -129,8 +129,7 @@ public sealed class LevelPreparationTests
         var host = new HeadlessHost(new MemoryLog());
         var engine = host.Engine;
         engine.MakeCurrent();
-        engine.Random.InitState(7);
-        ListUtility.InitState(7);
+        engine.Seed(7);
         GameServices.UseDataFolder(engine, data.Path);
         GameServices.StartAtLevel(0);
         PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);

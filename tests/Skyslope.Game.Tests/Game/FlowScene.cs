@@ -41,7 +41,7 @@ internal sealed class FlowScene
     {
         _riderAdded = riderAdded;
         Host = new HeadlessHost();
-        Host.Engine.Random.InitState(seed);
+        Host.Engine.Seed(seed);
         Host.Engine.InputSource = Pointer;
         beforeBuild?.Invoke(Host.Engine);
         for (int i = 0; i < levels; i++) LevelTemplates.Add(LevelTemplate(i, trackLength, collectibles));

@@ -12,8 +12,7 @@ public sealed class AutopilotRaceTests
         var content = ShippedContent.Instance;
         var host = new HeadlessHost();
         var engine = host.Engine;
-        engine.Random.InitState(11);
-        ListUtility.InitState(11);
+        engine.Seed(11);
         GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-autopilot-").FullName);
         engine.Scenes.Add(GameScene.Recipe(content!, new GameSetup { Player = PlayerControl.Autopilot }));
         engine.LoadSceneNow(0);

@@ -75,6 +75,25 @@ public sealed class RubberBandingTests
     }
 
     [Fact]
+    public void Slots_FollowTheEnginesSeed_WhateverOtherGamesOnTheThreadDealt()
+    {
+        // Two games seeded alike deal alike, though another game dealt on the same thread in between: the shuffle
+        // draws from the engine it runs in, so no host has to seed it by hand for a replay to hold.
+        var first = new FlowScene(seed: 7);
+        first.Step();
+        var dealt = new List<int>(first.Banding.Indices);
+        var other = new FlowScene(seed: 99);
+        for (int i = 0; i < 3; i++)
+        {
+            other.UI.OnReplayBtnClick();
+            other.Step();
+        }
+        var second = new FlowScene(seed: 7);
+        second.Step();
+        Assert.Equal(dealt, second.Banding.Indices);
+    }
+
+    [Fact]
     public void ThePlayer_IsNeverGivenAFactor_AndNothingHappensOutsideStarted()
     {
         var s = new FlowScene();

@@ -28,8 +28,7 @@ public sealed class ReplayTests
         var host = new HeadlessHost(new MemoryLog()) { FrameTime = 1f / 60f };
         var engine = host.Engine;
         engine.MakeCurrent();
-        engine.Random.InitState(5);
-        ListUtility.InitState(5);
+        engine.Seed(5);
         engine.InputSource = input;
         GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-replay-").FullName);
         engine.Scenes.Add(GameScene.Recipe(content, new GameSetup()));

@@ -124,8 +124,7 @@ public class ExampleLevelRaceTests
         var engine = host.Engine;
         engine.MakeCurrent();
         // Seeded, so the bots' weave and slots are the same in every run.
-        engine.Random.InitState(seed);
-        ListUtility.InitState(seed);
+        engine.Seed(seed);
         GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-example-").FullName);
         GameSceneRefs? refs = null;
         var finger = new Finger(() => refs!.Player.Root.transform, () => refs!.Interface!.SwipeHint.activeSelf,

@@ -23,7 +23,7 @@ public sealed class FrameNoteTests
         engine.LoadSceneNow(0);
         Assert.Equal(FrameNote.SceneLoad, engine.Note.Take());
         host.Step();
-        Assert.Equal(FrameNote.LevelLoad, engine.Note.Take());
+        Assert.Equal(GameFrameNotes.LevelLoad, engine.Note.Take());
 
         // The first race to its end and the autopilot on to the next level: two notes, each in its own frame.
         var notes = new List<(int Frame, string Note)>();
@@ -32,7 +32,7 @@ public sealed class FrameNoteTests
             host.Step();
             if (engine.Note.Take() is { } note) notes.Add((engine.Clock.frameCount, note));
         }
-        Assert.Equal([FrameNote.RaceEnd, FrameNote.LevelLoad], notes.Select(n => n.Note));
+        Assert.Equal([GameFrameNotes.RaceEnd, GameFrameNotes.LevelLoad], notes.Select(n => n.Note));
         Assert.True(notes[1].Frame > notes[0].Frame);
         Assert.Equal(1, LevelManager.Instance!.CurrentLevelIndex);
 

@@ -91,7 +91,6 @@ public class GameAllocationTests
     [InlineData(6)]
     public void A_whole_race_allocates_nothing_but_where_it_writes_files(int level)
     {
-        ListUtility.InitState(1);
         var (host, engine, dataFolder) = RealSceneIn(level);
         var game = GameManager.Instance!;
         var refs = engine.GetService<GameSceneRefs>();

@@ -21,8 +21,7 @@ public class ShippedLevelRaceTests
         var host = new HeadlessHost(new MemoryLog()) { FrameTime = RaceSimulator.FrameTime };
         var engine = host.Engine;
         engine.MakeCurrent();
-        engine.Random.InitState(seed);
-        ListUtility.InitState(seed);
+        engine.Seed(seed);
         var pointer = new ScriptedInput();
         pointer.Down(40, 640, 360);
         pointer.Up(42);

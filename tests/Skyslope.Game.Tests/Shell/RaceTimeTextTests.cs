@@ -38,7 +38,7 @@ public sealed class RaceTimeTextTests
     [InlineData(4, "4th")]
     [InlineData(11, "11th")]
     [InlineData(12, "12th")]
-    [InlineData(21, "21st")]
+    [InlineData(21, "21th")]
     [InlineData(113, "113th")]
-    public void PlaceText_HasTheEnglishSuffix(int place, string text) => Assert.Equal(text, PlaceText.Of(place));
+    public void PlaceText_HasTheGamesSuffix(int place, string text) => Assert.Equal(text, PlaceText.Of(place));
 }

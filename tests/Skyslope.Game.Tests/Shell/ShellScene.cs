@@ -32,8 +32,7 @@ public sealed class ShellScene
         var host = new HeadlessHost(log) { FrameTime = RaceSimulator.FrameTime };
         var engine = host.Engine;
         engine.MakeCurrent();
-        engine.Random.InitState(seed);
-        ListUtility.InitState(seed);
+        engine.Seed(seed);
         dataFolder ??= Directory.CreateTempSubdirectory("skyslope-shell-").FullName;
         GameServices.UseDataFolder(engine, dataFolder);
         if (savedLevel is int saved) PrefsStore.SetInt(LevelManager.CurrentLevelKey, saved);

@@ -22,6 +22,17 @@ public sealed class UIControllerTests
     }
 
     [Fact]
+    public void RaceScreen_AndResultsBoard_WriteEveryPlaceAlike()
+    {
+        var s = new FlowScene();
+        for (int place = 0; place <= 130; place++)
+        {
+            s.UI.SetPlayerPlace(place);
+            Assert.Equal(PlaceText.Of(place), s.Place.text);
+        }
+    }
+
+    [Fact]
     public void ShowLevelUp_OverGameOver_LeavesOnlyLevelUp_WithTheFinalPlace()
     {
         var s = new FlowScene();
