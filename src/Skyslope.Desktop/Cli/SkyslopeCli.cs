@@ -11,6 +11,9 @@ public sealed record PlayHooks(Func<PlayOptions, SceneRecipe> Scene, Action<Engi
 {
     /// <summary>Runs the engine's frames at a fixed frame time instead of the window's own (a replay), or null.</summary>
     public IFrameDriver? Driver { get; init; }
+
+    /// <summary>A problem with the options that the game sees before any window opens (a level past the list), or null.</summary>
+    public Func<PlayOptions, string?>? Check { get; init; }
 }
 
 /// <summary>The <c>skyslope</c> command line: <c>play</c> (also the default) and any subcommands the caller adds.</summary>
@@ -62,6 +65,11 @@ public static class SkyslopeCli
         }
         try
         {
+            if (hooks.Check?.Invoke(options) is { } problem)
+            {
+                Console.Error.WriteLine($"skyslope: {problem}");
+                return BadInput;
+            }
             return DesktopHost.Run(options, hooks);
         }
         catch (HostException e)

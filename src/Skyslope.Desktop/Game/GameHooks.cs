@@ -10,14 +10,28 @@ namespace Skyslope.Desktop.Game;
 /// <summary>Plugs the game into the window: its scene for the play options, and its fields for the state log.</summary>
 public static class GameHooks
 {
-    public static PlayHooks Create() => new(Scene, WriteState);
+    public static PlayHooks Create() => new(Scene, WriteState) { Check = Check };
+
+    // The content the check before the window loaded, taken by the first scene so it is not read twice.
+    static GameContent? _checkedContent;
+
+    // What can be refused before a window opens: a level past the list.
+    static string? Check(PlayOptions options)
+    {
+        if (options.Showcase || options.Level is not int level) return null;
+        var content = _checkedContent = LoadContent();
+        return LevelProblem(level, content);
+    }
+
+    static string? LevelProblem(int level, GameContent content) => level < content.Levels.Length ? null
+        : $"--level {level + 1}: there are {content.Levels.Length} levels, numbered 1 to {content.Levels.Length}";
 
     static SceneRecipe Scene(PlayOptions options)
     {
         if (options.Showcase) return Showcase.ShowcaseScene.Recipe(options);
-        var content = LoadContent();
-        if (options.Level is int level && level >= content.Levels.Length)
-            throw new HostException($"--level {level + 1}: there are {content.Levels.Length} levels, numbered 1 to {content.Levels.Length}");
+        var content = _checkedContent ?? LoadContent();
+        _checkedContent = null;
+        if (options.Level is int level && LevelProblem(level, content) is { } problem) throw new HostException(problem);
         var setup = SetupOf(options);
         if (options.LevelFile != null) return LevelFileScene(options, content, setup);
         // The player may go on to any level (and the autoplay does) without a level build holding up a frame.

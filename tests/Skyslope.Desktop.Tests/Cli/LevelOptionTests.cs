@@ -35,14 +35,13 @@ public sealed class LevelOptionTests
     }
 
     [Fact]
-    public void Level_PastTheLastLevel_IsOneMessageCountingAsTheScreenDoes()
+    public void Level_PastTheLastLevel_IsOneMessageCountingAsTheScreenDoes_BeforeAnyWindowOpens()
     {
-        SkyslopeProcess.RequireDisplay();
         using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "levels.json")));
         int count = list.RootElement.GetProperty("levels").GetArrayLength();
-        var r = SkyslopeProcess.Run(["play", "--level", "99", "--frames", "5", "--data-dir", Directory.CreateTempSubdirectory("skyslope-level-").FullName], window: true);
+        // No display at all: the option is refused before the window, the data folder or the sound are reached.
+        var r = SkyslopeProcess.Run(["play", "--level", "99", "--frames", "5", "--data-dir", Directory.CreateTempSubdirectory("skyslope-level-").FullName], window: false);
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains($"--level 99: there are {count} levels, numbered 1 to {count}", r.StdErr, StringComparison.Ordinal);
-        Assert.DoesNotContain("   at ", r.StdErr);
+        Assert.Equal($"skyslope: --level 99: there are {count} levels, numbered 1 to {count}", r.StdErr.Trim());
     }
 }
