@@ -45,7 +45,8 @@ public static class SkyslopeProcess
     }
 
     /// <summary>Runs <c>skyslope</c> with <paramref name="args"/>; with <paramref name="window"/>, on a virtual display of its own when one can be had.</summary>
-    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120)
+    /// <param name="environment">Variables set for the game's process only (XDG_DATA_HOME, say), or null.</param>
+    public static Result Run(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -58,6 +59,7 @@ public static class SkyslopeProcess
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!window) psi.Environment.Remove("DISPLAY");
+        if (environment != null) foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var display = window && DisplayMode == "xvfb" ? VirtualDisplay.Start() : null;
         if (display != null) psi.Environment["DISPLAY"] = display.Name;
         return Finish(psi, timeoutSeconds, $"skyslope {string.Join(' ', args)}");

@@ -93,9 +93,10 @@ public static class GameHooks
         var read = LevelReader.ReadLevelFile(path, path);
         if (read.Value == null)
             throw new HostException("the level file cannot be played:\n  " + string.Join("\n  ", read.Problems.Select(p => p.ToString())));
-        string dataFolder = options.DataDir != null
+        // The window chose the folder (a fresh temporary one with no --data-dir) and logs into it already.
+        string dataFolder = options.DataFolder ?? (options.DataDir != null
             ? GameIdentity.DataFolder(options.DataDir)
-            : Directory.CreateTempSubdirectory("skyslope-level-").FullName;
+            : Directory.CreateTempSubdirectory("skyslope-level-").FullName);
         // A watched file changes under the session, so its races cannot be replayed and are not recorded.
         if (!options.Watch)
         {

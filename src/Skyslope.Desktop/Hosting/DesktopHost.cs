@@ -94,7 +94,11 @@ public sealed class DesktopHost : IDisposable
         FileLog fileLog;
         try
         {
-            _dataDir = GameIdentity.DataFolder(options.DataDir);
+            // A level file raced alone plays in a fresh folder of its own unless one is named: its log, records and
+            // replays are not the player's game.
+            _dataDir = options.LevelFile != null && options.DataDir == null
+                ? Directory.CreateTempSubdirectory("skyslope-level-").FullName
+                : GameIdentity.DataFolder(options.DataDir);
             fileLog = new FileLog(Path.Combine(_dataDir, "skyslope.log"));
         }
         catch (IOException e)
