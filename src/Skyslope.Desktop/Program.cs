@@ -7,5 +7,5 @@ namespace Skyslope.Desktop;
 public static class Program
 {
     public static int Main(string[] args) =>
-        SkyslopeCli.Run(SkyslopeCli.Build(GameHooks.Create(), SimulateCli.Build(), ValidateCli.Build(), StatsCli.Build(), MapCli.Build(), ReplayCli.Build()), args);
+        SkyslopeCli.Run(SkyslopeCli.Build(GameHooks.Create(), SimulateCli.Build(), ValidateCli.Build(), StatsCli.Build(), MapCli.Build(), ReplayCli.Build(), MergeCli.Build()), args);
 }

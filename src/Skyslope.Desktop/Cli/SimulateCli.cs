@@ -23,7 +23,8 @@ public static class SimulateCli
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: a fresh temporary folder, so the player's progress is never touched).", HelpName = "DIR" };
         var report = new Option<string?>("--report") { Description = "Also write report.html into DIR (made if missing): the level's map with where riders fell, charts and the summary.", HelpName = "DIR" };
         var record = new Option<string?>("--record") { Description = "Write each race as a replay file into DIR (made if missing), for 'skyslope replay'.", HelpName = "DIR" };
-        var parallel = new Option<int>("--parallel") { Description = "Races run at once, each worker in a process of its own (default: the machine's cores); the results are the same for every N.", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N", CustomParser = InvariantNumber.Int };
+        var parallel = new Option<int?>("--parallel") { Description = "Races run at once, each worker in a process of its own (default: one worker per five races, at most the machine's cores); the results are the same for every N.", HelpName = "N", CustomParser = InvariantNumber.NullableInt };
+        var shard = new Option<string?>("--shard") { Description = "Race only the K-th of N equal slices of the batch (K/N, K from 1), as JSON lines for 'skyslope merge'; with N alone, K comes from JOB_COMPLETION_INDEX (Kubernetes) or SLURM_ARRAY_TASK_ID.", HelpName = "K/N" };
         // The batch's own plumbing, not for people: a worker process, and faults to prove the batch survives them.
         var worker = new Option<bool>("--worker") { Hidden = true };
         var fault = new Option<string?>("--fault") { Hidden = true, HelpName = "RACE:throw|hang" };
@@ -31,7 +32,7 @@ public static class SimulateCli
         var trace = new Option<bool>("--trace") { Hidden = true };
 
         var command = new Command("simulate", "Race headless at full speed with a fixed frame time of 1/60 s.");
-        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir, report, record, parallel, worker, fault, hangAfter, trace }) command.Options.Add(o);
+        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir, report, record, parallel, shard, worker, fault, hangAfter, trace }) command.Options.Add(o);
         command.SetAction(result =>
         {
             int? levelIndex = result.GetValue(level);
@@ -44,8 +45,15 @@ public static class SimulateCli
             if (!(limit > 0) || limit > 86_400) return Fail($"--max-seconds {limit.ToString(CultureInfo.InvariantCulture)}: expected more than 0 and at most 86400");
             string? folder = result.GetValue(dataDir);
             if (folder is not null && string.IsNullOrWhiteSpace(folder)) return Fail("--data-dir: the folder name is blank (leave the option out for a fresh temporary folder)");
-            int workers = result.GetValue(parallel);
+            int workers = result.GetValue(parallel) ?? DefaultWorkers(count, Environment.ProcessorCount);
             if (workers < 1 || workers > 1024) return Fail($"--parallel {workers}: expected 1 to 1024");
+            BatchShard? slice = null;
+            if (result.GetValue(shard) is { } shardText)
+            {
+                if (!BatchShard.TryParse(shardText, Environment.GetEnvironmentVariable, out var parsed, out var shardProblem)) return Fail(shardProblem);
+                slice = parsed;
+                if (result.GetValue(report) != null) return Fail("--shard and --report cannot be used together: make the report with 'skyslope merge ... --report DIR'");
+            }
             string? faultText = result.GetValue(fault);
             if (faultText != null && RaceFault.Parse(faultText) == null) return Fail($"--fault {faultText}: expected RACE:throw or RACE:hang");
             if (result.GetValue(hangAfter) is double h && !(h > 0)) return Fail("--hang-after must be more than 0");
@@ -60,7 +68,8 @@ public static class SimulateCli
                 LevelIndex = levelIndex ?? 0, LevelFile = file, Races = count, Seed = result.GetValue(seed), Player = result.GetValue(player)!,
                 MaxSeconds = limit, Json = result.GetValue(json), DataDir = folder, Parallel = workers,
                 Worker = result.GetValue(worker), Fault = faultText, HangAfter = result.GetValue(hangAfter),
-                ReportFolder = reportFolder, Trace = reportFolder != null || result.GetValue(trace), RecordFolder = recordFolder,
+                ReportFolder = reportFolder, Trace = reportFolder != null || slice != null || result.GetValue(trace), RecordFolder = recordFolder,
+                Shard = slice,
             });
         });
         return command;
@@ -106,8 +115,11 @@ public static class SimulateCli
             return Fail(e.Message);
         }
 
-        var jobs = new RaceJob[batch.Races];
-        for (int i = 0; i < jobs.Length; i++) jobs[i] = new RaceJob(i + 1, batch.Seed + i);
+        // A shard races its slice of the whole batch's races, with the numbers and seeds they have in the whole.
+        var (first, last) = batch.Shard is { } slice ? slice.Races(batch.Races) : (1, batch.Races);
+        var jobs = new RaceJob[last - first + 1];
+        for (int i = 0; i < jobs.Length; i++) jobs[i] = new RaceJob(first + i, batch.Seed + first - 1 + i);
+        bool shardLines = batch.Shard != null;
         var results = new List<RaceResult>(batch.Races);
         var progress = Console.IsErrorRedirected ? null : new BatchProgress(batch.Races, Console.Error);
         var allowance = TimeSpan.FromSeconds(batch.HangAfter ?? HangAllowanceSeconds + batch.MaxSeconds);
@@ -121,7 +133,8 @@ public static class SimulateCli
                 {
                     results.Add(result);
                     progress?.Clear();
-                    Console.Out.WriteLine(batch.Json ? RaceResultJson.Write(result) : ToText(result));
+                    // A shard's lines carry the races' traces, so the merge can make the report a single run would.
+                    Console.Out.WriteLine(shardLines ? RaceResultJson.Write(result, withTrace: true) : batch.Json ? RaceResultJson.Write(result) : ToText(result));
                 },
                 progress == null ? null : progress.Show);
         }
@@ -130,7 +143,9 @@ public static class SimulateCli
             progress?.Clear();
             if (temporary) TryDelete(folder);
         }
+        if (jobs.Length == 0) return 0;
         var summary = RaceSummary.Of(results);
+        if (shardLines) return 0;
         Console.Out.WriteLine(batch.Json ? SummaryJson(summary) : SummaryText(summary));
         if (batch.ReportFolder is { } reportFolder)
         {
@@ -142,6 +157,15 @@ public static class SimulateCli
         }
         return 0;
     }
+
+    /// <summary>
+    /// The workers a batch gets when it names none: one per five races, at most one per core. A worker costs about a
+    /// second and a half to start (a process, the runtime, its warm-up race), so a small batch is over sooner on a few
+    /// workers than on every core (20 races: 5.4 s on 4 workers, 11 s on 15).
+    /// </summary>
+    internal static int DefaultWorkers(int races, int cores) => Math.Clamp(races / RacesPerWorker, 1, Math.Max(1, cores));
+
+    const int RacesPerWorker = 5;
 
     /// <summary>
     /// Wall-clock seconds a race may take beyond its game-time limit before its worker counts as hung: a race runs
@@ -208,7 +232,7 @@ public static class SimulateCli
 
     static string ReasonText(FailReason reason) => reason is FailReason.None or FailReason.Timeout ? "" : " (" + RaceResultJson.ReasonName(reason) + ")";
 
-    static string SummaryText(RaceSummary s)
+    internal static string SummaryText(RaceSummary s)
     {
         var text = new System.Text.StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"summary: {s.Races} races, {s.Completed} completed, {s.Wins} wins, {s.Failed} failed");
@@ -221,7 +245,7 @@ public static class SimulateCli
         return text.ToString();
     }
 
-    static string SummaryJson(RaceSummary s)
+    internal static string SummaryJson(RaceSummary s)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -274,6 +298,8 @@ public static class SimulateCli
         public string? RecordFolder { get; init; }
         /// <summary>Races write down where things happened (for the report; a worker hands it back with the result).</summary>
         public bool Trace { get; init; }
+        /// <summary>Only this slice of the batch is raced, its lines written for a merge.</summary>
+        public BatchShard? Shard { get; init; }
 
         public PlayerControl Control => Player switch
         {

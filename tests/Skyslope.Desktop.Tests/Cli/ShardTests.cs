@@ -1,0 +1,113 @@
+using Skyslope.Desktop.Cli;
+using Skyslope.Game;
+
+namespace Skyslope.Desktop.Tests;
+
+public sealed class ShardTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("skyslope-shard-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData("2/5", null, null, null, 2, 5)]
+    [InlineData("5", "0", null, null, 1, 5)]          // Kubernetes counts its jobs from 0
+    [InlineData("5", "4", null, null, 5, 5)]
+    [InlineData("4", null, "7", "5", 3, 4)]           // a Slurm array 5-8: task 7 is the third
+    [InlineData("4", null, "2", null, 3, 4)]          // no array minimum given: counted from 0
+    public void Shard_IsReadFromItsOption_OrFromTheSchedulersJobIndex(string text, string? kubernetes, string? slurm, string? slurmMin, int index, int count)
+    {
+        var env = new Dictionary<string, string?> { ["JOB_COMPLETION_INDEX"] = kubernetes, ["SLURM_ARRAY_TASK_ID"] = slurm, ["SLURM_ARRAY_TASK_MIN"] = slurmMin };
+        Assert.True(BatchShard.TryParse(text, k => env.GetValueOrDefault(k), out var shard, out var problem), problem);
+        Assert.Equal(new BatchShard(index, count), shard);
+    }
+
+    [Theory]
+    [InlineData("0/3", null, "K must be a whole number from 1 to 3")]
+    [InlineData("4/3", null, "K must be from 1 to 3")]
+    [InlineData("a/3", null, "K must be a whole number")]
+    [InlineData("1/2/3", null, "expected K/N")]
+    [InlineData("-1", null, "expected K/N")]
+    [InlineData("3", null, "no job index set")]
+    [InlineData("3", "x", "JOB_COMPLETION_INDEX is \"x\"")]
+    [InlineData("3", "3", "K must be from 1 to 3")]
+    public void BadShards_AreNamed(string text, string? kubernetes, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["JOB_COMPLETION_INDEX"] = kubernetes };
+        Assert.False(BatchShard.TryParse(text, k => env.GetValueOrDefault(k), out _, out var problem));
+        Assert.Contains(expected, problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(10, 3)]
+    [InlineData(2, 5)]
+    [InlineData(1000, 7)]
+    public void Slices_CoverEveryRaceOnce_InOrder(int races, int count)
+    {
+        int next = 1;
+        for (int k = 1; k <= count; k++)
+        {
+            var (first, last) = new BatchShard(k, count).Races(races);
+            Assert.Equal(next, first);
+            Assert.InRange(last - first + 1, races / count, races / count + 1);
+            next = last + 1;
+        }
+        Assert.Equal(races + 1, next);
+    }
+
+    [Fact]
+    public void Merge_GivesTheLinesAndSummaryOfTheWholeBatch_WhateverTheOrderOfTheShards()
+    {
+        var content = Game.GameHooks.LoadContent(quiet: true);
+        string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        var results = new List<RaceResult>();
+        for (int race = 1; race <= 5; race++)
+            results.Add(RaceSimulator.Run(content, new RaceOptions { LevelIndex = 0, Seed = 40 + race, Player = race == 3 ? PlayerControl.Idle : PlayerControl.Autopilot, DataFolder = data, Trace = true, MaxSeconds = 60 }, race));
+        string[] shards = [Path.Combine(_folder, "a.jsonl"), Path.Combine(_folder, "b.jsonl")];
+        File.WriteAllLines(shards[0], results.Skip(2).Select(r => RaceResultJson.Write(r, withTrace: true)));
+        File.WriteAllLines(shards[1], results.Take(3).Select(r => RaceResultJson.Write(r, withTrace: true))); // race 3 twice
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(0, MergeCli.Run(shards, json: false, null, null, null, output, errors));
+
+        var expected = results.Select(SimulateCli.ToText).Append(SimulateCli.SummaryText(RaceSummary.Of(results)));
+        Assert.Equal(expected, output.ToString().TrimEnd().Split('\n'));
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void Merge_RefusesAHoleOrAClash_NamingTheRaces()
+    {
+        var content = Game.GameHooks.LoadContent(quiet: true);
+        string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        var one = RaceSimulator.Run(content, new RaceOptions { LevelIndex = 0, Seed = 1, DataFolder = data, Trace = true, MaxSeconds = 60 }, 1);
+        var four = one with { Race = 4, Seed = 4 };
+        string gap = Path.Combine(_folder, "gap.jsonl");
+        File.WriteAllLines(gap, [RaceResultJson.Write(one, withTrace: true), RaceResultJson.Write(four, withTrace: true)]);
+        var errors = new StringWriter();
+        Assert.Equal(2, MergeCli.Run([gap], false, null, null, null, TextWriter.Null, errors));
+        Assert.Contains("races 2-3 are in none of the files", errors.ToString(), StringComparison.Ordinal);
+
+        string clash = Path.Combine(_folder, "clash.jsonl");
+        File.WriteAllLines(clash, [RaceResultJson.Write(one with { Place = 5 }, withTrace: true)]);
+        errors = new StringWriter();
+        Assert.Equal(2, MergeCli.Run([gap, clash], false, null, null, null, TextWriter.Null, errors));
+        Assert.Contains("race 1 is in two shards with different results", errors.ToString(), StringComparison.Ordinal);
+
+        string text = Path.Combine(_folder, "text.txt");
+        File.WriteAllText(text, "race 1 (seed 1): completed\n");
+        errors = new StringWriter();
+        Assert.Equal(2, MergeCli.Run([text], false, null, null, null, TextWriter.Null, errors));
+        Assert.Contains("text.txt:1: not a race line", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1, 15, 1)]
+    [InlineData(20, 15, 4)]
+    [InlineData(64, 15, 12)]
+    [InlineData(1000, 15, 15)]
+    [InlineData(1000, 1, 1)]
+    public void DefaultWorkers_GrowWithTheBatch_UpToTheCores(int races, int cores, int workers) =>
+        Assert.Equal(workers, SimulateCli.DefaultWorkers(races, cores));
+}
