@@ -24,6 +24,15 @@ public sealed class VibrationManager : Behaviour
     public static void OnHapticStateChanged(bool isOn)
     {
         PrefsStore.SetInt(IsVibrationOn, isOn ? 1 : 0);
+        ApplyHapticState(isOn);
+    }
+
+    /// <summary>
+    /// Applies the stored choice as a scene loads, without writing it: a value the player did not choose here (any
+    /// other than 1 is off) stays in the file until the switch is flipped.
+    /// </summary>
+    public static void ApplyHapticState(bool isOn)
+    {
         var haptics = Facility;
         haptics.hapticsEnabled = isOn;
         haptics.PlayImpact(HapticImpact.Soft);

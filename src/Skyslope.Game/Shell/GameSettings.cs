@@ -43,7 +43,9 @@ public sealed class GameSettings
     /// </summary>
     public const int DefaultMouseSensitivity = 60;
 
-    readonly record struct IntSetting(string Key, int Min, int Max, int Default);
+    // OnlyOneIsOn: a switch whose stored 1 is on and every other whole number off (the haptics choice, as the race
+    // screen's toggle has always read it), so no stored number is out of its range.
+    readonly record struct IntSetting(string Key, int Min, int Max, int Default, bool OnlyOneIsOn = false);
 
     static readonly IntSetting[] IntSettings =
     [
@@ -55,7 +57,7 @@ public sealed class GameSettings
         new(WindowWidthKey, 320, 7680, 1280),
         new(WindowHeightKey, 240, 4320, 720),
         new(SteeringSensitivityKey, MinSensitivity, MaxSensitivity, 100),
-        new(VibrationManager.IsVibrationOn, 0, 1, 1),
+        new(VibrationManager.IsVibrationOn, 0, 1, 1, OnlyOneIsOn: true),
         new(CameraShakeKey, 0, 1, 1),
         new(SpeedLinesKey, 0, 1, 1),
         new(ShowFrameRateKey, 0, 1, 0),
@@ -193,6 +195,7 @@ public sealed class GameSettings
     {
         if (_prefs.TryGetInt(s.Key, out int v))
         {
+            if (s.OnlyOneIsOn) return v == 1 ? 1 : 0;
             if (v >= s.Min && v <= s.Max) return v;
             Warn(log, s.Key, string.Create(CultureInfo.InvariantCulture, $"is {v}, outside {s.Min} to {s.Max}"), s.Default.ToString(CultureInfo.InvariantCulture));
             return s.Default;

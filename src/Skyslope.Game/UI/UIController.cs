@@ -39,7 +39,10 @@ public sealed class UIController : SingletonMB<UIController>
         _hapticBtn.isOn = PrefsStore.GetInt(VibrationManager.IsVibrationOn, 1) == 1;
         _hapticBtn.onValueChanged += OnHaptickBtnClicked;
         _replay.onClick += ReloadScene;
-        OnHaptickBtnClicked(_hapticBtn.isOn);
+        ShowHapticState(_hapticBtn.isOn);
+        // A first run stores its choice; a stored one stays as the file has it until the switch is flipped.
+        if (PrefsStore.HasKey(VibrationManager.IsVibrationOn)) VibrationManager.ApplyHapticState(_hapticBtn.isOn);
+        else VibrationManager.OnHapticStateChanged(_hapticBtn.isOn);
     }
 
     protected override void Start() => _playerProgressionController = PlayerProgressionController.Instance!;
@@ -48,9 +51,14 @@ public sealed class UIController : SingletonMB<UIController>
 
     void OnHaptickBtnClicked(bool isOn)
     {
+        ShowHapticState(isOn);
+        VibrationManager.OnHapticStateChanged(isOn);
+    }
+
+    void ShowHapticState(bool isOn)
+    {
         _hapticOn.SetActive(isOn);
         _hapticOff.SetActive(!isOn);
-        VibrationManager.OnHapticStateChanged(isOn);
     }
 
     public void ShowReady()

@@ -73,6 +73,34 @@ public sealed class SettingsApplierTests
         Assert.Equal(1, engine.GetService<PrefsFile>().GetInt(VibrationManager.IsVibrationOn));
     }
 
+    // Only 1 is on; whatever else the file holds stays in it until the player flips the switch.
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void StoredHapticsChoice_OnlyOneIsOn_AndTheFileKeepsItUntilTheSwitchIsFlipped(int? stored, bool on)
+    {
+        var (host, engine, refs) = Scene(stored: prefs =>
+        {
+            if (stored is int v) prefs.SetInt(VibrationManager.IsVibrationOn, v);
+        });
+        var prefs = engine.GetService<PrefsFile>();
+        var toggle = refs.Interface!.HapticToggle;
+        host.Run(30);
+        Assert.Equal(on, toggle.isOn);
+        Assert.Equal(on, GameSettings.Of(engine).ScreenPulse);
+        Assert.Equal(on, engine.GetService<Haptics>().hapticsEnabled);
+        Assert.Equal(on, refs.Interface.HapticOn.activeSelf);
+        // A first run stores its choice, on.
+        Assert.Equal(stored ?? 1, prefs.GetInt(VibrationManager.IsVibrationOn, int.MinValue));
+
+        toggle.isOn = !on;
+        Assert.Equal(on ? 0 : 1, prefs.GetInt(VibrationManager.IsVibrationOn));
+        Assert.Equal(!on, engine.GetService<Haptics>().hapticsEnabled);
+    }
+
     [Fact]
     public void CameraShakeOff_StopsEveryShake()
     {
