@@ -4,8 +4,8 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// The race's sounds: plays the effect of each game event (the count-in, pickups, the glider, landings, speed pads,
-/// robbing, the finish and the fall, interface clicks), keeps the wind on the player's speed, picks the music for the
-/// race or the cards, and takes the mute key. Bots are heard quieter, placed where they stand on screen, and only
+/// robbing, the finish and the fall, interface clicks), keeps the wind on the player's speed and picks the music for the
+/// race or the cards (the mute key is <see cref="MuteKey"/>'s). Bots are heard quieter, placed where they stand on screen, and only
 /// while close enough.
 /// </summary>
 public sealed class GameSounds : Behaviour
@@ -93,8 +93,6 @@ public sealed class GameSounds : Behaviour
 
     protected override void Update()
     {
-        // Through the settings, so the settings screen and the stored choice follow the key.
-        if (Input.GetKeyDown(KeyCode.M)) _audio.ToggleMute(_settings);
         UpdateWind();
     }
 

@@ -1,8 +1,9 @@
 using Skyslope.Platform;
+using static Skyslope.Game.InterfaceKit;
 
 namespace Skyslope.Game;
 
-/// <summary>Adds the game's sound to the scene, when the host has somewhere to send it.</summary>
+/// <summary>Adds the mute key, and the game's sound when the host has somewhere to send it.</summary>
 public static class AudioBuilder
 {
     /// <summary>
@@ -14,6 +15,7 @@ public static class AudioBuilder
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(refs);
         var output = engine.TryGetService<AudioOutput>();
+        var mute = MuteKeyWithNote(refs);
         if (output == null || !output.HasSink) return;
         var audio = engine.TryGetService<GameAudio>();
         if (audio == null)
@@ -28,5 +30,20 @@ public static class AudioBuilder
         sounds._audio = audio;
         sounds._riders = refs.Riders;
         sounds._camera = refs.Camera;
+        if (mute != null) mute._audio = audio;
+    }
+
+    // The mute key works with or without sound: it stores the choice either way, and a small note below the level's
+    // strip says what it did.
+    static MuteKey? MuteKeyWithNote(GameSceneRefs refs)
+    {
+        if (refs.Interface is not { } ui) return null;
+        var note = CardImage(ui.Root, "SoundNote", Top, new Vec2(720f, 76f), new Vec2(0f, -136f), Card, 38f);
+        var text = Label(note.gameObject, "Text", MuteKey.SoundOn, 40f, Ink, Centre, new Vec2(700f, 60f), Vec2.Zero);
+        note.gameObject.SetActive(false);
+        var key = ui.Root.AddComponent<MuteKey>();
+        key._note = note.gameObject;
+        key._noteText = text;
+        return key;
     }
 }

@@ -42,7 +42,7 @@ public static class GameFrameOrder
         // keys and pad are the interface's, right after input, before any of these.
         new("shell", typeof(SettingsScreen), typeof(PauseController), typeof(SettingsFrameRateLabel), typeof(SettingsApplier), typeof(InputDeviceHint)),
         // Sound last among the scene's parts: it plays what this frame's events asked for.
-        new("sound", typeof(GameSounds)),
+        new("sound", typeof(MuteKey), typeof(GameSounds)),
         // The ghost only reads the race: the player's poses in the physics step, this frame's race time after the
         // clock, and its line on the results card after the board has drawn it.
         new("ghost", typeof(GhostRecorder), typeof(GhostRider), typeof(GhostSplits), typeof(GhostBoardLine)),

@@ -118,6 +118,35 @@ public class GameSoundsTests
         Assert.Equal(0, PrefsStore.GetInt(GameSettings.MutedKey, 1));
     }
 
+    // Without a sound device there is no mixer at all: the key used to do nothing, so the choice a player made on a
+    // machine without sound was lost for the next one. The note says what the key did either way, for a moment.
+    [Theory]
+    [InlineData(false, MuteKey.SoundOffSilent, MuteKey.SoundOnSilent)]
+    [InlineData(true, MuteKey.SoundOff, MuteKey.SoundOn)]
+    public void MuteKey_StoresTheChoiceAndShowsANote_WithOrWithoutASoundDevice(bool device, string first, string second)
+    {
+        var ears = new Ears();
+        var (host, engine) = TouchedScene(device ? ears.Attach : null, touch: false);
+        var input = (ScriptedInput)engine.InputSource!;
+        input.Key(10, KeyCode.M).Key(40, KeyCode.M);
+        var key = engine.FindObjectOfType<MuteKey>()!;
+        Assert.False(key._note.activeSelf);
+        host.Run(12);
+        Assert.Equal(1, PrefsStore.GetInt(GameSettings.MutedKey, 0));
+        Assert.True(GameSettings.Of(engine).Muted);
+        Assert.True(key._note.activeInHierarchy);
+        Assert.Equal(first, key._noteText.text);
+        if (device) Assert.True(ears.Audio.Mixer.Muted);
+        host.Run(30);
+        Assert.Equal(0, PrefsStore.GetInt(GameSettings.MutedKey, 1));
+        Assert.Equal(second, key._noteText.text);
+        // Up for a second and a half of real time after the last press, then gone.
+        host.Run((int)(MuteKey.NoteSeconds * 60) - 5);
+        Assert.True(key._note.activeSelf);
+        host.Run(10);
+        Assert.False(key._note.activeSelf);
+    }
+
     [Fact]
     public void StoredSettings_SetTheMixer_AndAVolumeOutOfRangeIsNamedOnceAndFallsBackToItsDefault()
     {
