@@ -180,11 +180,9 @@ public static class ReplayCli
         double progress = 0;
         try
         {
-            line = SessionReplay.Run(host, replay);
-            // Where the player's race ended along the track, as simulate gives it.
-            var curve = LevelManager.Instance?.LevelCurve;
-            var refs = host.Engine.TryGetService<GameSceneRefs>();
-            if (curve != null && refs != null) progress = Math.Round(curve.Project(refs.Player.Root.transform.position), 3);
+            var ended = SessionReplay.RunToEnd(host, replay);
+            line = ended?.Line;
+            progress = ended?.Progress ?? 0;
         }
         finally
         {

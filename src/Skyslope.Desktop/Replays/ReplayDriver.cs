@@ -18,10 +18,6 @@ public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? fr
     // A window frame runs at most this many engine frames: four times speed at 60 frames a second needs four.
     const int MaxFramesPerTick = 8;
 
-    // A session goes on after its race (an autopilot presses on to the next level 2 s later); its replay shows a
-    // second of the end card at the frame time the game starts from, then holds there.
-    const int FramesAfterSession = 60;
-
     double _owed;
     bool _restart;
     int _given;
@@ -50,7 +46,7 @@ public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? fr
         // What came before the race is not watched: it runs in one go, drawn once at its end.
         if (_given < fastForward) return fastForward - _given;
         if (speed.Paused) return 0;
-        int last = frameTimes != null ? frameTimes.Length + FramesAfterSession : int.MaxValue;
+        int last = Last;
         // A stall (a window dragged, a debugger) is not made up for: at most a few frames run at once.
         _owed = Math.Min(_owed + realSeconds * speed.Speed, MaxFramesPerTick * frameTime);
         int frames = 0;
@@ -62,13 +58,16 @@ public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? fr
         return frames;
     }
 
-    /// <summary>The fixed step's engine frames for one window frame: the run-up in one go, then one, until the hold after the end.</summary>
+    /// <summary>The fixed step's engine frames for one window frame: the run-up in one go, then one, until the hold at the end.</summary>
     internal int Stepped()
     {
         if (_given < fastForward) return fastForward - _given;
-        int last = frameTimes != null ? frameTimes.Length + FramesAfterSession : int.MaxValue;
-        return _given < last ? 1 : 0;
+        return _given < Last ? 1 : 0;
     }
+
+    // A session's replay ends with the race's results as the board last showed them, and holds there: a frame more
+    // would be one the player never saw (a bot arriving after the player moved on).
+    int Last => frameTimes?.Length ?? int.MaxValue;
 
     public bool TakeRestart()
     {

@@ -37,6 +37,9 @@ public sealed class RaceClock : Behaviour
     /// <summary>Counts every change of the figures (a start, an arrival, a fall, a clear), so readers redraw only then.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts the GOs given on this clock: a new number is a new race, whatever came between.</summary>
+    public int Starts { get; private set; }
+
     /// <summary>GO has been given for the race on the current level copy.</summary>
     public bool HasStarted => _goTime >= 0;
 
@@ -75,6 +78,19 @@ public sealed class RaceClock : Behaviour
     /// <summary>Items the player's rider picked up (collected or robbed) between GO and the end of its race.</summary>
     public int CargoCollected => _cargo;
 
+    /// <summary>
+    /// Bots over the line no later than <paramref name="graceSeconds"/> after the player's race ended (all bots over
+    /// the line so far while the player still races).
+    /// </summary>
+    public int BotsArrivedWithin(double graceSeconds)
+    {
+        double until = PlayerRaceOver ? PlayerSeconds + graceSeconds : double.PositiveInfinity;
+        int bots = 0;
+        for (int i = 0; i < _arrived; i++)
+            if (_arrivals[i] != 0 && _finishSeconds[_arrivals[i]] <= until) bots++;
+        return bots;
+    }
+
     /// <summary>Number of riders timed.</summary>
     public int RiderCount => _arrivals.Length;
 
@@ -109,6 +125,7 @@ public sealed class RaceClock : Behaviour
     void OnGo(int levelIndex)
     {
         Clear();
+        Starts++;
         _goTime = _clock.timeAsDouble;
         _lastCarried = _riders[0].Glider.CollectedCount;
     }

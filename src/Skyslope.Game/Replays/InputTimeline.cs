@@ -40,6 +40,21 @@ public sealed class InputTimeline
         return cursor < 0 ? InputFrame.Idle : _changes[cursor].Input;
     }
 
+    /// <summary>The first <paramref name="frames"/> frames of this timeline, as a timeline of their own.</summary>
+    public InputTimeline Through(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        var part = new InputTimeline();
+        foreach (var change in _changes)
+        {
+            if (change.Frame > frames) break;
+            part._changes.Add(change);
+            part._last = change.Input;
+        }
+        part.Frames = Math.Min(frames, Frames);
+        return part;
+    }
+
     /// <summary>The timeline as compressed bytes: frame count, changes, each as frame delta and input.</summary>
     public byte[] ToBytes()
     {

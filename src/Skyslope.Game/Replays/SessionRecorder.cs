@@ -5,10 +5,10 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// Records a window session as it is played: passes the window's input through and keeps, per frame, the input, the
-/// frame's own time and the screen when it changed; at every race's end it writes the session up to that frame as a
-/// replay into its folder. Frames grow their arrays by doubling, so a frame costs no allocation once they are large.
+/// frame's own time and the screen when it changed; once each race is over (its results in, or the race left) it writes
+/// the session up to the race's last frame as a replay into its folder. Frames grow their arrays by doubling, so a frame costs no allocation once they are large.
 /// </summary>
-public sealed class SessionRecorder : IInputSource
+public sealed partial class SessionRecorder : IInputSource
 {
     readonly IInputSource _inner;
     readonly Engine _engine;
@@ -21,7 +21,7 @@ public sealed class SessionRecorder : IInputSource
     float[] _times = new float[60 * 60 * 2];
     int _frames;
     double _lastTime;
-    bool _warned;
+    bool _warned, _warnedPrune;
 
     /// <param name="folder">The folder replays go to (made when the first is written).</param>
     /// <param name="levelOf">
@@ -36,7 +36,14 @@ public sealed class SessionRecorder : IInputSource
         _levelOf = levelOf;
         _folder = folder;
         _screens.Add(new ScreenChange(0, engine.Screen.width, engine.Screen.height));
+        engine.Quitting += OnQuitting;
     }
+
+    /// <summary>
+    /// Replays kept in the folder: a window replay holds its whole session, so a long one is a couple of hundred
+    /// kilobytes, and a player's disk must not fill up with them. The oldest go first.
+    /// </summary>
+    public const int KeptReplays = 50;
 
     /// <summary>Called with each replay written and its path (the tests read them back).</summary>
     public event Action<string, ReplayOutcome>? Saved;
@@ -47,7 +54,7 @@ public sealed class SessionRecorder : IInputSource
     public void Poll(InputState state, Clock clock)
     {
         // The game as the last frame left it: nothing of this frame has run yet.
-        if (_frames > 0 && _watch.Observe(_engine, _frames, _lastTime, out var line)) Save(line);
+        if (_frames > 0 && _watch.Observe(_engine, _frames, _lastTime, out var race)) Save(race);
         _inner.Poll(state, clock);
         if (_frames >= InputTimeline.MaxFrames) return;
         _frames++;
@@ -60,32 +67,66 @@ public sealed class SessionRecorder : IInputSource
         _lastTime = clock.timeAsDouble;
     }
 
-    void Save(ReplayOutcome line)
+    /// <summary>
+    /// Deletes the oldest of the game's own replays in <paramref name="folder"/> (named by their UTC time, as the
+    /// recorder names them) beyond the newest <paramref name="keep"/>; any other file is the player's and stays.
+    /// </summary>
+    public static void Prune(string folder, int keep)
     {
-        int entry = _engine.TryGetService<GameSceneRefs>()?.Records?.CurrentEntry ?? -1;
-        if (entry < 0) return;
+        ArgumentOutOfRangeException.ThrowIfNegative(keep);
+        var own = new List<FileInfo>();
+        foreach (var file in new DirectoryInfo(folder).EnumerateFiles("*" + ReplayFile.Extension))
+            if (OwnName().IsMatch(file.Name)) own.Add(file);
+        if (own.Count <= keep) return;
+        // Newest first: by the time in the name (to the second), then by when the file was written.
+        own.Sort((a, b) =>
+        {
+            int byName = string.CompareOrdinal(b.Name[..TimeLength], a.Name[..TimeLength]);
+            return byName != 0 ? byName : b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc);
+        });
+        for (int i = keep; i < own.Count; i++) own[i].Delete();
+    }
+
+    const int TimeLength = 16; // yyyyMMddTHHmmssZ
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\d{8}T\d{6}Z-.+\.skyreplay$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex OwnName();
+
+    // A session closed with a race's results on the board keeps that race as they stood.
+    void OnQuitting()
+    {
+        if (_frames == 0) return;
+        if (_watch.Observe(_engine, _frames, _lastTime, out var race)) Save(race);
+        else if (_watch.Pending is { } pending) Save(pending);
+    }
+
+    void Save(EndedRace race)
+    {
+        if (race.Entry < 0) return;
+        var line = race.Line;
+        int frames = race.LastFrame;
         string path = "";
         try
         {
-            var level = _levelOf(entry);
+            var level = _levelOf(race.Entry);
             var replay = new ReplayFile
             {
                 Level = level.Name,
                 Shipped = level.Shipped,
-                LevelIndex = level.Shipped ? entry : 0,
+                LevelIndex = level.Shipped ? race.Entry : 0,
                 LevelHash = level.Hash,
                 Seed = _start.Seed,
                 Player = _start.Setup.Player,
                 MaxSeconds = InputTimeline.MaxFrames / 60.0,
                 FrameTime = 1f / 60f,
-                Input = _input,
+                Input = _input.Through(frames),
                 Recorded = line,
                 Session = new ReplaySession
                 {
                     Prefs = _start.Prefs,
-                    FrameTimes = _times[.._frames],
-                    Screens = [.. _screens],
-                    RaceStartFrame = _watch.StartFrame,
+                    FrameTimes = _times[..frames],
+                    Screens = [.. _screens.Where(screen => screen.Frame <= frames)],
+                    RaceStartFrame = race.StartFrame,
                     LevelOverride = _start.LevelOverride,
                     WindowFromSettings = _start.Setup.WindowFromSettings,
                 },
@@ -102,6 +143,15 @@ public sealed class SessionRecorder : IInputSource
             if (!_warned) _engine.Log.Write(LogLevel.Warning, $"{_folder}: cannot write the race's replay ({e.Message}); races are not kept as replays");
             _warned = true;
             return;
+        }
+        try
+        {
+            Prune(_folder, KeptReplays);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_warnedPrune) _engine.Log.Write(LogLevel.Warning, $"{_folder}: cannot delete the oldest replays ({e.Message}); they are kept");
+            _warnedPrune = true;
         }
         Saved?.Invoke(path, line);
     }

@@ -28,21 +28,26 @@ public static class SessionReplay
     }
 
     /// <summary>
-    /// Runs the whole session and gives the race line of its last frame, or null when no race ended there. The engine
-    /// is left running for the caller to look at, and to shut down.
+    /// Runs the whole session and gives the line of the race whose last frame is the session's last, or null when no
+    /// race was over there. The engine is left running for the caller to look at, and to shut down.
     /// </summary>
-    public static ReplayOutcome? Run(HeadlessHost host, ReplayFile replay)
+    public static ReplayOutcome? Run(HeadlessHost host, ReplayFile replay) => RunToEnd(host, replay)?.Line;
+
+    /// <summary>As <see cref="Run"/>, with the whole of the race that ended at the session's last frame.</summary>
+    public static EndedRace? RunToEnd(HeadlessHost host, ReplayFile replay)
     {
         var session = replay.Session!;
         var watch = new RaceLineWatch();
         int frames = replay.Input.Frames;
-        ReplayOutcome? line = null;
+        EndedRace? race = null;
         for (int frame = 1; frame <= frames; frame++)
         {
             // The playback sets the frame's screen as it polls.
             host.Step(session.FrameTimes[frame - 1]);
-            if (watch.Observe(host.Engine, frame, host.Engine.Clock.timeAsDouble, out var ended) && frame == frames) line = ended;
+            if (watch.Observe(host.Engine, frame, host.Engine.Clock.timeAsDouble, out var ended) && ended.LastFrame == frames) race = ended;
         }
-        return line;
+        // The recording stopped on the last frame before the race was left, or the session ended there: the race
+        // still counting its bots is the one recorded.
+        return race ?? watch.Pending;
     }
 }

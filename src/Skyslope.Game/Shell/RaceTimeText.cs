@@ -22,6 +22,12 @@ public static class RaceTimeText
         return new string(chars[..Format(seconds, chars)]);
     }
 
+    /// <summary>
+    /// <paramref name="seconds"/> to the hundredth as the board shows it (halves away from zero); the race lines give
+    /// times so, so that a line and the board never differ by a rounding.
+    /// </summary>
+    public static double Hundredths(double seconds) => Math.Round(seconds * 100, MidpointRounding.AwayFromZero) / 100;
+
     /// <summary>Characters <see cref="Format(double)"/> can take at most (minutes up to those of <see cref="long.MaxValue"/> hundredths).</summary>
     public const int MaxFormatLength = 24;
 

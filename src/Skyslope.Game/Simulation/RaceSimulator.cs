@@ -49,7 +49,7 @@ public sealed record RaceOptions
     public bool Trace { get; init; }
     /// <summary>Where the race's log lines go; by default they are kept in memory.</summary>
     public ILog? Log { get; init; }
-    /// <summary>Called after every frame of the race with the frame's number (1 is the first); null for none.</summary>
+    /// <summary>Called after every frame of the race, the bots' frames after the player's end too, with the frame's number (1 is the first); null for none.</summary>
     public Action<long>? AfterFrame { get; init; }
     /// <summary>Write each race as a replay file into this folder (made by the caller), named by race and seed; null for none.</summary>
     public string? RecordFolder { get; init; }
@@ -104,9 +104,8 @@ public static class RaceSimulator
         var game = GameManager.Instance!;
         var player = refs.Player;
         var levels = LevelManager.Instance!;
+        var clock = refs.RaceClock!;
         var raceWatch = new RaceWatch(refs.Riders);
-        double startTime = -1;
-        int cargo = 0, lastCount = 0;
         var outcome = RaceOutcome.Timeout;
         // The limit is game time; the frame cap only guards against a game clock slowed to a crawl.
         long frameCap = (long)Math.Ceiling(options.MaxSeconds / options.FrameTime) * 20;
@@ -116,20 +115,17 @@ public static class RaceSimulator
             pointer.Held = game.enabled && engine.Clock.frameCount >= 31;
             host.Step();
             options.AfterFrame?.Invoke(engine.Clock.frameCount);
-            if (startTime < 0 && game.CurrentGameState == GameState.Started) startTime = engine.Clock.timeAsDouble;
-
-            int count = player.Glider.CollectedCount;
-            if (count > lastCount) cargo += count - lastCount;
-            lastCount = count;
-            if (startTime >= 0) raceWatch.Observe(levels.CurrentEnvironment);
+            if (game.CurrentGameState != GameState.Waiting) raceWatch.Observe(levels.CurrentEnvironment);
 
             var state = game.CurrentGameState;
             if (state == GameState.Completed) { outcome = RaceOutcome.Completed; break; }
             if (state == GameState.Failed) { outcome = RaceOutcome.Failed; break; }
         }
 
-        int place = PlayerProgressionController.Instance?.GetPlayerPlace() ?? 0;
-        double seconds = startTime < 0 ? 0 : engine.Clock.timeAsDouble - startTime;
+        // The race clock's figures, as the results board and the records have them: the time runs from GO.
+        int place = clock.PlayerFinished ? clock.PlayerPlace : PlayerProgressionController.Instance?.GetPlayerPlace() ?? 0;
+        double seconds = clock.PlayerSeconds;
+        int cargo = clock.CargoCollected;
         var curve = levels.LevelCurve;
         double progress = curve == null ? 0 : Math.Round(curve.Project(player.Root.transform.position), 3);
         var reason = outcome switch
@@ -140,7 +136,7 @@ public static class RaceSimulator
         };
 
         // The bots ride on after the player's race ends; those that cross the line within the grace time count.
-        int botsFinished = BotsFinished(refs);
+        int botsFinished = clock.BotsArrivedWithin(BotGraceSeconds);
         if (outcome != RaceOutcome.Timeout)
         {
             double until = engine.Clock.timeAsDouble + BotGraceSeconds;
@@ -148,15 +144,16 @@ public static class RaceSimulator
             {
                 pointer.Held = false;
                 host.Step();
+                options.AfterFrame?.Invoke(engine.Clock.frameCount);
                 raceWatch.Observe(null);
-                botsFinished = BotsFinished(refs);
+                botsFinished = clock.BotsArrivedWithin(BotGraceSeconds);
             }
         }
         var trace = tracer?.Finish(outcome == RaceOutcome.Failed);
         engine.Shutdown();
         // The race is over and nothing touches its world again: free the physics memory now, not on the finalizer thread.
         (engine.Physics as IDisposable)?.Dispose();
-        var result = new RaceResult(race, options.Seed, outcome, place, Math.Round(seconds, 2), cargo, botsFinished, watch.ElapsedMilliseconds)
+        var result = new RaceResult(race, options.Seed, outcome, place, RaceTimeText.Hundredths(seconds), cargo, botsFinished, watch.ElapsedMilliseconds)
         {
             Trace = trace,
             FailReason = reason,
@@ -188,14 +185,6 @@ public static class RaceSimulator
             Recorded = ReplayOutcome.Of(result),
         };
         replay.Save(Path.Combine(options.RecordFolder!, ReplayName(result.Race, options.Seed)));
-    }
-
-    static int BotsFinished(GameSceneRefs refs)
-    {
-        int finished = 0;
-        for (int i = 1; i < refs.Riders.Count; i++)
-            if (refs.Riders[i].HasFinished) finished++;
-        return finished;
     }
 
     /// <summary>A pointer held at the middle of the screen while <see cref="Held"/> is set.</summary>

@@ -11,6 +11,7 @@ namespace Skyslope.Desktop.Tests;
 /// level list as well: each race keeps its replay, record and ghost under the level file it really raced, and each
 /// replay races again to its line.
 /// </summary>
+[Collection(RaceProcessCollection.Name)]
 public sealed class SessionJourneyTests : IDisposable
 {
     readonly string _data = Directory.CreateTempSubdirectory("skyslope-journey-").FullName;
