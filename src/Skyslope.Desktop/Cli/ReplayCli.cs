@@ -24,6 +24,11 @@ public static class ReplayCli
         command.SetAction(result =>
         {
             string path = result.GetValue(file)!;
+            if (string.IsNullOrWhiteSpace(path))
+            {
+                Console.Error.WriteLine("skyslope: replay: the file name is empty");
+                return SkyslopeCli.BadInput;
+            }
             if (result.GetValue(headless)) return RunHeadless(path, result.GetValue(json), Console.Out, Console.Error);
             if (result.GetValue(frames) is < 1)
             {
@@ -225,14 +230,9 @@ public static class ReplayCli
             errors.WriteLine($"skyslope: {path}: level '{replay.Level}' is not a file name of the game's levels");
             return false;
         }
-        byte[] bytes;
-        try
+        if (!LevelReader.TryReadBytes(levelPath, levelPath, out var bytes, out var unreadable))
         {
-            bytes = File.ReadAllBytes(levelPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"skyslope: {path}: its level {levelPath} cannot be read: {e.Message}");
+            errors.WriteLine($"skyslope: {path}: its level {levelPath} {unreadable.Message}");
             return false;
         }
         if (ReplayFile.HashOf(bytes) != replay.LevelHash)

@@ -39,6 +39,7 @@ public static class SimulateCli
             string? file = result.GetValue(levelFile);
             int count = result.GetValue(races);
             double limit = result.GetValue(maxSeconds);
+            if (file != null && string.IsNullOrWhiteSpace(file)) return Fail("--level-file: the file name is empty");
             if (levelIndex != null && file != null) return Fail("--level and --level-file cannot be used together");
             if (levelIndex is < 0) return Fail("--level must be 0 or more");
             if (count < 1 || count > 100_000) return Fail($"--races {count}: expected 1 to 100000");

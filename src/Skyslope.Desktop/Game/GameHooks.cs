@@ -70,16 +70,9 @@ public static class GameHooks
         int seed = options.FixedStep ? FixedStepSeed : Environment.TickCount & int.MaxValue;
         PlaySession.Seed(engine, seed);
         byte[]? prefs = null;
-        try
-        {
-            string path = Path.Combine(dataFolder, PrefsFile.FileName);
-            if (File.Exists(path)) prefs = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The settings reader names the fault; a session that cannot keep them is not recorded.
-            return;
-        }
+        string path = Path.Combine(dataFolder, PrefsFile.FileName);
+        // The settings reader has named any fault of the file already; a session that cannot keep them is not recorded.
+        if (File.Exists(path) && !StoredFile.TryReadAll(path, PrefsFile.MaxFileBytes, out prefs, out _)) return;
         if (engine.InputSource is not { } input) return;
         var start = new SessionStart(seed, prefs, setup, options.Level);
         engine.InputSource = new SessionRecorder(input, engine, start, index => ReplayCli.LevelOf(content, index, options.LevelFile), Path.Combine(dataFolder, ReplaysFolder));

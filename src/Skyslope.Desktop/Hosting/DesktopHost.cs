@@ -91,7 +91,6 @@ public sealed class DesktopHost : IDisposable
         _hooks = hooks;
         _assets = Path.Combine(AppContext.BaseDirectory, "assets");
         if (!Directory.Exists(_assets)) throw new HostException($"{_assets}: the assets folder is missing beside the executable");
-        FileLog fileLog;
         try
         {
             // A level file raced alone plays in a fresh folder of its own unless one is named: its log, records and
@@ -99,14 +98,22 @@ public sealed class DesktopHost : IDisposable
             _dataDir = options.LevelFile != null && options.DataDir == null
                 ? Directory.CreateTempSubdirectory("skyslope-level-").FullName
                 : GameIdentity.DataFolder(options.DataDir);
-            fileLog = new FileLog(Path.Combine(_dataDir, "skyslope.log"));
         }
         catch (IOException e)
         {
             throw new HostException(e.Message);
         }
-        _fileLog = fileLog;
-        _log = new TeeLog(new ConsoleLog(), fileLog);
+        try
+        {
+            _fileLog = new FileLog(Path.Combine(_dataDir, "skyslope.log"));
+        }
+        catch (IOException e)
+        {
+            // A pipe, device or folder in the log's place, or a disk that will not take it: the game plays, its log on
+            // the console alone.
+            Console.Error.WriteLine($"skyslope: {e.Message}; the log goes to the console only");
+        }
+        _log = _fileLog != null ? new TeeLog(new ConsoleLog(), _fileLog) : new ConsoleLog();
         _engine = new Engine(_log);
         _engine.Screen.width = options.Width;
         _engine.Screen.height = options.Height;

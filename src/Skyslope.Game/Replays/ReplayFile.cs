@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Skyslope.Platform;
 
 namespace Skyslope.Game;
 
@@ -154,29 +155,16 @@ public sealed record ReplayFile
     }
 
     /// <summary>Writes the file whole through a temporary file and a rename, so a crash never leaves half of one.</summary>
-    public void Save(string path)
-    {
-        string temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, ToBytes());
-        File.Move(temporary, path, overwrite: true);
-    }
+    public void Save(string path) =>
+        // The temporary goes again when the write fails (a full disk left an empty one behind).
+        AtomicFile.WriteNow(path, ToBytes());
 
     /// <summary>Reads a replay; on any fault, false and one message naming the file and what is wrong.</summary>
     public static bool TryLoad(string path, out ReplayFile replay, out string problem)
     {
         replay = null!;
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Fail(path, "no such file", out problem);
-            if (info.Length > MaxBytes) return Fail(path, $"{info.Length} bytes is too large for a replay", out problem);
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail(path, "cannot be read: " + e.Message, out problem);
-        }
+        // A pipe, a device or a link to one, a folder or a huge file is named, never read (a read of /dev/zero never ends).
+        if (!StoredFile.TryReadAll(path, (int)MaxBytes, out var bytes, out string reason)) return Fail(path, reason, out problem);
         return TryRead(path, bytes, out replay, out problem);
     }
 

@@ -14,11 +14,21 @@ public sealed class FileLog : ILog, IDisposable
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    /// <exception cref="IOException">The file cannot be opened for appending; the message names it.</exception>
+    /// <summary>Size past which the log is kept beside as <c>.1</c> (replacing the one before) and started afresh.</summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
+
+    /// <exception cref="IOException">The file cannot be opened for appending, or a pipe, device or folder stands in its
+    /// place (opening a pipe would wait for ever); the message names it.</exception>
     public FileLog(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        bool afresh = false;
+        if (!StoredFile.CanAppend(Path, MaxBytes, out string reason))
+        {
+            if (!TryStartAfresh(ref reason)) throw new IOException($"cannot open the log file {Path}: it {reason}");
+            afresh = true;
+        }
         try
         {
             var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
@@ -27,6 +37,24 @@ public sealed class FileLog : ILog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"cannot open the log file {Path}: {e.Message}", e);
+        }
+        if (afresh) Write(LogLevel.Info, $"the log had grown past {MaxBytes / (1024 * 1024)} MiB; its earlier lines are in {Path}.1");
+    }
+
+    // Only a log that grew too large is kept beside and begun again; a pipe, device or folder is not the game's to move.
+    bool TryStartAfresh(ref string reason)
+    {
+        var info = new FileInfo(Path);
+        if (!info.Exists || (info.Attributes & FileAttributes.ReparsePoint) != 0 || info.Length <= MaxBytes) return false;
+        try
+        {
+            File.Move(Path, Path + ".1", overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = "is " + info.Length + " bytes and could not be kept beside as " + Path + ".1: " + e.Message;
+            return false;
         }
     }
 
@@ -50,7 +78,9 @@ public sealed class FileLog : ILog, IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            _writer.Dispose();
+            // The last lines' flush meets a full disk as any write does: they are lost, the game's exit is not.
+            try { _writer.Dispose(); }
+            catch (IOException) { }
         }
     }
 }

@@ -42,6 +42,10 @@ public sealed class AnalyticsSdk
     readonly List<AnalyticsEvent> _events = new();
     ILog? _log;
     bool _writeFailed;
+    bool _refused;
+
+    /// <summary>Largest file events are added to, as <c>skyslope stats</c> reads it.</summary>
+    public const long MaxFileBytes = 256 * 1024 * 1024;
 
     /// <summary>Identifier of this run, written with every event.</summary>
     public string Session { get; set; } = Guid.NewGuid().ToString("N");
@@ -61,6 +65,7 @@ public sealed class AnalyticsSdk
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
         _writeFailed = false;
+        _refused = false;
         WarmSerializer();
     }
 
@@ -111,7 +116,13 @@ public sealed class AnalyticsSdk
     {
         _events.Add(e);
         var path = Path;
-        if (path == null) return;
+        if (path == null || _refused) return;
+        if (!StoredFile.CanAppend(path, MaxFileBytes, out string reason))
+        {
+            _refused = true;
+            (_log ?? Engine.CurrentOrNull?.Log)?.Write(LogLevel.Warning, $"analytics: {path} {reason}; events are kept in memory only");
+            return;
+        }
         try
         {
             var dir = System.IO.Path.GetDirectoryName(path);

@@ -73,12 +73,32 @@ public static class AtomicFile
         try
         {
             var before = DateTime.UtcNow - StaleTemporaryAge;
-            foreach (var stale in Directory.EnumerateFiles(dir, Path.GetFileName(path) + TemporarySuffix + "*"))
-                if (File.GetLastWriteTimeUtc(stale) < before) File.Delete(stale);
+            string prefix = Path.GetFileName(path) + TemporarySuffix;
+            foreach (var stale in Directory.EnumerateFiles(dir, prefix + "*"))
+                if (File.GetLastWriteTimeUtc(stale) < before || !WriterAlive(Path.GetFileName(stale)[prefix.Length..])) File.Delete(stale);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Harmless leftovers; the next write uses a fresh name anyway.
+        }
+    }
+
+    // A temporary's name carries the id of the process writing it: one whose writer is gone is a kill's leftover,
+    // however young (a game killed and started again at once). An id taken again by another process keeps it a minute.
+    static bool WriterAlive(string rest)
+    {
+        int dash = rest.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid))
+            return true;
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 
@@ -94,7 +114,8 @@ public static class AtomicFile
         for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             error = "";
             return Path.GetFileName(aside);
         }

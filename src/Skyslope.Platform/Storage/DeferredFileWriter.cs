@@ -23,6 +23,9 @@ public sealed class DeferredFileWriter : IDisposable
     readonly Dictionary<string, byte[]> _pending = new(StringComparer.Ordinal);
     readonly Queue<string> _order = new();
     readonly ConcurrentQueue<string> _failures = new();
+    // Files whose last write failed, on the writer's thread only: a full disk fails every later write of the same
+    // file too, and the player hears of it once, until a write of it goes through again.
+    readonly HashSet<string> _failing = new(StringComparer.Ordinal);
     readonly WriteFile _write;
     readonly Thread _thread;
     bool _writing;
@@ -103,11 +106,12 @@ public sealed class DeferredFileWriter : IDisposable
             try
             {
                 _write(path, bytes);
+                _failing.Remove(path);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // Any fault, not only the disk's: an exception escaping this thread would end the program.
-                _failures.Enqueue($"{path}: could not be written: {e.Message}");
+                if (_failing.Add(path)) _failures.Enqueue($"{path}: could not be written: {e.Message}");
             }
             finally
             {

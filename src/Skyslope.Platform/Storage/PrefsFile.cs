@@ -14,11 +14,12 @@ public sealed class PrefsFile
     public const string FileName = "prefs.json";
 
     /// <summary>Largest settings file read: the game's own are a few hundred bytes.</summary>
-    const int MaxFileBytes = 16 * 1024 * 1024;
+    public const int MaxFileBytes = 16 * 1024 * 1024;
 
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly ILog? _log;
+    bool _saveFailed;
 
     /// <summary>The file changes are written to; null for a store kept in memory.</summary>
     public string? Path { get; }
@@ -122,7 +123,8 @@ public sealed class PrefsFile
     {
         var path = Path!;
         AtomicFile.CleanStaleTemporaries(path);
-        if (!File.Exists(path)) return;
+        // A folder in its place is named and moved aside like a damaged file, or no setting could ever be saved.
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
         PrefsData? data;
         string? problem = null;
         try
@@ -191,11 +193,14 @@ public sealed class PrefsFile
         try
         {
             AtomicFile.WriteAllBytes(Path, bytes);
+            _saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The change stays in memory for this run; saying so is all that can be done.
-            _log?.Write(LogLevel.Error, $"{Path}: settings could not be saved: {e.Message}");
+            // The change stays in memory for this run; saying so once (a full disk fails every later change too) is all
+            // that can be done.
+            if (!_saveFailed) _log?.Write(LogLevel.Error, $"{Path}: settings could not be saved: {e.Message}");
+            _saveFailed = true;
         }
     }
 }

@@ -68,12 +68,20 @@ public sealed class ReplayCommandTests : IDisposable
         { "input", "damaged" },
         { "missing", "no such file" },
         { "player", "player: 'robot'" },
+        { "device", "is a device or system file, which is not read" },
+        { "link to a device", "is a link to /dev/zero, a device or system file, which is not read" },
+        { "pipe", "holds no bytes (an empty file, or a pipe or device, which is not read)" },
+        { "system folder", "is a folder, not a file" },
+        { "level is a device", "its level /dev/zero is a device or system file, which is not read" },
+        { "level is a pipe", "holds no bytes (an empty file, or a pipe or device, which is not read)" },
     };
 
     [Theory]
     [MemberData(nameof(Damages))]
     public void DamagedReplays_AreRefused_WithTheirReason(string damage, string reason)
     {
+        Assert.SkipWhen(OperatingSystem.IsWindows() && (damage.Contains("device") || damage.Contains("pipe") || damage == "system folder"),
+            "devices, pipes and /proc are the Unix way");
         string good = Recorded();
         string path = damage switch
         {
@@ -83,6 +91,12 @@ public sealed class ReplayCommandTests : IDisposable
             "input" => Edit(good, o => o["input"] = Convert.ToBase64String(Encoding.UTF8.GetBytes("not a timeline at all"))),
             "player" => Edit(good, o => o["player"] = "robot"),
             "missing" => Path.Combine(_folder, "nothing" + ReplayFile.Extension),
+            "device" => "/dev/zero",
+            "link to a device" => Linked(Path.Combine(_folder, "zero" + ReplayFile.Extension), "/dev/zero"),
+            "pipe" => Piped(Path.Combine(_folder, "pipe" + ReplayFile.Extension)),
+            "system folder" => "/proc",
+            "level is a device" => Edit(good, o => { o["shipped"] = false; o["level"] = "/dev/zero"; }),
+            "level is a pipe" => Edit(good, o => { o["shipped"] = false; o["level"] = Piped(Path.Combine(_folder, "level.json")); }),
             _ => TruncatedCopy(good),
         };
         var output = new StringWriter();
@@ -91,6 +105,19 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Contains(reason, errors.ToString(), StringComparison.Ordinal);
         Assert.StartsWith("skyslope: " + path, errors.ToString(), StringComparison.Ordinal);
         Assert.Empty(output.ToString());
+    }
+
+    static string Linked(string path, string target)
+    {
+        File.CreateSymbolicLink(path, target);
+        return path;
+    }
+
+    static string Piped(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        return path;
     }
 
     string TruncatedCopy(string path)

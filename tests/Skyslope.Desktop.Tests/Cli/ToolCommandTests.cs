@@ -50,6 +50,8 @@ public class ToolCommandTests
     [InlineData(new[] { "simulate", "--player", "robot" }, "robot")]
     [InlineData(new[] { "simulate", "--races", "0" }, "--races")]
     [InlineData(new[] { "simulate", "--level-file", "/nonexistent/level.json" }, "level.json")]
+    [InlineData(new[] { "simulate", "--level-file", "" }, "--level-file: the file name is empty")]
+    [InlineData(new[] { "replay", "", "--headless" }, "replay: the file name is empty")]
     [InlineData(new[] { "validate" }, "validate")]
     public void Bad_input_is_one_message_and_exit_code_2(string[] args, string named)
     {

@@ -93,4 +93,33 @@ public sealed class DeferredFileWriterTests : IDisposable
         Assert.False(writer.TryTakeFailure(out _));
         Assert.Equal("{}", File.ReadAllText(fine));
     }
+
+    [Fact]
+    public void AFileThatKeepsFailing_IsReportedOnce_UntilAWriteOfItGoesThrough()
+    {
+        bool full = true;
+        using var writer = new DeferredFileWriter((path, bytes) =>
+        {
+            if (full) throw new IOException("No space left on device");
+            File.WriteAllBytes(path, bytes.ToArray());
+        });
+        string records = Path.Combine(_dir, "records.json");
+
+        for (int i = 0; i < 3; i++)
+        {
+            writer.TryWrite(records, Text("{" + i + "}"));
+            writer.Flush();
+        }
+        Assert.True(writer.TryTakeFailure(out var message));
+        Assert.StartsWith(records + ": could not be written: No space left", message, StringComparison.Ordinal);
+        Assert.False(writer.TryTakeFailure(out _));
+
+        full = false;
+        writer.TryWrite(records, Text("{}"));
+        writer.Flush();
+        full = true;
+        writer.TryWrite(records, Text("{}"));
+        writer.Flush();
+        Assert.True(writer.TryTakeFailure(out _), "a new failure after a good write went unreported");
+    }
 }

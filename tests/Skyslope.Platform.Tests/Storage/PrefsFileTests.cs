@@ -126,6 +126,38 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
+    public void FolderInPlaceOfTheFile_IsNamedAndMovedAside_SoTheSettingsCanBeSaved()
+    {
+        Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
+
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+        prefs.SetInt("level", 2);
+
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("is a folder", message, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetDirectories(_dir, "prefs.json.corrupt-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")), "the folder's contents were not kept");
+        Assert.Equal(2, PrefsFile.Open(PrefsPath, _log).GetInt("level"));
+    }
+
+    [Fact]
+    public void SavesThatKeepFailing_AreReportedOnce()
+    {
+        var prefs = PrefsFile.Open(PrefsPath, _log);
+        Directory.CreateDirectory(PrefsPath); // the disk refuses every later save
+
+        prefs.SetInt("a", 1);
+        prefs.SetInt("b", 2);
+        prefs.SetInt("c", 3);
+
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains("settings could not be saved", message, StringComparison.Ordinal);
+        Assert.Equal(3, prefs.GetInt("c"));
+    }
+
+    [Fact]
     public void SecondCorruptFileInTheSameSecond_DoesNotOverwriteTheFirstOneMovedAside()
     {
         File.WriteAllText(PrefsPath, "first");
