@@ -39,6 +39,7 @@ public sealed class CameraClearView : Behaviour
     Color[][] _lineEnd = [];
     float[] _shown = [];
     bool _settled;
+    LevelManager? _levelManager; // taken at start; none in a scene without levels
 
     /// <summary>How much of the rider at <paramref name="index"/> of the others shows now: 1 drawn as built, 0 not drawn.</summary>
     public float Visibility(int index) => _shown[index];
@@ -83,14 +84,24 @@ public sealed class CameraClearView : Behaviour
             }
             _shown[i] = 1f;
         }
+        _levelManager = LevelManager.Instance;
+        if (_levelManager != null) _levelManager.LevelResetEvent += OnLevelReset;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_levelManager != null) _levelManager.LevelResetEvent -= OnLevelReset;
+    }
+
+    // Riders put back on the start grid are shown as they stand there at once, not faded in from the last race.
+    void OnLevelReset() => _settled = false;
 
     protected override void LateUpdate()
     {
         var eye = transform.position;
         var view = transform.forward;
         float player = Vec3.Dot(_player.position - eye, view);
-        // The first picture shows the grid as it is: nothing fades out in front of the start card.
+        // The first picture (of the run, and after a level load) shows the grid as it is: nothing fades in front of the start card.
         float step = _settled ? Time.deltaTime / FadeSeconds : 1f;
         _settled = true;
         for (int i = 0; i < _others.Count; i++)

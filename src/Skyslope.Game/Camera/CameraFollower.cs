@@ -51,6 +51,16 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
     /// <summary>Puts the camera back on its starting pose at once; the smoothing carries on from its velocities.</summary>
     public void Reset() => transform.SetPositionAndRotation(_initialPosition, _initialRotation);
 
+    /// <summary>
+    /// Stops the smoothing where the camera stands and takes the rider's heading as it is: after a level load's reset,
+    /// the velocities and heading of the race left behind would swing the camera off the new start.
+    /// </summary>
+    internal void Settle()
+    {
+        _velocity = Vec3.Zero;
+        _newTargetRotation = QuatMath.Euler(0f, QuatMath.ToEuler(_target.rotation).Y, 0f);
+    }
+
     // The rider moves in physics steps but is drawn between its last two step poses; following where it is drawn,
     // not where the last step left it, keeps it steady on screen at speed.
     Vec3 _stepPosition, _drawnPosition;

@@ -75,6 +75,9 @@ public sealed class Glider : Behaviour
 
     public bool HasCollectedAnything => _collectedCount > 0;
 
+    /// <summary>The glider is open (the rider is in glider mode).</summary>
+    public bool IsOpen => enabled;
+
     protected override void Start()
     {
         _collectibleManager = CollectibleManager.Instance;
@@ -243,6 +246,15 @@ public sealed class Glider : Behaviour
     }
 
     void DeactivateView() => _gliderView.SetActive(false);
+
+    /// <summary>Puts the closed wing away at once instead of folding it: a rider put back on the start grid shows none.</summary>
+    internal void HideViewAtOnce()
+    {
+        var view = _gliderView.transform;
+        Tweens.Kill(view);
+        view.localScale = new Vec3(ClosedViewScale);
+        _gliderView.SetActive(false);
+    }
 
     /// <summary>Throws the rider upwards; the player feels it.</summary>
     public void ApplyUpRightImpulse()

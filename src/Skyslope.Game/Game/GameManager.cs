@@ -128,10 +128,12 @@ public sealed class GameManager : SingletonMB<GameManager>
     {
         if (CurrentGameState == GameState.Started)
         {
-            // Picked in the middle of a race: no GO may follow the count-in, and no rider may go on racing over the
-            // new level until the reset, where the old level's heights could count as a fall into the new one's water.
+            // Left in the middle of a race (from the pause menu): no GO may follow its count-in, its ready and go
+            // calls go with it, and the new level waits for its first touch as at launch, so the catch-up, the places
+            // and whatever else runs only in a race stay idle meanwhile (the load puts the riders back on the grid).
             StopAllCoroutines();
-            ResetPlayers();
+            _uiController.HideStartCalls();
+            CurrentGameState = GameState.Waiting;
         }
         enabled = true;
         _uiController.ShowTutorial();

@@ -18,9 +18,23 @@ public sealed class LevelLoader : Behaviour
         return copy.GetComponent<LevelEnvironment>();
     }
 
-    /// <summary>Destroys the container's first child; it goes at the end of the frame.</summary>
+    /// <summary>
+    /// Takes the loaded copy out of play at once and destroys it; it goes at the end of the frame, still the container's
+    /// first child until then.
+    /// </summary>
+    /// <remarks>
+    /// Deactivated first, so the picture of this frame (drawn before the end of the frame) shows only the level loaded
+    /// next, and its colliders and routines stop now. A copy deactivated by an earlier unload is on its way already,
+    /// so two loads in one frame still leave exactly one copy.
+    /// </remarks>
     public void UnloadCurrentLevel()
     {
-        if (_levelContainer.childCount > 0) Destroy(_levelContainer.GetChild(0).gameObject);
+        for (int i = 0; i < _levelContainer.childCount; i++)
+        {
+            var copy = _levelContainer.GetChild(i).gameObject;
+            if (!copy.activeSelf) continue;
+            copy.SetActive(false);
+            Destroy(copy);
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Skyslope.Platform;
 
 namespace Skyslope.Game;
@@ -20,6 +19,12 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     /// <summary>Raised after the next level was loaded.</summary>
     public event Action? LoadNextLevelEvent;
 
+    /// <summary>
+    /// Raised when a load (other than the first of a run) has put the riders and the camera back on their start poses,
+    /// for what shows the last race's riders (the camera's fading of riders before it) to start afresh too.
+    /// </summary>
+    public event Action? LevelResetEvent;
+
     [Wired] internal LevelLoader _levelLoader = null!;             // wired by the scene
     [Wired] internal LevelDataProvider _levelDataProvider = null!; // wired by the scene
     [Wired] internal Movement _playerMovement = null!;             // wired by the scene
@@ -31,9 +36,6 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 
     internal int _currentLevelIndex;
     bool _firstLaunch;
-
-    // Riders and camera go back to their start poses a moment after a reload, on real time so a slowed game does not delay it.
-    const float ResetDelay = 0.4f;
 
     /// <summary>0-based index of the current level; grows past the end of the level list.</summary>
     public int CurrentLevelIndex => _currentLevelIndex;
@@ -75,8 +77,11 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         // Every race starts at normal speed, whatever the last one ended in; the fast-time keys still act on top.
         Time.timeScale = 1f;
         _levelLoader.UnloadCurrentLevel();
-        // The very first load of a run happens with every rider still on its start pose: nothing to reset.
-        if (_firstLaunch) StartCoroutine(ResetRidersAndCamera());
+        // Riders and camera go back to their start poses in the frame of the load, so its picture is already the new
+        // level's start: a reset a moment later showed the last race's riders over the new level (gliders open,
+        // cargo counted) and could count a rider left below the new level's water as fallen. The very first load of a
+        // run happens with every rider still on its start pose: nothing to reset.
+        if (_firstLaunch) ResetRidersAndCamera();
         else _firstLaunch = true;
         _rubberBendingManager.Init();
         var data = _levelDataProvider.GetLevelData(levelIndex, hasFailed);
@@ -109,12 +114,12 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         played.Index = _currentLevelIndex == PrefsStore.GetInt(CurrentLevelKey, 0) ? null : _currentLevelIndex;
     }
 
-    // Each load schedules its own reset; two loads within the delay reset twice.
-    IEnumerator ResetRidersAndCamera()
+    void ResetRidersAndCamera()
     {
-        yield return new WaitForSecondsRealtime(ResetDelay);
         _gameManager.ResetPlayers();
         _cameraFollower.Reset();
+        _cameraFollower.Settle();
+        LevelResetEvent?.Invoke();
     }
 
     public void LoadNextLevel()

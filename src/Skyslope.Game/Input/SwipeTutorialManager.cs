@@ -18,7 +18,7 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
     GameManager? _gameManager;            // taken at start
     bool _isTutorialPassed;
     bool _isTutorialShown;
-    bool _withdrawn; // the race ended with the hint up: no swipe answers it until the next race
+    bool _withdrawn; // the hint went unanswered (the rider landed, the race ended): no swipe answers it until the next race
 
     protected override void Start()
     {
@@ -34,8 +34,9 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
         if (_gameManager != null) _gameManager.GameStateChangedEvent += OnGameStateChanged;
     }
 
-    // A race that ends while the hint waits takes the hint and its slow motion with it. Never answered, it may
-    // come again in the next race, not before: the fallen rider is still in the air with its cargo.
+    // A race that ends while the hint waits (a fall, a finish, a level picked from the pause menu) takes the hint and
+    // its slow motion with it. Never answered, it may come again in the next race, not before: the fallen rider is
+    // still in the air with its cargo.
     void OnGameStateChanged(GameState state)
     {
         if (_isTutorialPassed) return;
@@ -45,18 +46,30 @@ public sealed class SwipeTutorialManager : SingletonMB<SwipeTutorialManager>
             _withdrawn = false;
             return;
         }
-        if (!_isTutorialShown || state == GameState.Waiting) return;
-        _withdrawn = true;
-        HideTutorial();
-        Time.timeScale = 1f;
+        if (_isTutorialShown && !_withdrawn) Withdraw();
     }
 
     protected override void Update()
     {
-        if (_isTutorialShown || _playerSuspension.IsInGround || !_playerGlider.HasCollectedAnything) return;
+        if (_isTutorialShown)
+        {
+            // Back on the road unanswered, the gap is behind: the hint goes and the game runs at full speed again.
+            if (!_withdrawn && _playerSuspension.IsInGround) Withdraw();
+            return;
+        }
+        if (_playerSuspension.IsInGround || !_playerGlider.HasCollectedAnything) return;
+        // A glider the player opened already does what the hint asks; slowing its flight would only fight the player.
+        if (_playerGlider.IsOpen) return;
         _isTutorialShown = true;
         ShowTutorial();
         Time.timeScale = TutorialTimeScale;
+    }
+
+    void Withdraw()
+    {
+        _withdrawn = true;
+        HideTutorial();
+        Time.timeScale = 1f;
     }
 
     /// <summary>The hint is up and waits for its swipe.</summary>

@@ -251,6 +251,7 @@ public sealed class Movement : Behaviour
         _finishLineSensorController.Reset();
         _glider.Reset();
         _modeChanger.ToSkaterMode();
+        _glider.HideViewAtOnce();
     }
 
     /// <summary>Lets the drive run; the player's rider also gets two seconds of start acceleration.</summary>

@@ -28,6 +28,30 @@ public sealed class OnAirController : Behaviour
     /// <summary>Raised on touching ground after a flight, with the downward speed just before it in world units per second.</summary>
     public event Action<float>? LandedEvent;
 
+    LevelManager? _levelManager; // taken at start; none in a scene without levels
+
+    protected override void Start()
+    {
+        _levelManager = LevelManager.Instance;
+        if (_levelManager != null) _levelManager.LevelResetEvent += OnLevelReset;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_levelManager != null) _levelManager.LevelResetEvent -= OnLevelReset;
+    }
+
+    // Put back on the start grid, a rider stands on the ground: no landing follows (no thump, no haptic), its air
+    // sparks go, and its wheel trails start afresh instead of streaking from where the last race left it.
+    void OnLevelReset()
+    {
+        _inAir = false;
+        _fallSpeed = 0f;
+        _gravityController.SetGravity(GroundGravity);
+        SetTrailsEnabled(true);
+        if (_gliderParticleController != null) _gliderParticleController.HideParticle();
+    }
+
     protected override void FixedUpdate()
     {
         if (!_suspension.CalculateIsInGround())

@@ -181,8 +181,13 @@ public sealed class PauseController : SingletonMB<PauseController>
         _levelSelect.Show();
     }
 
-    // A level picked from the menu's level select starts at its waiting screen, unpaused.
-    void OnLevelPicked(int level) => Resume();
+    // A level picked from the menu's level select starts at its waiting screen, unpaused and at normal speed: the
+    // scale kept at the pause (the swipe hint's slow motion, fast time) belonged to the race left behind.
+    void OnLevelPicked(int level)
+    {
+        _resumeScale = 1f;
+        Resume();
+    }
 
     void AskToQuit()
     {

@@ -60,7 +60,8 @@ public sealed partial class PlatformController : Behaviour
     protected override void OnDestroy()
     {
         if (_pooledCopies.Count == 0) return;
-        gameObject.GetComponentsInChildren(_sphereColliders, includeInactive: false);
+        // The level copy is taken out of play (deactivated) before it goes: its lying items are inactive with it.
+        gameObject.GetComponentsInChildren(_sphereColliders, includeInactive: true);
         var lying = _sphereColliders.ToArray();
         _sphereColliders.Clear();
         for (int i = 0; i < lying.Length; i++)

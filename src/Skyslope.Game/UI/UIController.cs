@@ -94,6 +94,15 @@ public sealed class UIController : SingletonMB<UIController>
         _ready.enabled = false;
     }
 
+    /// <summary>Takes the ready and go calls off at once, with the hide still pending: a race left during its count-in.</summary>
+    public void HideStartCalls()
+    {
+        StopAllCoroutines();
+        Tweens.Kill(_ready.transform);
+        Tweens.Kill(_go.transform);
+        HideStart();
+    }
+
     public void ShowGameOver() => _gameOverPanel.SetActive(true);
 
     public void ShowLevelUp()

@@ -139,7 +139,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void Reload_PutsRidersBackOnTheirStartPoses_0point4RealSecondsLater()
+    public void Reload_PutsRidersAndCameraBackOnTheirStartPoses_InTheFrameOfTheLoad_WithTheOldCopyOutOfThePicture()
     {
         var s = new FlowScene();
         s.Step(31);
@@ -148,50 +148,45 @@ public sealed class GameFlowTests
         var start = new Vec3(FlowScene.Grid[0], 0f, 0f);
         s.Riders[0].Body.position = new Vec3(20f, 0.5f, 150f);
         s.Step();
+        var camera = Camera.main!.transform;
+        var old = s.Container.GetChild(0).gameObject;
         Assert.NotEqual(0, HorizontalDistance(s.Riders[0].Root.transform.position, start));
+        Assert.NotEqual(Vec3.Zero, camera.position);
 
-        // Slowed game time does not delay the reset: it runs on real time.
+        // Slowed game time changes nothing: the reset comes with the load itself.
         Time.timeScale = 0.25f;
         s.Levels.OnLevelFailed();
         s.UI.OnReplayBtnClick();
-        s.Step(20); // 0.33 s
-        Assert.NotEqual(0, HorizontalDistance(s.Riders[0].Root.transform.position, start));
-        // The camera goes back with the riders, in the same frame (it follows again from the next one).
-        var camera = Camera.main!.transform;
-        Assert.True(s.Host.RunUntil(() => HorizontalDistance(s.Riders[0].Root.transform.position, start) == 0, 8));
-        Assert.InRange(s.Frame, 24 + 151, 27 + 151);
+        Assert.Equal(0, HorizontalDistance(s.Riders[0].Root.transform.position, start));
         Assert.Equal(Vec3.Zero, camera.position);
+        Assert.False(old.activeInHierarchy);
+        Assert.True(s.Levels.CurrentLevelTransform!.activeInHierarchy);
+
+        // The first picture after the load: the rider drawn on the grid, the camera behind it, one level copy.
+        s.Step();
+        s.Riders[0].Body.GetInterpolatedPose(out var drawn, out _);
+        Assert.True(HorizontalDistance(drawn, start) < 3f, "the rider is drawn at " + drawn);
+        Assert.True(camera.position.Length() < 1f, "the camera is at " + camera.position);
+        Assert.False(old.IsAlive());
+        Assert.Equal(1, s.Container.childCount);
     }
 
     [Fact]
-    public void TwoLoadsWithinTheDelay_EachResetTheRiders_0point4RealSecondsAfterItself()
+    public void TwoLoadsInOneFrame_EachPutTheRidersBack_AndLeaveOneLevelCopy()
     {
         var s = new FlowScene();
         s.Step(31);
         s.Touch();
         s.Step(120);
         var start = new Vec3(FlowScene.Grid[0], 0f, 0f);
-        void MoveAway()
-        {
-            s.Riders[0].Body.position = new Vec3(20f, 0.5f, 150f);
-            s.Riders[0].Body.velocity = Vec3.Zero;
-        }
-        bool AtStart() => HorizontalDistance(s.Riders[0].Root.transform.position, start) == 0;
-
         s.Levels.OnLevelFailed();
         s.UI.OnReplayBtnClick();
-        int firstLoad = s.Frame;
-        s.Step(12); // 0.2 s
+        s.Riders[0].Body.position = new Vec3(20f, 0.5f, 150f);
         s.UI.OnNextLevelBtnClick();
-        MoveAway();
-        Assert.True(s.Host.RunUntil(AtStart, 20));
-        Assert.InRange(s.Frame - firstLoad, 24, 27);
-
-        MoveAway();
+        Assert.Equal(0, HorizontalDistance(s.Riders[0].Root.transform.position, start));
         s.Step();
-        Assert.False(AtStart());
-        Assert.True(s.Host.RunUntil(AtStart, 20));
-        Assert.InRange(s.Frame - firstLoad, 36, 39);
+        Assert.Equal(1, s.Container.childCount);
+        Assert.Same(s.Levels.CurrentLevelTransform, s.Container.GetChild(0).gameObject);
     }
 
     [Fact]

@@ -106,7 +106,62 @@ public sealed class SwipeTutorialTests
         Assert.False(s.Riders[0].Suspension.IsInGround);
         Assert.False(s.SwipeHint.activeSelf);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(s.Tutor.IsWaitingForSwipe);
+        // Landing unanswered withdrew the hint: no swipe is asked for until the next race.
+        Assert.False(s.Tutor.IsWaitingForSwipe);
+        Assert.False(PrefsStore.HasKey(SwipeTutorialManager.SwipeTutorialStr));
+    }
+
+    [Fact]
+    public void AGliderThePlayerOpened_FliesOnAtFullSpeed_WithNoHint()
+    {
+        var s = new FlowScene();
+        s.Step(5);
+        GiveCargo(s);
+        s.Riders[0].Modes.ToGliderMode();
+        Launch(s);
+        s.Step(60);
+        Assert.False(s.Riders[0].Suspension.IsInGround);
+        Assert.Equal(PlayMode.Gilder, s.Riders[0].Modes.mode);
+        Assert.False(s.SwipeHint.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(s.Tutor.IsWaitingForSwipe);
+    }
+
+    [Fact]
+    public void BackOnTheRoadUnanswered_TheHintWithdraws_TimeRunsAtOne_AndItAsksAgainOnlyInTheNextRace()
+    {
+        var s = new FlowScene();
+        s.Step(35);
+        s.Touch();
+        s.Step(70);
+        GiveCargo(s);
+        Launch(s);
+        Assert.True(s.Host.RunUntil(() => s.SwipeHint.activeSelf, 60));
+        Assert.Equal(0.05f, Time.timeScale);
+
+        // Put down on the road a little ahead, as a rider that crossed the gap anyway.
+        s.Riders[0].Body.position = new Vec3(0f, 2f, 40f);
+        s.Riders[0].Body.velocity = Vec3.Zero;
+        Assert.True(s.Host.RunUntil(() => !s.SwipeHint.activeSelf, 120), "the hint stayed up with the rider on the road");
+        Assert.True(s.Riders[0].Suspension.IsInGround);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(s.Tutor.IsWaitingForSwipe);
+
+        Launch(s);
+        s.Step(30);
+        Assert.False(s.SwipeHint.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        // The next race asks again at its first flight with cargo.
+        s.Levels.OnLevelFailed();
+        s.Game.OnReplayButtonClicked();
+        s.Step(5);
+        s.Touch();
+        s.Step(70);
+        GiveCargo(s);
+        Launch(s);
+        Assert.True(s.Host.RunUntil(() => s.SwipeHint.activeSelf, 60));
+        Assert.Equal(0.05f, Time.timeScale);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class ShellScene
 
     /// <summary>Starts the game on <paramref name="dataFolder"/> (a fresh one when null) with the saved level set first when given.</summary>
     public static ShellScene Launch(PlayerControl player, string? dataFolder = null, int? savedLevel = null, int? playLevel = null, int seed = 1,
-        IInputSource? input = null)
+        IInputSource? input = null, bool swipeHintPassed = true)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log) { FrameTime = RaceSimulator.FrameTime };
@@ -38,7 +38,7 @@ public sealed class ShellScene
         if (savedLevel is int saved) PrefsStore.SetInt(LevelManager.CurrentLevelKey, saved);
         if (playLevel is int play) GameServices.PlayLevel(engine, play);
         // The one-time swipe hint slows the game until a swipe; the autopilot has no use for it.
-        PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
+        if (swipeHintPassed) PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
         // Nobody else starts an idle rider's race: a touch just after the start check opens.
         if (input != null) engine.InputSource = input;
         else if (player != PlayerControl.Autopilot) engine.InputSource = new ScriptedInput().Down(31, 640f, 360f).Up(33);
