@@ -21,7 +21,7 @@ public class MixerBenchmarks
     {
         _bank = SoundBank.Shared;
         _mixer = new AudioMixer();
-        _mixer.SetMusic(_bank.RaceMusic, 0f);
+        _mixer.SetMusic(_bank.ThemeMusic[6], 0f);
         for (int i = 0; i < AudioMixer.MaxVoices; i++) _mixer.Play(_bank.FinishFirst, 0.3f, 0f, 1f);
     }
 
@@ -32,7 +32,7 @@ public class MixerBenchmarks
         _mixer.Play(_bank.Pickup, 0.4f, 0f, GameSounds.PickupRate(n % 11));
         if (n % 8 == 0) _mixer.Play(_bank.FinishFirst, 0.3f);
         _mixer.SetWind((n % 100) / 100f, 300f + 20f * (n % 100));
-        if (n % 240 == 0) _mixer.SetMusic(n % 480 == 0 ? _bank.RaceMusic : _bank.MenuMusic, 1.5f);
+        if (n % 240 == 0) _mixer.SetMusic(n % 480 == 0 ? _bank.ThemeMusic[6] : _bank.MenuMusic, 1.5f);
         _mixer.Render(_frame);
     }
 }

@@ -4,9 +4,12 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// The race's sounds: plays the effect of each game event (the count-in, pickups, the glider, landings, speed pads,
-/// robbing, the finish and the fall, interface clicks), keeps the wind on the player's speed and picks the music for the
-/// race or the cards (the mute key is <see cref="MuteKey"/>'s). Bots are heard quieter, placed where they stand on screen, and only
-/// while close enough.
+/// robbing, passing and being passed, the finish and the fall, interface clicks), keeps the wind on the player's
+/// speed and the rolling of the wheels on the ground under them, and picks the level theme's music for the race and
+/// the menu piece for the cards (the mute key is <see cref="MuteKey"/>'s). Bots are heard quieter, placed where they
+/// stand on screen, and only while close enough. Effects heard again and again (pickups, the glider, landings, pads,
+/// passing) come a little higher or lower and brighter or duller each time, so a long session does not hear one
+/// sample on repeat.
 /// </summary>
 public sealed class GameSounds : Behaviour
 {
@@ -17,8 +20,8 @@ public sealed class GameSounds : Behaviour
     /// <summary>Seconds of game time within which the next pickup climbs a step higher.</summary>
     public const float ChainGap = 0.6f;
 
-    /// <summary>Steps of the climbing chime in semitones: up the major pentatonic scale, two octaves.</summary>
-    public static readonly int[] ChainSteps = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24];
+    /// <summary>Steps of the climbing chime in semitones: up the major pentatonic scale one octave, where it stays.</summary>
+    public static readonly int[] ChainSteps = [0, 2, 4, 7, 9, 12];
 
     /// <summary>Speed at which the wind reaches its full rush, world units per second (the riders' top speed).</summary>
     public const float FullWindSpeed = 120f;
@@ -30,6 +33,12 @@ public sealed class GameSounds : Behaviour
     const float BotPickupRange = 60f;
     const float BotGliderRange = 150f;
     const float MusicFade = 1.5f;
+    const float PickupGain = 0.38f;
+    // The place must hold this long before passing is heard, so riders side by side do not chatter.
+    const float PlaceSettle = 0.3f;
+    const float PlaceCueSpacing = 0.8f;
+    // The first seconds of a race shuffle the grid; passing is heard from then on.
+    const float PlaceCueFromGo = 2f;
 
     GameManager? _gameManager;
     LevelManager? _levelManager;
@@ -40,6 +49,12 @@ public sealed class GameSounds : Behaviour
     int _chain = -1;
     float _lastPickup = float.NegativeInfinity;
     float _lastChime = float.NegativeInfinity;
+    // The variations' own generator: the game's shared one drives the race and must not move for a sound.
+    uint _vary = 0x5BD1E995u;
+    bool _racing;
+    float _goTime;
+    int _heardPlace, _seenPlace;
+    float _seenSince, _lastPlaceCue = float.NegativeInfinity;
 
     SoundBank Bank => _audio.Sounds;
 
@@ -93,25 +108,86 @@ public sealed class GameSounds : Behaviour
 
     protected override void Update()
     {
-        UpdateWind();
+        UpdateWindAndWheels();
+        UpdatePlace();
     }
 
-    void UpdateWind()
+    void UpdateWindAndWheels()
     {
         if (_riders.Count == 0) return;
         var player = _riders[0];
-        float s = Math.Clamp(player.Body.velocity.Length() / FullWindSpeed, 0f, 1.25f);
-        bool inAir = !player.Suspension.IsInGround;
-        // A faint breeze at rest, a roar at top speed; off the ground it swells and brightens.
-        float level = 0.01f + 0.13f * s * MathF.Sqrt(s);
-        float cutoff = 200f + 1500f * s;
+        float speed = player.Body.velocity.Length();
+        var (level, cutoff) = Wind(speed, !player.Suspension.IsInGround);
+        _audio.Mixer.SetWind(level, cutoff);
+        // The wheels' own contact, without the grace the drive uses: the rolling stops as they leave the road.
+        var (rolling, grain) = Rolling(speed, player.Suspension.CalculateIsInGround());
+        _audio.Mixer.SetRolling(rolling, grain);
+    }
+
+    /// <summary>
+    /// The wind's amplitude and low-pass corner for the player's speed in world units per second: a faint breeze at
+    /// rest, a steady rush at top speed; off the ground it swells a little and brightens, but stays under the music
+    /// and dark enough to leave the melody's upper range to it.
+    /// </summary>
+    public static (float Level, float Cutoff) Wind(float speed, bool inAir)
+    {
+        float s = float.IsFinite(speed) ? Math.Clamp(speed / FullWindSpeed, 0f, 1.25f) : 0f;
+        float level = 0.006f + 0.075f * s * MathF.Sqrt(s);
+        float cutoff = 150f + 300f * s;
         if (inAir && s > 0.05f)
         {
-            level = level * 1.6f + 0.02f;
-            cutoff += 1200f;
+            level *= 1.2f;
+            cutoff += 60f;
         }
-        _audio.Mixer.SetWind(level, cutoff);
+        return (level, cutoff);
     }
+
+    /// <summary>
+    /// The rolling's amplitude and grain for the player's speed in world units per second and whether a wheel touches
+    /// the ground: silent at rest and in the air, growing and brightening with the speed on the road.
+    /// </summary>
+    public static (float Level, float Speed) Rolling(float speed, bool onGround)
+    {
+        float s = float.IsFinite(speed) ? Math.Clamp(speed / FullWindSpeed, 0f, 1.25f) : 0f;
+        if (!onGround || s < 0.01f) return (0f, s);
+        return (0.07f * MathF.Pow(s, 0.7f), s);
+    }
+
+    // Passing and being passed, once the place has settled for a moment.
+    void UpdatePlace()
+    {
+        if (!_racing || _progress == null || _gameManager == null) return;
+        if (_gameManager.CurrentGameState != GameState.Started)
+        {
+            _racing = false;
+            return;
+        }
+        float now = Time.time;
+        int place = _progress.GetPlayerPlace();
+        if (place != _seenPlace)
+        {
+            _seenPlace = place;
+            _seenSince = now;
+        }
+        if (now - _goTime < PlaceCueFromGo)
+        {
+            _heardPlace = place;
+            return;
+        }
+        if (_seenPlace == _heardPlace || now - _seenSince < PlaceSettle || now - _lastPlaceCue < PlaceCueSpacing) return;
+        var cue = _seenPlace < _heardPlace ? Bank.Overtake : Bank.Overtaken;
+        _heardPlace = _seenPlace;
+        _lastPlaceCue = now;
+        _audio.Mixer.Play(cue, cue == Bank.Overtake ? 0.5f : 0.42f, 0f, Vary(20f), Tone());
+    }
+
+    // A playback rate a few cents either way of 1.
+    float Vary(float cents) => MathF.Pow(2f, cents * NextSigned() / 1200f);
+
+    // Somewhat duller or as made.
+    float Tone() => 0.6f + 0.4f * (0.5f + 0.5f * NextSigned());
+
+    float NextSigned() => SynthBuffer.NextNoise(ref _vary);
 
     void OnGameState(GameState state)
     {
@@ -120,12 +196,19 @@ public sealed class GameSounds : Behaviour
     }
 
     void PickMusic(GameState state) =>
-        _audio.Mixer.SetMusic(state == GameState.Started ? Bank.RaceMusic : Bank.MenuMusic, MusicFade);
+        _audio.Mixer.SetMusic(state == GameState.Started ? Bank.MusicFor(CurrentTheme()) : Bank.MenuMusic, MusicFade);
+
+    string? CurrentTheme() =>
+        _levelManager?.CurrentLevelTransform?.GetComponent<LevelAtmosphere>() is { } atmosphere ? atmosphere._theme.Name : null;
 
     void OnGo(int level)
     {
         _audio.Mixer.Play(Bank.Go, 0.7f);
         _chain = -1;
+        _racing = true;
+        _goTime = Time.time;
+        _heardPlace = _seenPlace = _progress?.GetPlayerPlace() ?? 1;
+        _seenSince = _goTime;
     }
 
     void OnFinish(int nextLevel)
@@ -145,7 +228,7 @@ public sealed class GameSounds : Behaviour
         if (rider < 0) return;
         if (rider > 0)
         {
-            PlayAtBot(Bank.Pickup, 0.35f, rider, BotPickupRange, 1f);
+            PlayAtBot(Bank.Pickup, 0.3f, rider, BotPickupRange, Vary(20f));
             return;
         }
         float now = Time.time;
@@ -153,7 +236,8 @@ public sealed class GameSounds : Behaviour
         _lastPickup = now;
         if (now - _lastChime < MinChimeSpacing) return;
         _lastChime = now;
-        _audio.Mixer.Play(Bank.Pickup, 0.45f, 0f, PickupRate(_chain));
+        // Only a few cents either way, so the climbing scale stays in tune; the colour varies more.
+        _audio.Mixer.Play(Bank.Pickup, PickupGain, 0f, PickupRate(_chain) * Vary(8f), Tone());
     }
 
     /// <summary>Playback rate of the chime at a step of a quick run of pickups (0 for a pickup on its own).</summary>
@@ -185,18 +269,18 @@ public sealed class GameSounds : Behaviour
             if (_riders[i].Movement == movement) PlayForRider(Bank.Boost, 0.6f, i, BotGliderRange);
     }
 
-    void OnPlayerRobs(Glider victim) => _audio.Mixer.Play(Bank.Robbing, 0.55f);
+    void OnPlayerRobs(Glider victim) => _audio.Mixer.Play(Bank.Robbing, 0.55f, 0f, Vary(30f), Tone());
 
     void OnBotRobs(Glider victim)
     {
         int rider = RiderOf(victim);
-        if (rider > 0) PlayAtBot(Bank.Robbed, 0.5f, rider, BotGliderRange, 1f);
+        if (rider > 0) PlayAtBot(Bank.Robbed, 0.5f, rider, BotGliderRange, Vary(30f));
     }
 
     void OnPlayerLanded(float fallSpeed)
     {
         var (gain, rate) = LandingThump(fallSpeed);
-        if (gain > 0f) _audio.Mixer.Play(Bank.Landing, gain, 0f, rate);
+        if (gain > 0f) _audio.Mixer.Play(Bank.Landing, gain, 0f, rate * Vary(70f), Tone());
     }
 
     /// <summary>
@@ -212,8 +296,8 @@ public sealed class GameSounds : Behaviour
 
     void PlayForRider(SoundClip clip, float gain, int rider, float range)
     {
-        if (rider == 0) _audio.Mixer.Play(clip, gain);
-        else PlayAtBot(clip, gain, rider, range, 1f);
+        if (rider == 0) _audio.Mixer.Play(clip, gain, 0f, Vary(50f), Tone());
+        else PlayAtBot(clip, gain, rider, range, Vary(50f));
     }
 
     void PlayAtBot(SoundClip clip, float gain, int rider, float range, float rate)

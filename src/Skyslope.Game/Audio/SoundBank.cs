@@ -30,8 +30,14 @@ public sealed class SoundBank
     public SoundClip FinishFirst { get; }
     public SoundClip Fail { get; }
     public SoundClip Click { get; }
-    public SoundClip RaceMusic { get; }
-    public SoundClip MenuMusic { get; }
+    public SoundClip Overtake { get; }
+    public SoundClip Overtaken { get; }
+
+    /// <summary>The menus' and cards' piece.</summary>
+    public MusicPiece MenuMusic { get; }
+
+    /// <summary>Each level theme's piece, in the order of <see cref="MusicStyles.Themes"/>.</summary>
+    public IReadOnlyList<MusicPiece> ThemeMusic { get; }
 
     SoundBank()
     {
@@ -48,8 +54,19 @@ public sealed class SoundBank
         FinishFirst = Fanfare("FinishFirst", bright: true);
         Fail = MakeFail();
         Click = MakeClick();
-        RaceMusic = MusicComposer.RaceLoop();
-        MenuMusic = MusicComposer.MenuLoop();
+        Overtake = PlaceCue("Overtake", up: true);
+        Overtaken = PlaceCue("Overtaken", up: false);
+        MenuMusic = MusicComposer.Compose(MusicStyles.Menu);
+        ThemeMusic = MusicStyles.Themes.Select(MusicComposer.Compose).ToArray();
+    }
+
+    /// <summary>The race piece of the level theme named <paramref name="theme"/>; a name without music of its own gets the default theme's.</summary>
+    public MusicPiece MusicFor(string? theme)
+    {
+        var themes = MusicStyles.Themes;
+        for (int i = 0; i < themes.Count; i++) if (themes[i].Name == theme) return ThemeMusic[i];
+        for (int i = 0; i < themes.Count; i++) if (themes[i].Name == LevelThemes.Default.Name) return ThemeMusic[i];
+        return ThemeMusic[0];
     }
 
     /// <summary>Frequency of a note by its MIDI number (69 is the A at 440 Hz).</summary>
@@ -165,6 +182,29 @@ public sealed class SoundBank
         b.Tone(step * 3f, 0.7f, Note(64), Waveform.Saw, new Envelope(0.01f, 0.4f, 0.3f), 0.5f, endFrequency: Note(62), cutoff: 1200f, vibrato: 0.02f);
         b.Normalize(0.85f);
         return b.ToClip("Fail");
+    }
+
+    // Passing a rider: a quick rising whoosh that ends on a bright fifth. Being passed: the same falling, duller,
+    // ending on a low minor third, so the two are told apart without looking.
+    static SoundClip PlaceCue(string name, bool up)
+    {
+        const float length = 0.42f;
+        var b = new SynthBuffer(length);
+        var swoosh = new Envelope(up ? 0.08f : 0.01f, 0.12f);
+        b.Noise(0f, 0.3f, swoosh, 0.35f, up ? 700f : 2600f, up ? 2600f : 600f, seed: up ? 51u : 52u);
+        var ring = new Envelope(0.004f, 0.09f, 0.15f);
+        if (up)
+        {
+            b.Tone(0.1f, 0.16f, Note(76), Waveform.Triangle, ring, 0.5f, cutoff: 3000f);
+            b.Tone(0.19f, 0.23f, Note(83), Waveform.Triangle, ring, 0.5f, cutoff: 3500f);
+        }
+        else
+        {
+            b.Tone(0.04f, 0.16f, Note(67), Waveform.Triangle, ring, 0.5f, cutoff: 1400f);
+            b.Tone(0.13f, 0.29f, Note(64), Waveform.Triangle, ring, 0.5f, endFrequency: Note(63), cutoff: 1200f);
+        }
+        b.Normalize(0.8f);
+        return b.ToClip(name);
     }
 
     static SoundClip MakeClick()

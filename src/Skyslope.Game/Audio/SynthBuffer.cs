@@ -53,13 +53,7 @@ public sealed class SynthBuffer
             if (vibrato > 0f) f *= 1f + vibrato * MathF.Sin(TwoPi * 5.5f * t);
             float dt = f / Rate;
             float p = (float)phase;
-            float x = wave switch
-            {
-                Waveform.Sine => MathF.Sin(TwoPi * p),
-                Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
-                Waveform.Square => (p < 0.5f ? 1f : -1f) + Blep(p, dt) - Blep(p < 0.5f ? p + 0.5f : p - 0.5f, dt),
-                _ => 2f * p - 1f - Blep(p, dt),
-            };
+            float x = Oscillator(wave, p, dt);
             phase += dt;
             if (phase >= 1.0) phase -= Math.Floor(phase);
             lp += a * (x - lp);
@@ -122,6 +116,15 @@ public sealed class SynthBuffer
         left = MathF.Cos(angle);
         right = MathF.Sin(angle);
     }
+
+    /// <summary>One sample of a cycle at phase <paramref name="p"/> (0..1) advancing <paramref name="dt"/> cycles a sample.</summary>
+    internal static float Oscillator(Waveform wave, float p, float dt) => wave switch
+    {
+        Waveform.Sine => MathF.Sin(TwoPi * p),
+        Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
+        Waveform.Square => (p < 0.5f ? 1f : -1f) + Blep(p, dt) - Blep(p < 0.5f ? p + 0.5f : p - 0.5f, dt),
+        _ => 2f * p - 1f - Blep(p, dt),
+    };
 
     // Smooths the jump of a saw or square wave over one sample either side, which keeps high notes from aliasing.
     static float Blep(float t, float dt)

@@ -12,6 +12,9 @@ struct Voice
     public float GainRight;
     /// <summary>Order of starting, so the oldest voice gives way when all are busy.</summary>
     public long Serial;
+    /// <summary>Coefficient of a one-pole low-pass over the clip (1 passes it unchanged), and the filter's state.</summary>
+    public float Smoothing;
+    public float Lowpass;
 
     public readonly bool Active => Clip != null;
 }

@@ -60,6 +60,11 @@ public class GameSoundsTests
         var botSounds = ears.Started.Where(s => s.Pan != 0f).ToList();
         Assert.NotEmpty(botSounds);
         Assert.All(botSounds, s => Assert.True(s.Gain < 0.3f, s.ToString()));
+        // Each chime comes in a colour of its own; each landing a little higher or lower.
+        Assert.True(playerChimes.Select(s => s.Tone).Distinct().Count() == playerChimes.Count, names);
+        Assert.All(playerChimes, s => Assert.InRange(s.Tone, 0.6f, 1f));
+        var landings = ears.Started.Where(s => s.Clip.Name == "Landing").Select(s => s.Rate / GameSounds.LandingThump(45f).Rate).ToList();
+        Assert.True(landings.Count < 2 || landings.Distinct().Count() > 1, names);
 
         // The mix went out in step with the frames' time, never silent once the race ran.
         Assert.Equal(engine.Clock.realtimeAsDouble * Rate, ears.Sink.Frames, 1.0);
@@ -79,7 +84,43 @@ public class GameSoundsTests
         Assert.True(host.RunUntil(() => engine.GetService<GameSceneRefs>().Player.Body.velocity.Length() > 80f, 60 * 30));
         host.Run(30);
         Assert.True(ears.Audio.Mixer.WindLevel > 5f * onTheLine, $"{onTheLine} at rest, {ears.Audio.Mixer.WindLevel} at speed");
-        Assert.Same(SoundBank.Shared.RaceMusic, ears.Audio.Mixer.Music);
+        // The race plays its level theme's own piece.
+        var theme = LevelManager.Instance!.CurrentLevelTransform!.GetComponent<LevelAtmosphere>()!._theme;
+        Assert.Same(SoundBank.Shared.MusicFor(theme.Name), ears.Audio.Mixer.Music);
+        Assert.NotSame(SoundBank.Shared.MenuMusic, ears.Audio.Mixer.Music);
+    }
+
+    [Fact]
+    public void PassingAndBeingPassed_EachSoundTheirCue_OnceThePlaceHasSettled()
+    {
+        var ears = new Ears();
+        // The third level: the player's autopilot is passed early and the places move during the race.
+        var (host, engine) = TouchedScene(e =>
+        {
+            ears.Attach(e);
+            PrefsStore.SetInt(LevelManager.CurrentLevelKey, 2);
+        });
+        var progress = PlayerProgressionController.Instance;
+        var places = new List<(float Time, int Place)>();
+        host.RunUntil(() =>
+        {
+            if (GameManager.Instance!.CurrentGameState == GameState.Started)
+            {
+                int place = PlayerProgressionController.Instance!.GetPlayerPlace();
+                if (places.Count == 0 || places[^1].Place != place) places.Add((engine.Clock.time, place));
+            }
+            return GameManager.Instance.CurrentGameState is GameState.Completed or GameState.Failed;
+        }, 60 * 90);
+        var cues = ears.Started.Where(s => s.Clip.Name is "Overtake" or "Overtaken").ToList();
+        var seen = string.Join(" ", places.Select(p => $"{p.Time:F1}s:{p.Place}"));
+        Assert.NotEmpty(cues);
+        Assert.True(cues.Count < places.Count, seen);
+        // Every cue says which way the place went; a place that went back within a moment makes none.
+        int better = places.Zip(places.Skip(1)).Count(p => p.Second.Place < p.First.Place);
+        int worse = places.Zip(places.Skip(1)).Count(p => p.Second.Place > p.First.Place);
+        Assert.InRange(cues.Count(c => c.Clip.Name == "Overtake"), 0, better);
+        Assert.InRange(cues.Count(c => c.Clip.Name == "Overtaken"), 0, worse);
+        Assert.All(cues, c => Assert.Equal(0f, c.Pan));
     }
 
     [Fact]
@@ -273,7 +314,8 @@ public class GameSoundsTests
             last = rate;
         }
         Assert.Equal(1f, GameSounds.PickupRate(0));
-        Assert.Equal(4f, GameSounds.PickupRate(40), 4);
+        // A long row stays an octave up, not two: the chime's top is capped where it still sits with the music.
+        Assert.Equal(2f, GameSounds.PickupRate(40), 4);
     }
 
     /// <summary>The shipped scene with a scripted finger touching at frame 40 (or not at all).</summary>

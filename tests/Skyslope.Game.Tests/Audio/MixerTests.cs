@@ -23,6 +23,13 @@ public class MixerTests
         return b.ToClip("tone");
     }
 
+    // A piece of one held sine note a bar, a second long, round and round.
+    internal static MusicPiece Hum(float hertz = 440f, float gain = 0.28f)
+    {
+        var sine = new MusicInstrument { Name = "sine", Role = MusicRole.Pad, Attack = 0.001f, Decay = 0f, Sustain = 1f, Release = 0.001f };
+        return new MusicPiece("hum " + hertz, 240f, 4, 1, [sine], [new MusicNote(0, Rate, hertz, 0, gain, 0f)], [new MusicSection("all", 0, 1)]);
+    }
+
     static AudioMixer Quiet() => new() { MasterVolume = 1f, EffectsVolume = 1f, MusicVolume = 1f };
 
     [Theory]
@@ -47,7 +54,7 @@ public class MixerTests
         static float MusicLevel(float master, float music)
         {
             var m = new AudioMixer { MasterVolume = master, EffectsVolume = 1f, MusicVolume = music };
-            m.SetMusic(Tone(channels: 2, loop: true), 0f);
+            m.SetMusic(Hum(), 0f);
             return Signal.Rms(Render(m, 0.5f), 2, 0.1f, 0.5f);
         }
     }
@@ -126,7 +133,7 @@ public class MixerTests
     public void Mute_SilencesEverything_AndUnmutingPicksTheMusicUpAgain()
     {
         var m = Quiet();
-        m.SetMusic(Tone(channels: 2, loop: true), 0f);
+        m.SetMusic(Hum(), 0f);
         m.Play(Tone());
         m.SetWind(0.5f, 2000f);
         Render(m, 0.1f);
@@ -179,10 +186,8 @@ public class MixerTests
     public void Music_CrossFadesFromOneLoopToTheOther_OverTheFadeTime()
     {
         var m = Quiet();
-        var race = Tone(channels: 2, loop: true);
-        var b = new SynthBuffer(1f, 2, loop: true);
-        b.Tone(0f, 1f, 220f, Waveform.Sine, new Envelope(0.001f, 0f, 1f), 0.2f);
-        var menu = b.ToClip("menu");
+        var race = Hum(440f);
+        var menu = Hum(220f);
         m.SetMusic(race, 0f);
         Render(m, 0.2f);
         m.SetMusic(menu, 1f);
@@ -214,11 +219,65 @@ public class MixerTests
     }
 
     [Fact]
+    public void Tone_BelowOneDullsAnEffect_AndOneLeavesItAsMade()
+    {
+        var b = new SynthBuffer(0.5f);
+        b.Noise(0f, 0.5f, new Envelope(0.001f, 0f, 1f), 0.2f, 20000f, seed: 7u);
+        var hiss = b.ToClip("hiss");
+        float[] Played(float tone)
+        {
+            var m = Quiet();
+            m.Play(hiss, tone: tone);
+            var stereo = Render(m, 0.5f);
+            var left = new float[stereo.Length / 2];
+            for (int i = 0; i < left.Length; i++) left[i] = stereo[2 * i];
+            return left;
+        }
+        var asMade = Played(1f);
+        for (int i = 0; i < asMade.Length - 1; i++) Assert.Equal(hiss.Samples[i] * MathF.Sqrt(0.5f), asMade[i], 1e-6f);
+        double High(float[] x) => Spectrum.BandPowers(x, (2000f, 8000f))[0];
+        Assert.True(High(Played(0.6f)) < 0.8 * High(asMade));
+        Assert.True(High(Played(0.3f)) < 0.25 * High(asMade));
+    }
+
+    [Fact]
+    public void Rolling_GrowsAndBrightensWithTheSpeed_AndStopsWhenTheWheelsLeaveTheGround()
+    {
+        float[] Rolled(float speed, out AudioMixer m)
+        {
+            m = Quiet();
+            var (level, grain) = GameSounds.Rolling(speed, onGround: true);
+            m.SetRolling(level, grain);
+            Render(m, 0.5f);
+            return Render(m, 1f);
+        }
+        var slow = Rolled(30f, out _);
+        var fast = Rolled(110f, out var mixer);
+        Assert.True(Signal.Rms(fast, 2, 0f, 1f) > 2f * Signal.Rms(slow, 2, 0f, 1f));
+        // Brighter: more of its power above 500 Hz.
+        static double Share(float[] x)
+        {
+            var left = new float[x.Length / 2];
+            for (int i = 0; i < left.Length; i++) left[i] = x[2 * i];
+            var p = Spectrum.BandPowers(left, (500f, 24000f), (0f, 24000f));
+            return p[0] / p[1];
+        }
+        Assert.True(Share(fast) > 1.3 * Share(slow), $"{Share(slow):P0} slow, {Share(fast):P0} fast");
+        // Off the ground: gone within a fifth of a second.
+        var (air, grainInAir) = GameSounds.Rolling(110f, onGround: false);
+        Assert.Equal(0f, air);
+        mixer.SetRolling(air, grainInAir);
+        var after = Render(mixer, 0.5f);
+        Assert.True(Signal.Rms(after, 2, 0.2f, 0.5f) < 0.01f * Signal.Rms(fast, 2, 0f, 1f));
+        Assert.Equal((0f, 0f), GameSounds.Rolling(0f, onGround: true));
+    }
+
+    [Fact]
     public void StartingAndRendering_AllocateNothing()
     {
         var m = new AudioMixer();
         var bank = SoundBank.Shared;
-        m.SetMusic(bank.RaceMusic, 1f);
+        m.SetMusic(bank.ThemeMusic[6], 1f);
         var buffer = new float[800 * 2];
         m.Render(buffer);
         m.Play(bank.Pickup);
@@ -232,7 +291,9 @@ public class MixerTests
                 if (frame % 3 == 0) m.Play(bank.Pickup, 0.5f, 0.2f, 1.5f);
                 if (frame % 7 == 0) m.PlayInterface(bank.Click, 0.5f);
                 m.SetWind(frame / 120f, 300f + frame * 10f);
-                if (frame == 60) m.SetMusic(round % 2 == 0 ? bank.MenuMusic : bank.RaceMusic, 1f);
+                m.SetRolling(frame % 50 < 25 ? 0.05f : 0f, frame / 120f);
+                if (frame % 11 == 0) m.Play(bank.Landing, 0.5f, 0f, 0.9f, 0.8f);
+                if (frame == 60) m.SetMusic(round % 2 == 0 ? bank.MenuMusic : bank.ThemeMusic[6], 1f);
                 m.Render(buffer);
             }
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -241,10 +302,10 @@ public class MixerTests
     }
 
     [Fact]
-    public void Play_RefusesAStereoClip_AndSetMusicAMonoOne()
+    public void Play_RefusesAStereoClip()
     {
         var m = new AudioMixer();
-        Assert.Throws<ArgumentException>(() => m.Play(SoundBank.Shared.RaceMusic));
-        Assert.Throws<ArgumentException>(() => m.SetMusic(SoundBank.Shared.Pickup, 1f));
+        Assert.Throws<ArgumentException>(() => m.Play(Tone(channels: 2)));
+        Assert.Throws<ArgumentException>(() => m.PlayInterface(Tone(channels: 2)));
     }
 }

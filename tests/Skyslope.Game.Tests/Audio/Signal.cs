@@ -69,3 +69,71 @@ internal static class Signal
         return best;
     }
 }
+
+internal static class Spectrum
+{
+    const float Rate = AudioOutput.SampleRate;
+
+    /// <summary>Power of a mono signal between <paramref name="lo"/> and <paramref name="hi"/> Hz, from transforms of 4096-sample windows.</summary>
+    public static double[] BandPowers(ReadOnlySpan<float> mono, params (float Lo, float Hi)[] bands)
+    {
+        const int n = 4096;
+        var re = new double[n];
+        var im = new double[n];
+        var power = new double[bands.Length];
+        for (int start = 0; start + n <= mono.Length; start += n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                // Hann window: leaks little of one band into the next.
+                double w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1));
+                re[i] = mono[start + i] * w;
+                im[i] = 0;
+            }
+            Fft(re, im);
+            for (int k = 1; k < n / 2; k++)
+            {
+                double f = k * Rate / n, p = re[k] * re[k] + im[k] * im[k];
+                for (int b = 0; b < bands.Length; b++) if (f >= bands[b].Lo && f < bands[b].Hi) power[b] += p;
+            }
+        }
+        return power;
+    }
+
+    static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j)
+            {
+                (re[i], re[j]) = (re[j], re[i]);
+                (im[i], im[j]) = (im[j], im[i]);
+            }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double ang = -2 * Math.PI / len;
+            double wr = Math.Cos(ang), wi = Math.Sin(ang);
+            for (int i = 0; i < n; i += len)
+            {
+                double cr = 1, ci = 0;
+                for (int k = 0; k < len / 2; k++)
+                {
+                    int a = i + k, b = i + k + len / 2;
+                    double tr = re[b] * cr - im[b] * ci, ti = re[b] * ci + im[b] * cr;
+                    re[b] = re[a] - tr;
+                    im[b] = im[a] - ti;
+                    re[a] += tr;
+                    im[a] += ti;
+                    double nr = cr * wr - ci * wi;
+                    ci = cr * wi + ci * wr;
+                    cr = nr;
+                }
+            }
+        }
+    }
+}

@@ -142,25 +142,6 @@ public class SynthesisTests
         Assert.Equal(0f, Signal.Rms(l, 2, 0.9f, 1f, channel: 1), 4);
     }
 
-    [Fact]
-    public void MusicLoops_AreEightStereoBarsAtTheirTempo_AndTheMenuIsTheCalmerOne()
-    {
-        var race = Bank.RaceMusic;
-        var menu = Bank.MenuMusic;
-        Assert.Equal(2, race.Channels);
-        Assert.Equal(2, menu.Channels);
-        Assert.Equal(8 * 4 * 60f / MusicComposer.RaceTempo, race.Seconds, 3);
-        Assert.Equal(8 * 4 * 60f / MusicComposer.MenuTempo, menu.Seconds, 3);
-        Assert.InRange(Signal.Peak(race.Samples), 0.7f, 0.81f);
-        Assert.InRange(Signal.Peak(menu.Samples), 0.6f, 0.71f);
-        // Calmer: far fewer strikes a second (a 10 ms stretch at least twice as loud as the one before).
-        float raceStrikes = Signal.Onsets(race.Samples, 2) / race.Seconds, menuStrikes = Signal.Onsets(menu.Samples, 2) / menu.Seconds;
-        Assert.True(raceStrikes > 2f * menuStrikes, $"race {raceStrikes}/s, menu {menuStrikes}/s");
-        // Seamless: the last frame leads into the first without a jump.
-        Assert.True(MathF.Abs(race.Samples[^2] - race.Samples[0]) < 0.1f);
-        Assert.True(MathF.Abs(menu.Samples[^2] - menu.Samples[0]) < 0.1f);
-    }
-
     static SoundClip Clip(string name) => name switch
     {
         "Ready" => Bank.Ready,
