@@ -109,11 +109,12 @@ public static class MusicComposer
                 int chord = chords[b % chords.Length];
                 int at = (firstBar + b) * _bar;
                 bool last = b == section.Bars - 1;
-                WritePad(at, chord, section.Part == Part.Intro && b == 0 ? 0.6f : 1f);
-                if (!(section.Part == Part.Intro && b < 2)) WriteBass(at, chord, section.Part);
+                // The intro comes in whole: it is heard as the race starts, under the count-in, and must carry it.
+                WritePad(at, chord, 1f);
+                WriteBass(at, chord, section.Part);
                 WriteDrums(at, section, b, last);
-                if (section.Part is Part.Chorus or Part.Bridge || (section.Part == Part.Outro && b < 2))
-                    WriteArpeggio(at, chord, section.Part == Part.Bridge ? 0.8f : 1f);
+                if (section.Part is Part.Intro or Part.Chorus or Part.Bridge || (section.Part == Part.Outro && b < 2))
+                    WriteArpeggio(at, chord, section.Part is Part.Bridge or Part.Intro ? 0.8f : 1f);
                 if (section.Part == Part.Verse && section.Round > 0) WriteCounter(at, chord);
             }
             if (section.Part is Part.Verse or Part.Chorus or Part.Bridge)
@@ -253,7 +254,7 @@ public static class MusicComposer
             {
                 int start = at + Swung(s);
                 bool fill = lastBar && s >= 12 && section.Part != Part.Outro && _drums;
-                if (!bridgeQuiet && (!intro || s == 0 || bar >= 2) && Strike(_s.Kick, s, out float k))
+                if (!bridgeQuiet && Strike(_s.Kick, s, out float k))
                     AddNote(start, (int)(0.25f * Rate), 140f, Kick, 0.36f * k, 0f);
                 if (fill)
                 {
@@ -261,7 +262,7 @@ public static class MusicComposer
                 }
                 else if (!intro && Strike(_s.Snare, s, out float sn))
                     AddNote(start, (int)(0.18f * Rate), 0f, Snare, (bridgeQuiet ? 0.14f : 0.26f) * sn, 0.1f);
-                if (Strike(_s.Hat, s, out float h) && !(intro && bar == 0))
+                if (Strike(_s.Hat, s, out float h))
                     AddNote(start, (int)(0.08f * Rate), 0f, Hat, 0.2f * h * (0.85f + 0.15f * Unit()), s % 2 == 0 ? -0.25f : 0.25f);
             }
         }

@@ -105,8 +105,10 @@ sealed class MusicDeck
         for (int i = 0; i < frames; i++)
         {
             if (g != _target) g = g < _target ? MathF.Min(_target, g + _step) : MathF.Max(_target, g - _step);
-            into[2 * i] += dry[2 * i] * g;
-            into[2 * i + 1] += dry[2 * i + 1] * g;
+            // Bowed rather than straight, so two pieces crossing keep their sum's loudness instead of dipping half-way.
+            float k = g * (2f - g);
+            into[2 * i] += dry[2 * i] * k;
+            into[2 * i + 1] += dry[2 * i + 1] * k;
         }
         _gain = g;
     }

@@ -14,10 +14,18 @@ public sealed class AudioOutWindowTests(ITestOutputHelper output)
 
     sealed record Run(SkyslopeProcess.Result Result, short[] Left, short[] Right, List<(int Frame, double Time, double RealTime, string State, double Speed)> States, string Log);
 
-    static Run Play(int frames, params string[] extra)
+    static Run Play(int frames, params string[] extra) => PlayWithPrefs(frames, null, extra);
+
+    /// <summary>A run whose data folder starts with <paramref name="prefs"/> (the ints of <c>prefs.json</c>), or fresh.</summary>
+    static Run PlayWithPrefs(int frames, string? prefs, params string[] extra)
     {
         string folder = Path.Combine(Path.GetTempPath(), "skyslope-audio-" + Guid.NewGuid().ToString("N"));
         string wav = Path.Combine(folder, "a.wav"), states = Path.Combine(folder, "state.jsonl"), data = Path.Combine(folder, "data");
+        if (prefs != null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"ints\":{" + prefs + "}}");
+        }
         // A small window: the sound is the point, and the software rasteriser then leaves the machine's cores to the other tests.
         var args = new List<string> { "play", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--width", "320", "--height", "240", "--audio-out", wav, "--state-log", states, "--data-dir", data };
         args.AddRange(extra);
@@ -48,7 +56,7 @@ public sealed class AudioOutWindowTests(ITestOutputHelper output)
         return new Run(r, left, right, lines, File.ReadAllText(Path.Combine(data, "skyslope.log")));
     }
 
-    // Loudness of the second difference, a steep high-pass: the hiss of the wind stands out in it, the music's notes do not.
+    // Loudness of the second difference, a steep high-pass: with the music off, what is left is the wind and the wheels.
     static double Rush(short[] s, double from, double to)
     {
         int a = (int)(from * Rate), b = Math.Min((int)(to * Rate), s.Length);
@@ -70,7 +78,7 @@ public sealed class AudioOutWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Recording_FollowsTheFrames_IsHeardThroughTheRace_AndTheWindRisesWithSpeed()
+    public void Recording_FollowsTheFrames_AndIsHeardThroughTheRace()
     {
         SkyslopeProcess.RequireDisplay();
         var run = Play(600);
@@ -88,19 +96,27 @@ public sealed class AudioOutWindowTests(ITestOutputHelper output)
         output.WriteLine($"recording {seconds:F4} s, frame {last.Frame} at {last.RealTime:F4} s of frame time ({last.Time:F4} s of game time)");
         Assert.Equal(last.RealTime, seconds, 0.001);
 
-        // On the start line, before the count-in beeps: the menu music and a breath of wind.
-        var waiting = run.States.Last(s => s.State == "Waiting");
         var started = run.States.First(s => s.State == "Started");
+        for (double t = started.RealTime; t + 0.5 <= last.RealTime; t += 0.5)
+            Assert.True(Rms(run.Left, t, t + 0.5) > 0.01, $"silence at {t:F1} s");
+        // Both sides carry sound.
+        Assert.True(Rms(run.Right, started.RealTime, last.RealTime) > 0.01);
+    }
+
+    [Fact]
+    public void WindAndWheels_RiseWithTheSpeed_WhenTheMusicIsOff()
+    {
+        SkyslopeProcess.RequireDisplay();
+        // The wind is kept darker than the music's hats, so it is measured with the music bus at 0.
+        var run = PlayWithPrefs(600, "\"MusicVolume\":0");
+        // On the start line, before the count-in beeps: a breath of wind.
+        var waiting = run.States.Last(s => s.State == "Waiting");
         var fast = run.States.FirstOrDefault(s => s.State == "Started" && s.Speed > 100);
         Assert.True(fast != default, "the autopilot never reached speed");
         double startLine = Rush(run.Left, 0.2, waiting.RealTime);
         double atSpeed = Rush(run.Left, fast.RealTime, fast.RealTime + 0.5);
         output.WriteLine($"rush on the start line {startLine:F5}, at {fast.Speed} units/s {atSpeed:F5}");
         Assert.True(atSpeed > 4 * startLine, $"wind at speed {atSpeed:F5} is not clearly above the start line's {startLine:F5}");
-        for (double t = started.RealTime; t + 0.5 <= last.RealTime; t += 0.5)
-            Assert.True(Rms(run.Left, t, t + 0.5) > 0.01, $"silence at {t:F1} s");
-        // Both sides carry sound.
-        Assert.True(Rms(run.Right, started.RealTime, last.RealTime) > 0.01);
     }
 
     [Fact]
