@@ -15,16 +15,28 @@ public static class MapCli
         var height = new Option<int>("--height") { Description = "Picture height in pixels.", DefaultValueFactory = _ => LevelMapPicture.DefaultHeight, HelpName = "H", CustomParser = InvariantNumber.Int };
         var races = new Option<int?>("--races") { Description = "Also race the level K times headless (the autopilot drives) and mark where the player fell and where bots opened their gliders.", HelpName = "K", CustomParser = InvariantNumber.NullableInt };
         var seed = new Option<int>("--seed") { Description = "Seed of the first of those races; race i uses seed S + i - 1.", DefaultValueFactory = _ => 1, HelpName = "S", CustomParser = InvariantNumber.Int };
+        var skill = new Option<double>("--skill") { Description = "How well the autopilot drives those races, 0 to 1 (default 0.8: falls where people fall; 1 is its best line).", DefaultValueFactory = _ => DefaultSkill, HelpName = "S", CustomParser = InvariantNumber.Double };
         var command = new Command("map", "Draw a level: the track from above (platforms, gaps, speed pads, cargo, finish, start grid) and its height profile along the track.");
         command.Arguments.Add(level);
-        foreach (var o in new Option[] { output, width, height, races, seed }) command.Options.Add(o);
+        foreach (var o in new Option[] { output, width, height, races, seed, skill }) command.Options.Add(o);
         command.SetAction(result => Run(result.GetValue(level)!, result.GetValue(output)!, result.GetValue(width), result.GetValue(height), Console.Out, Console.Error,
-            result.GetValue(races), result.GetValue(seed)));
+            result.GetValue(races), result.GetValue(seed), result.GetValue(skill)));
         return command;
     }
 
-    public static int Run(string levelPath, string outPath, int width, int height, TextWriter output, TextWriter errors, int? races = null, int seed = 1)
+    /// <summary>
+    /// The skill of the map's races: a driver who misses now and then, so the heat strip shows where people fall
+    /// rather than only where the best line meets a bump.
+    /// </summary>
+    public const double DefaultSkill = 0.8;
+
+    public static int Run(string levelPath, string outPath, int width, int height, TextWriter output, TextWriter errors, int? races = null, int seed = 1, double skill = DefaultSkill)
     {
+        if (!(skill >= 0 && skill <= 1))
+        {
+            errors.WriteLine($"skyslope: map: --skill {skill.ToString(System.Globalization.CultureInfo.InvariantCulture)}: expected 0 to 1");
+            return SkyslopeCli.BadInput;
+        }
         if (races is < 1 or > 100_000)
         {
             errors.WriteLine($"skyslope: map: --races {races}: expected 1 to 100000");
@@ -41,7 +53,7 @@ public static class MapCli
         var marks = RaceMarks.None;
         if (races is int count)
         {
-            if (!TryRace(levelPath, count, seed, errors, out var results)) return SkyslopeCli.BadInput;
+            if (!TryRace(levelPath, count, seed, skill, errors, out var results)) return SkyslopeCli.BadInput;
             marks = RaceReport.MarksOf(results);
         }
         var picture = new LevelMapPicture(LevelSurvey.Measure(level), marks);
@@ -52,7 +64,7 @@ public static class MapCli
 
     // The level file raced with the autopilot on worker processes (as simulate races it, one per core), traced,
     // each worker in a temporary data folder that is removed afterwards.
-    static bool TryRace(string levelPath, int races, int seed, TextWriter errors, out List<RaceResult> results)
+    static bool TryRace(string levelPath, int races, int seed, double skill, TextWriter errors, out List<RaceResult> results)
     {
         var collected = new List<RaceResult>(races);
         results = collected;
@@ -64,9 +76,10 @@ public static class MapCli
             var allowance = TimeSpan.FromSeconds(RaceOptionsMaxSeconds + 30);
             RaceBatch.Run(
                 jobs,
-                Environment.ProcessorCount,
+                SimulateCli.DefaultWorkers(races, Environment.ProcessorCount),
                 worker => new ProcessRaceWorker(
                     ["--level-file", Path.GetFullPath(levelPath), "--player", "autopilot", "--trace",
+                     "--skill", skill.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
                      "--max-seconds", RaceOptionsMaxSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--data-dir", Path.Combine(folder, "worker-" + worker)],
                     allowance),

@@ -99,7 +99,7 @@ public static class ReplayCli
         GameServices.UseDataFolder(engine, data);
         GameServices.StartAtLevel(levelIndex);
         Skyslope.Platform.PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
-        GameScene.Recipe(content, new GameSetup { Player = replay.Player })(engine);
+        GameScene.Recipe(content, new GameSetup { Player = replay.Player, PlayerSkill = replay.Skill })(engine);
         ReplayCaption.Create(speed);
     };
 
@@ -157,7 +157,7 @@ public static class ReplayCli
             if (replay.Session != null) return RunSession(path, replay, content, data, json, output, errors);
             var options = new RaceOptions
             {
-                LevelIndex = levelIndex, Seed = replay.Seed, Player = replay.Player, MaxSeconds = replay.MaxSeconds,
+                LevelIndex = levelIndex, Seed = replay.Seed, Player = replay.Player, Skill = replay.Skill, MaxSeconds = replay.MaxSeconds,
                 DataFolder = data, Playback = replay.Input,
             };
             var result = RaceSimulator.Run(content, options, replay.Race);

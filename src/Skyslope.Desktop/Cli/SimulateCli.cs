@@ -18,6 +18,7 @@ public static class SimulateCli
         var seed = new Option<int>("--seed") { Description = "Seed of the first race; race i uses seed S + i - 1.", DefaultValueFactory = _ => 1, HelpName = "S", CustomParser = InvariantNumber.Int };
         var player = new Option<string>("--player") { Description = "Who drives the player's rider.", DefaultValueFactory = _ => "autopilot", HelpName = "autopilot|idle|random" };
         player.AcceptOnlyFromAmong("autopilot", "idle", "random");
+        var skill = new Option<double>("--skill") { Description = "How well the autopilot drives, 0 to 1: 1 (the default) takes its best line every race; lower adds a person's late reactions, wandering hands and glide timing, drawn from each race's seed.", DefaultValueFactory = _ => 1.0, HelpName = "S", CustomParser = InvariantNumber.Double };
         var maxSeconds = new Option<double>("--max-seconds") { Description = "Game time a race may take before it counts as a timeout.", DefaultValueFactory = _ => 180, HelpName = "T", CustomParser = InvariantNumber.Double };
         var json = new Option<bool>("--json") { Description = "One JSON object per race and one for the summary." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: a fresh temporary folder, so the player's progress is never touched).", HelpName = "DIR" };
@@ -32,7 +33,7 @@ public static class SimulateCli
         var trace = new Option<bool>("--trace") { Hidden = true };
 
         var command = new Command("simulate", "Race headless at full speed with a fixed frame time of 1/60 s.");
-        foreach (var o in new Option[] { level, levelFile, races, seed, player, maxSeconds, json, dataDir, report, record, parallel, shard, worker, fault, hangAfter, trace }) command.Options.Add(o);
+        foreach (var o in new Option[] { level, levelFile, races, seed, player, skill, maxSeconds, json, dataDir, report, record, parallel, shard, worker, fault, hangAfter, trace }) command.Options.Add(o);
         command.SetAction(result =>
         {
             int? levelIndex = result.GetValue(level);
@@ -43,6 +44,9 @@ public static class SimulateCli
             if (levelIndex != null && file != null) return Fail("--level and --level-file cannot be used together");
             if (levelIndex is < 0) return Fail("--level must be 0 or more");
             if (count < 1 || count > 100_000) return Fail($"--races {count}: expected 1 to 100000");
+            double skillValue = result.GetValue(skill);
+            if (!(skillValue >= 0 && skillValue <= 1)) return Fail($"--skill {skillValue.ToString(CultureInfo.InvariantCulture)}: expected 0 to 1");
+            if (skillValue < 1 && result.GetValue(player) != "autopilot") return Fail("--skill is how well the autopilot drives: it needs --player autopilot");
             if (!(limit > 0) || limit > 86_400) return Fail($"--max-seconds {limit.ToString(CultureInfo.InvariantCulture)}: expected more than 0 and at most 86400");
             string? folder = result.GetValue(dataDir);
             if (folder is not null && string.IsNullOrWhiteSpace(folder)) return Fail("--data-dir: the folder name is blank (leave the option out for a fresh temporary folder)");
@@ -67,7 +71,7 @@ public static class SimulateCli
             return Run(new Batch
             {
                 LevelIndex = levelIndex ?? 0, LevelFile = file, Races = count, Seed = result.GetValue(seed), Player = result.GetValue(player)!,
-                MaxSeconds = limit, Json = result.GetValue(json), DataDir = folder, Parallel = workers,
+                Skill = (float)skillValue, MaxSeconds = limit, Json = result.GetValue(json), DataDir = folder, Parallel = workers,
                 Worker = result.GetValue(worker), Fault = faultText, HangAfter = result.GetValue(hangAfter),
                 ReportFolder = reportFolder, Trace = reportFolder != null || slice != null || result.GetValue(trace), RecordFolder = recordFolder,
                 Shard = slice,
@@ -180,7 +184,7 @@ public static class SimulateCli
         var args = new List<string>();
         if (batch.LevelFile != null) args.AddRange(["--level-file", Path.GetFullPath(batch.LevelFile)]);
         else args.AddRange(["--level", batch.LevelIndex.ToString(CultureInfo.InvariantCulture)]);
-        args.AddRange(["--player", batch.Player, "--max-seconds", batch.MaxSeconds.ToString("R", CultureInfo.InvariantCulture), "--data-dir", dataFolder]);
+        args.AddRange(["--player", batch.Player, "--skill", batch.Skill.ToString("R", CultureInfo.InvariantCulture), "--max-seconds", batch.MaxSeconds.ToString("R", CultureInfo.InvariantCulture), "--data-dir", dataFolder]);
         if (batch.Fault != null) args.AddRange(["--fault", batch.Fault]);
         if (batch.Trace) args.Add("--trace");
         if (batch.RecordFolder != null) args.AddRange(["--record", batch.RecordFolder]);
@@ -195,7 +199,7 @@ public static class SimulateCli
     {
         var options = new RaceOptions
         {
-            LevelIndex = levelIndex, Player = batch.Control, MaxSeconds = batch.MaxSeconds, Trace = batch.Trace, Log = WarningsToStandardError, DataFolder = batch.DataDir ?? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName,
+            LevelIndex = levelIndex, Player = batch.Control, Skill = batch.Skill, MaxSeconds = batch.MaxSeconds, Trace = batch.Trace, Log = WarningsToStandardError, DataFolder = batch.DataDir ?? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName,
             RecordFolder = batch.RecordFolder,
             RecordLevel = batch.RecordFolder == null ? null : ReplayCli.LevelOf(content, levelIndex, batch.LevelFile),
         };
@@ -287,6 +291,7 @@ public static class SimulateCli
         public int Races { get; init; }
         public int Seed { get; init; }
         public required string Player { get; init; }
+        public float Skill { get; init; } = 1f;
         public double MaxSeconds { get; init; }
         public bool Json { get; init; }
         public string? DataDir { get; init; }

@@ -39,6 +39,17 @@ public sealed class Autopilot : Behaviour
     /// <summary>Largest turn rate the autopilot asks for, in radians per second.</summary>
     public float maxTurnRate = 2.5f;
 
+    /// <summary>
+    /// How well it drives, 0 to 1. At 1 it takes its best line every race. Lower, it drives as a person would, more so
+    /// the lower: it reacts late (up to <see cref="slowestReaction"/>), its hands wander (a turn-rate error and a line
+    /// beside the road's middle that drift slowly), and it opens the glider late over a gap, or now and then early
+    /// on the road, and lands late. Every slip is drawn from the race's seed, so a seed races alike every time.
+    /// </summary>
+    public float skill = 1f;
+
+    /// <summary>Reaction delay of a driver of skill 0, in seconds; it shrinks to none at skill 1.</summary>
+    public float slowestReaction = 0.35f;
+
     Movement _movement = null!;       // on the same rider, found at creation
     ModeChanger _modeChanger = null!; // on the same rider, found at creation
     Glider _glider = null!;           // on the same rider, found at creation
@@ -51,6 +62,7 @@ public sealed class Autopilot : Behaviour
     AutopilotPointer _pointer = null!;
 
     SteeringInfo _lastSteeringInfo = new(false, -1, Vec3.Zero);
+    HumanSlips? _slips;
     float _waited;
     bool _continued;
     bool _wantsGlide;
@@ -86,12 +98,16 @@ public sealed class Autopilot : Behaviour
         else Engine.InputSource = _pointer = new AutopilotPointer(Engine.InputSource);
     }
 
+
     protected override void Start()
     {
         _levelManager = LevelManager.Instance!;
         _gameManager = GameManager.Instance!;
         _uiController = UIController.Instance!;
         _swipeTutorial = SwipeTutorialManager.Instance;
+        // Drawn from the engine's side source, which the race's seed seeds: a best driver draws nothing, so its
+        // races are exactly those of an autopilot without slips.
+        if (skill < 1f) _slips = new HumanSlips(Math.Clamp(skill, 0f, 1f), slowestReaction, unchecked((int)Engine.SideRandom.NextUInt()));
     }
 
     protected override void Update()
@@ -148,6 +164,9 @@ public sealed class Autopilot : Behaviour
             float t = track.ProjectHorizontal(p);
             target = track.GetPoint(MathF.Min(1f, t + trackLookAhead / track.Length));
         }
+        float dt = Time.fixedDeltaTime;
+        _slips?.Step(dt);
+        if (_slips != null) target += transform.right * _slips.LineOffset;
 
         var up = transform.up;
         var offset = target - p;
@@ -158,6 +177,7 @@ public sealed class Autopilot : Behaviour
         var velocity = _rigidbody.velocity;
         float speed = MathF.Max(new Vec2(velocity.X, velocity.Z).Length(), MinPursuitSpeed);
         float wanted = Math.Clamp(2f * speed * (sideways / distance) / distance, -maxTurnRate, maxTurnRate);
+        if (_slips != null) wanted = Math.Clamp(_slips.Delayed(wanted) + _slips.TurnError, -maxTurnRate, maxTurnRate);
         // The drive turns by torque factor × steering, adding to the turn rate or, with responsive control,
         // replacing it by six times that. A replacement is a change of (new − current), and the drive's own
         // step makes one too (to its pointer value, 0 here) within the same physics step: both read the turn
@@ -190,12 +210,98 @@ public sealed class Autopilot : Behaviour
             judged += new Vec3(velocity.X, 0f, velocity.Z) * lead;
             judgedInfo = _levelManager.GetNearestPoint(new SteeringInfo(true, -1, judged));
         }
-        _wantsGlide = mode == PlayMode.Skater && !judgedInfo.isOnPlatform && _glider.HasCollectedAnything && !GroundBelow(judged);
-        _wantsLanding = mode == PlayMode.Gilder && GroundBelow(judged);
+        bool glide = mode == PlayMode.Skater && !judgedInfo.isOnPlatform && _glider.HasCollectedAnything && !GroundBelow(judged);
+        bool land = mode == PlayMode.Gilder && GroundBelow(judged);
+        if (_slips != null)
+        {
+            glide = _slips.Glide(glide, dt);
+            land = _slips.Land(land, dt);
+        }
+        _wantsGlide = glide;
+        _wantsLanding = land;
         _lastSteeringInfo = info;
     }
 
     static bool GroundBelow(Vec3 position) => Physics.Raycast(position, -Vec3.UnitY, GroundProbe, GroundMask);
+
+    /// <summary>
+    /// The slips of a person at the controls, one draw stream per race: a late reaction, hands that wander, and the
+    /// glide opened late (or early) and closed late. All scale with how far below 1 the skill is.
+    /// </summary>
+    sealed class HumanSlips(float skill, float slowestReaction, int seed)
+    {
+        readonly RandomSource _random = new(seed);
+        readonly float _slip = 1f - skill;
+        // Wanted turn rates of the last steps, newest last, for the late reaction.
+        readonly float[] _history = new float[64];
+        int _written;
+        float _turnError, _lineOffset;
+        float _glideWait = -1f, _landWait = -1f;
+
+        /// <summary>How far beside the road's middle the driver means to ride, in world units: wanders over seconds.</summary>
+        public float LineOffset => _lineOffset;
+
+        /// <summary>A slowly wandering error of the turn rate asked, in radians per second.</summary>
+        public float TurnError => _turnError;
+
+        public void Step(float dt)
+        {
+            // Mean-reverting wander: errors that last about a second for the line, half a second for the hands.
+            _lineOffset += -_lineOffset * dt / 1.2f + _slip * 9f * MathF.Sqrt(dt) * Gaussian();
+            _turnError += -_turnError * dt / 0.5f + _slip * 1.1f * MathF.Sqrt(dt) * Gaussian();
+        }
+
+        /// <summary>The turn rate asked a reaction time ago: the driver answers the road as it was.</summary>
+        public float Delayed(float wanted)
+        {
+            _history[_written++ % _history.Length] = wanted;
+            int back = Math.Min(_history.Length - 1, (int)MathF.Round(_slip * slowestReaction / Time.fixedDeltaTime));
+            back = Math.Min(back, _written - 1);
+            return _history[(_written - 1 - back) % _history.Length];
+        }
+
+        /// <summary>Whether to open the glider now: a gap is seen late, by a reaction drawn afresh for every gap.</summary>
+        public bool Glide(bool overGap, float dt)
+        {
+            if (!overGap)
+            {
+                _glideWait = -1f;
+                return false;
+            }
+            if (_glideWait < 0f)
+            {
+                _glideWait = _slip * (0.1f + 0.55f * _random.value);
+                return _glideWait <= 0f;
+            }
+            _glideWait -= dt;
+            return _glideWait <= 0f;
+        }
+
+        /// <summary>Whether to fold the glider over the road now: late by a reaction of its own.</summary>
+        public bool Land(bool overRoad, float dt)
+        {
+            if (!overRoad)
+            {
+                _landWait = -1f;
+                return false;
+            }
+            if (_landWait < 0f)
+            {
+                _landWait = _slip * 0.45f * _random.value;
+                return _landWait <= 0f;
+            }
+            _landWait -= dt;
+            return _landWait <= 0f;
+        }
+
+        // Box–Muller from two uniform draws, never taking the log of zero.
+        float Gaussian()
+        {
+            float u = MathF.Max(_random.value, 1e-7f);
+            float v = _random.value;
+            return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(MathF.Tau * v);
+        }
+    }
 
     /// <summary>The host's input with made-up touches at the screen centre laid over it when asked: a tap, or a quick upward swipe.</summary>
     sealed class AutopilotPointer(IInputSource? inner) : IInputSource

@@ -35,6 +35,8 @@ public sealed record ReplayFile
     public int Race { get; init; } = 1;
     public required int Seed { get; init; }
     public required PlayerControl Player { get; init; }
+    /// <summary>The autopilot's skill (1, its best, unless the race was simulated with --skill); written only when below 1.</summary>
+    public float Skill { get; init; } = 1f;
     public required double MaxSeconds { get; init; }
     /// <summary>Seconds of every frame (the simulator's fixed step).</summary>
     public required float FrameTime { get; init; }
@@ -86,6 +88,7 @@ public sealed record ReplayFile
             w.WriteNumber("race", Race);
             w.WriteNumber("seed", Seed);
             w.WriteString("player", PlayerName(Player));
+            if (Skill < 1f) w.WriteNumber("skill", Skill);
             w.WriteNumber("maxSeconds", MaxSeconds);
             w.WriteNumber("frameTime", FrameTime);
             w.WriteNumber("frames", Input.Frames);
@@ -181,6 +184,9 @@ public sealed record ReplayFile
             string game = Text(o, "game");
             if (game != CurrentGameVersion) return Fail(name, $"recorded by game version {game}; this is {CurrentGameVersion}, which may race it differently", out problem);
             if (!TryPlayer(Text(o, "player"), out var player)) return Fail(name, $"player: '{Text(o, "player")}' is not human, autopilot, idle or random", out problem);
+            float skill = 1f;
+            if (o.TryGetProperty("skill", out var skillElement) && (!skillElement.TryGetSingle(out skill) || !(skill >= 0f && skill <= 1f)))
+                return Fail(name, "skill: expected a number from 0 to 1", out problem);
             float frameTime = o.GetProperty("frameTime").GetSingle();
             if (!(frameTime > 0f && frameTime <= 1f / 10f)) return Fail(name, $"frameTime: {frameTime.ToString(CultureInfo.InvariantCulture)} s is not a frame", out problem);
             double maxSeconds = o.GetProperty("maxSeconds").GetDouble();
@@ -210,6 +216,7 @@ public sealed record ReplayFile
                 Race = o.TryGetProperty("race", out var race) ? race.GetInt32() : 1,
                 Seed = o.GetProperty("seed").GetInt32(),
                 Player = player,
+                Skill = skill,
                 MaxSeconds = maxSeconds,
                 FrameTime = frameTime,
                 Input = input,

@@ -118,7 +118,11 @@ public static class GameScene
             if (tuning.IsPlayer)
             {
                 if (scene.Setup.Player == PlayerControl.Autopilot)
-                    parts.Root.AddComponent<Autopilot>().continueAfterRace = scene.Setup.AutopilotContinues;
+                {
+                    var autopilot = parts.Root.AddComponent<Autopilot>();
+                    autopilot.continueAfterRace = scene.Setup.AutopilotContinues;
+                    autopilot.skill = scene.Setup.PlayerSkill;
+                }
             }
             else
             {

@@ -18,6 +18,9 @@ public sealed record GameSetup
 {
     public PlayerControl Player { get; init; } = PlayerControl.Human;
 
+    /// <summary>How well the autopilot drives, 0 to 1: 1 is its best line, lower adds a person's reaction delay, unsteady hands and glide timing.</summary>
+    public float PlayerSkill { get; init; } = 1f;
+
     /// <summary>The autopilot goes on to the next race by itself (the window's autoplay); simulated races stop instead.</summary>
     public bool AutopilotContinues { get; init; }
 

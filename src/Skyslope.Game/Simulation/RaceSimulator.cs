@@ -42,6 +42,8 @@ public sealed record RaceOptions
     public int LevelIndex { get; init; }
     public int Seed { get; init; } = 1;
     public PlayerControl Player { get; init; } = PlayerControl.Autopilot;
+    /// <summary>How well the autopilot drives, 0 to 1 (1: its best line every time); see <see cref="Autopilot.skill"/>.</summary>
+    public float Skill { get; init; } = 1f;
     /// <summary>Game time a race may take, from the scene's start, before it counts as a timeout.</summary>
     public double MaxSeconds { get; init; } = 180;
     public required string DataFolder { get; init; }
@@ -96,7 +98,7 @@ public static class RaceSimulator
         GameServices.StartAtLevel(options.LevelIndex);
         // A simulated rider knows how to glide: the one-time swipe hint, which slows the game until a swipe, stays away.
         PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
-        engine.Scenes.Add(GameScene.Recipe(content, new GameSetup { Player = options.Player }));
+        engine.Scenes.Add(GameScene.Recipe(content, new GameSetup { Player = options.Player, PlayerSkill = options.Skill }));
         engine.LoadSceneNow(0);
         var tracer = options.Trace ? RaceTracer.Attach(engine) : null;
 
@@ -179,6 +181,7 @@ public static class RaceSimulator
             Race = result.Race,
             Seed = options.Seed,
             Player = options.Player,
+            Skill = options.Skill,
             MaxSeconds = options.MaxSeconds,
             FrameTime = options.FrameTime,
             Input = input,
