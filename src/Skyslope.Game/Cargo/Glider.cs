@@ -28,7 +28,7 @@ public sealed class Glider : Behaviour
     // Capsules lie along the wing.
     static readonly Vec3 WingItemEuler = new(90f, 0f, 0f);
     // Upward velocity change when the glider opens on the ground, in world units per second.
-    const float UpRightImpulse = 50f;
+    internal const float UpRightImpulse = 50f;
 
     /// <summary>Raised at the end of <see cref="Reset"/>.</summary>
     public event Action? ResetEvent;

@@ -15,6 +15,9 @@ public sealed class Movement : Behaviour
     public const string PlayerTag = "Player";
     public const int speederFrameCount = 30;
 
+    /// <summary>The most a speed pad adds to a rider's speed in one physics step, units/s (fading out over <see cref="speederFrameCount"/> steps).</summary>
+    internal const float SpeederBoost = 75f;
+
     /// <summary>The player's rider met the finish line.</summary>
     public event Action? ReachFinishEvent;
 
@@ -165,7 +168,7 @@ public sealed class Movement : Behaviour
         {
             float s = _applySpeedBoost / (float)speederFrameCount;
             float w = s * s * (3f - 2f * s);
-            _rigidbody.AddForce(_speederDirection * (w * 75f), ForceMode.VelocityChange);
+            _rigidbody.AddForce(_speederDirection * (w * SpeederBoost), ForceMode.VelocityChange);
             _applySpeedBoost--;
         }
     }

@@ -8,8 +8,8 @@ namespace Skyslope.Game;
 /// </summary>
 public sealed class OnAirController : Behaviour
 {
-    const float AirGravity = 70f;
-    const float GroundGravity = 30f;
+    internal const float AirGravity = 70f;
+    internal const float GroundGravity = 30f;
     // Pull towards upright, per second squared per radian of error; the damping takes the full turn rate.
     const float UprightStiffness = 25f;
 
