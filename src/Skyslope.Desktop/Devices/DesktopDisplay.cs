@@ -26,6 +26,16 @@ public sealed class DesktopDisplay : IDisplayDevice
         }
     }
 
+    public (int width, int height) ScreenSize
+    {
+        get
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+            return w > 0 && h > 0 ? (w, h) : (0, 0);
+        }
+    }
+
     public void SetWindowSize(int width, int height)
     {
         _windowed = (width, height);

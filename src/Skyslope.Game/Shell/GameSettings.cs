@@ -31,8 +31,32 @@ public sealed class GameSettings
     /// <summary>Prefix of the key-binding entries: "Keys.SteerLeft" holds "Left,A".</summary>
     public const string KeysPrefix = "Keys.";
 
-    /// <summary>Window sizes the settings screen offers, in pixels.</summary>
+    /// <summary>Window sizes the settings screen may offer, in pixels, smallest first.</summary>
     public static readonly (int width, int height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>
+    /// The sizes of <see cref="WindowSizes"/> that fit on a screen of <paramref name="screen"/> pixels, smallest
+    /// first: all of them when the screen's size is unknown ((0, 0)), and the screen's own size, within what the
+    /// setting stores, when even the smallest is too large for it.
+    /// </summary>
+    public static (int width, int height)[] WindowSizesFitting((int width, int height) screen)
+    {
+        if (screen.width <= 0 || screen.height <= 0) return WindowSizes;
+        int fit = 0;
+        while (fit < WindowSizes.Length && WindowSizes[fit].width <= screen.width && WindowSizes[fit].height <= screen.height) fit++;
+        if (fit > 0) return WindowSizes[..fit];
+        var w = IntSettings[Find(WindowWidthKey)];
+        var h = IntSettings[Find(WindowHeightKey)];
+        return [(Math.Clamp(screen.width, w.Min, w.Max), Math.Clamp(screen.height, h.Min, h.Max))];
+    }
+
+    /// <summary>True when the setting can store a window of this size as it is.</summary>
+    public static bool IsStorableWindowSize((int width, int height) size)
+    {
+        var w = IntSettings[Find(WindowWidthKey)];
+        var h = IntSettings[Find(WindowHeightKey)];
+        return size.width >= w.Min && size.width <= w.Max && size.height >= h.Min && size.height <= h.Max;
+    }
 
     /// <summary>Steering sensitivity bounds, in percent of the default rate.</summary>
     public const int MinSensitivity = 25, MaxSensitivity = 200;

@@ -23,6 +23,7 @@ public sealed class SettingsApplier : Behaviour
     bool _windowApplied;
     bool _lastFullscreen;
     (int, int) _lastWindow;
+    (int width, int height) _seenScreen = (-1, -1);
 
     protected override void Awake()
     {
@@ -40,6 +41,19 @@ public sealed class SettingsApplier : Behaviour
     {
         _settings.Changed -= Apply;
         _hapticToggle.onValueChanged -= _settings.TakeScreenPulse;
+    }
+
+    // A window resized by hand (its edge dragged) has that size from then on: the settings screen shows it and the
+    // next start opens at it. Only a change while windowed that nobody asked for counts: not the size the window
+    // opened at (the command line's), not fullscreen, not the size the game itself asked for.
+    protected override void Update()
+    {
+        var screen = (Screen.width, Screen.height);
+        if (screen == _seenScreen) return;
+        bool first = _seenScreen.width < 0;
+        _seenScreen = screen;
+        if (first || _settings.Fullscreen || _display.Fullscreen || screen == _display.WindowSize) return;
+        if (GameSettings.IsStorableWindowSize(screen)) _settings.SetWindowSize(screen.Item1, screen.Item2);
     }
 
     void Apply()

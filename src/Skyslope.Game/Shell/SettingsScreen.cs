@@ -166,13 +166,15 @@ public sealed class SettingsScreen : Behaviour
         _controlsTab.color = SettingsWidgets.Accent;
     }
 
+    // Only sizes that fit on the window's screen: a larger window would hang off its edges. From a size of the
+    // player's own (a window dragged to it), the next one up, or the smallest past the largest.
     void NextWindowSize()
     {
-        var sizes = GameSettings.WindowSizes;
-        var now = _settings.WindowSize;
+        var sizes = GameSettings.WindowSizesFitting(Engine.GetService<Display>().ScreenSize);
+        var (w, h) = _settings.WindowSize;
         int next = 0;
-        for (int i = 0; i < sizes.Length; i++)
-            if (sizes[i] == now) next = (i + 1) % sizes.Length;
+        for (int i = sizes.Length - 1; i >= 0; i--)
+            if ((long)sizes[i].width * sizes[i].height > (long)w * h) next = i;
         _settings.SetWindowSize(sizes[next].width, sizes[next].height);
     }
 

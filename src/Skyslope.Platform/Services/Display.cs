@@ -7,6 +7,9 @@ public interface IDisplayDevice
 
     /// <summary>Sizes the window (outside fullscreen) in pixels.</summary>
     void SetWindowSize(int width, int height);
+
+    /// <summary>The size of the screen the window is on, in pixels; (0, 0) when it cannot be told.</summary>
+    (int width, int height) ScreenSize { get; }
 }
 
 /// <summary>
@@ -19,6 +22,9 @@ public sealed class Display
 
     /// <summary>The last fullscreen choice asked for.</summary>
     public bool Fullscreen { get; private set; }
+
+    /// <summary>The size of the screen the window is on, in pixels; (0, 0) when unknown (headless, or the device cannot tell).</summary>
+    public (int width, int height) ScreenSize => Device?.ScreenSize ?? (0, 0);
 
     /// <summary>The last windowed size asked for, in pixels; (0, 0) before any.</summary>
     public (int width, int height) WindowSize { get; private set; }

@@ -47,6 +47,65 @@ public sealed class SettingsApplierTests
         Assert.EndsWith(" FPS", fps.GetComponent<Text>()!.text, StringComparison.Ordinal);
     }
 
+    sealed class ScreenOf(int width, int height) : IDisplayDevice
+    {
+        public (int width, int height) ScreenSize => (width, height);
+        public void SetFullscreen(bool fullscreen) { }
+        public void SetWindowSize(int width, int height) { }
+    }
+
+    // On a screen of 1700 × 1000 a window of 1920 × 1080 or 2560 × 1440 hangs off its edges: they used to be offered
+    // all the same. Dragging the window's edge left the label (and the stored size) at the old size.
+    [Fact]
+    public void WindowSize_OffersOnlySizesThatFitTheScreen_AndFollowsAResizeByHand()
+    {
+        var (host, engine, refs) = Scene();
+        var settings = GameSettings.Of(engine);
+        engine.GetService<Display>().Device = new ScreenOf(1700, 1000);
+        var screen = refs.Pause!._settingsScreen;
+        screen.Show();
+        var offered = new List<(int, int)>();
+        for (int i = 0; i < 4; i++)
+        {
+            screen._windowSize.Click();
+            offered.Add(settings.WindowSize);
+        }
+        Assert.Equal([(1600, 900), (1280, 720), (1600, 900), (1280, 720)], offered);
+        Assert.Equal("1280 \u00D7 720", screen._windowSizeText.text);
+
+        engine.Screen.width = 1500;
+        engine.Screen.height = 850;
+        host.Run(1);
+        Assert.Equal((1500, 850), settings.WindowSize);
+        Assert.Equal("1500 \u00D7 850", screen._windowSizeText.text);
+        Assert.Equal((1500, 850), (PrefsStore.GetInt(GameSettings.WindowWidthKey, 0), PrefsStore.GetInt(GameSettings.WindowHeightKey, 0)));
+        // From a size of the player's own, the next one up.
+        screen._windowSize.Click();
+        Assert.Equal((1600, 900), settings.WindowSize);
+
+        // Filling the screen is not a window size.
+        settings.Fullscreen = true;
+        engine.Screen.width = 1700;
+        engine.Screen.height = 1000;
+        host.Run(1);
+        Assert.Equal((1600, 900), settings.WindowSize);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 4)]
+    [InlineData(2560, 1440, 4)]
+    [InlineData(1920, 1200, 3)]
+    [InlineData(1366, 768, 1)]
+    public void WindowSizesFitting_KeepsThoseWithinTheScreen(int width, int height, int count)
+    {
+        var sizes = GameSettings.WindowSizesFitting((width, height));
+        Assert.Equal(GameSettings.WindowSizes[..count], sizes);
+    }
+
+    [Fact]
+    public void WindowSizesFitting_OffersTheScreenItself_WhenEvenTheSmallestIsTooLarge() =>
+        Assert.Equal([(1024, 600)], GameSettings.WindowSizesFitting((1024, 600)));
+
     [Fact]
     public void StoredWindow_AppliesAtStart_WhenTheCommandLineLeftItToTheSettings()
     {
