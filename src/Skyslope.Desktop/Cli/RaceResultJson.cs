@@ -83,6 +83,29 @@ public static class RaceResultJson
         w.WriteStartArray("cargoBySecond");
         foreach (int c in trace.CargoBySecond) w.WriteNumberValue(c);
         w.WriteEndArray();
+        // Flights as [from, cargo at take-off, to or null, cargo at landing].
+        w.WriteStartArray("playerFlights");
+        foreach (var f in trace.PlayerFlights)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(f.From);
+            w.WriteNumberValue(f.CargoAtTakeOff);
+            if (float.IsNaN(f.To)) w.WriteNullValue();
+            else w.WriteNumberValue(f.To);
+            w.WriteNumberValue(f.CargoAtLanding);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("playerGlideOpenings");
+        foreach (float d in trace.PlayerGlideOpenings) w.WriteNumberValue(d);
+        w.WriteEndArray();
+        w.WriteStartArray("botFinishSeconds");
+        foreach (double t in trace.BotFinishSeconds)
+        {
+            if (double.IsNaN(t)) w.WriteNullValue();
+            else w.WriteNumberValue(t);
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 
@@ -94,9 +117,25 @@ public static class RaceResultJson
         var cargo = ImmutableArray.CreateBuilder<int>();
         foreach (var c in t.GetProperty("cargoBySecond").EnumerateArray()) cargo.Add(c.GetInt32());
         var fall = t.GetProperty("fallDistance");
+        // Traces of an older game carry no flights, openings or bot times; they read as none.
+        var flights = ImmutableArray.CreateBuilder<RaceFlight>();
+        if (t.TryGetProperty("playerFlights", out var flightList))
+            foreach (var f in flightList.EnumerateArray())
+                flights.Add(new RaceFlight(f[0].GetSingle(), f[1].GetInt32(), f[2].ValueKind == JsonValueKind.Null ? float.NaN : f[2].GetSingle(), f[3].GetInt32()));
+        var glides = ImmutableArray.CreateBuilder<float>();
+        if (t.TryGetProperty("playerGlideOpenings", out var glideList))
+            foreach (var d in glideList.EnumerateArray()) glides.Add(d.GetSingle());
+        var bots = ImmutableArray.CreateBuilder<double>();
+        if (t.TryGetProperty("botFinishSeconds", out var botList))
+            foreach (var b in botList.EnumerateArray()) bots.Add(b.ValueKind == JsonValueKind.Null ? double.NaN : b.GetDouble());
         return new RaceTrace(
             t.GetProperty("trackLength").GetSingle(), fall.ValueKind == JsonValueKind.Null ? float.NaN : fall.GetSingle(),
-            openings.ToImmutable(), cargo.ToImmutable());
+            openings.ToImmutable(), cargo.ToImmutable())
+        {
+            PlayerFlights = flights.ToImmutable(),
+            PlayerGlideOpenings = glides.ToImmutable(),
+            BotFinishSeconds = bots.ToImmutable(),
+        };
     }
 
     public static string OutcomeName(RaceOutcome outcome) => outcome switch

@@ -245,7 +245,9 @@ public static class SimulateCli
         text.Append(CultureInfo.InvariantCulture, $", {s.Timeout} timeout");
         if (s.Errors > 0) text.Append(CultureInfo.InvariantCulture, $", {s.Errors} error");
         if (s.Hung > 0) text.Append(CultureInfo.InvariantCulture, $", {s.Hung} hung");
-        text.Append(CultureInfo.InvariantCulture, $", mean place {s.MeanPlace:0.00}, mean race {s.MeanSeconds:0.00} s, mean bots finished {s.MeanBots:0.00}");
+        text.Append(CultureInfo.InvariantCulture, $", mean place {s.MeanPlace:0.00}, mean race {s.MeanSeconds:0.00} s");
+        if (s.Completed > 0 && s.Completed < s.Races) text.Append(CultureInfo.InvariantCulture, $" (completed races {s.MeanCompletedSeconds:0.00} s)");
+        text.Append(CultureInfo.InvariantCulture, $", mean bots finished {s.MeanBots:0.00}");
         if (s.Completed > 0) text.Append(CultureInfo.InvariantCulture, $", completed race time p10 {s.P10:0.00} s, p50 {s.P50:0.00} s, p90 {s.P90:0.00} s");
         return text.ToString();
     }
@@ -270,6 +272,7 @@ public static class SimulateCli
             w.WriteNumber("wins", s.Wins);
             w.WriteNumber("meanPlace", Math.Round(s.MeanPlace, 3));
             w.WriteNumber("meanRaceSeconds", Math.Round(s.MeanSeconds, 3));
+            if (s.Completed > 0) w.WriteNumber("meanCompletedRaceSeconds", Math.Round(s.MeanCompletedSeconds, 3));
             w.WriteNumber("meanBotsFinished", Math.Round(s.MeanBots, 3));
             // Percentiles of the completed races' times; absent when no race was completed.
             if (s.Completed > 0)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -45,7 +46,12 @@ public static class RaceReport
 
         html.Append("<h2>The level</h2>\n").Append(Image(new LevelMapPicture(survey, marks).Render(), "map of the level with falls and bot glider openings"));
 
-        html.Append("<h2>Summary</h2>\n").Append(SummaryTable(figures));
+        html.Append("<h2>Summary</h2>\n");
+        html.Append("<p class=\"difficulty\">Difficulty <b data-figure=\"difficulty\">").Append(RaceReportGaps.Difficulty(figures).ToString("0", Invariant))
+            .Append("</b> of 100: the share of these races the player did not win.</p>\n");
+        html.Append(SummaryTable(figures));
+        html.Append("<h2>Gaps</h2>\n").Append(GapTable(RaceReportGaps.Gaps(survey, results)));
+        html.Append("<h2>Against the bots</h2>\n").Append(BotTable(RaceReportGaps.Bots(results)));
 
         html.Append("<h2>Charts</h2>\n<div class=\"charts\">\n");
         html.Append(Image(Render(PlacesChart(figures)), "places of the completed races"));
@@ -88,6 +94,7 @@ public static class RaceReport
         foreach (var (reason, count) in f.Endings)
             if (reason != "completed") Row(t, reason, count.ToString(Invariant));
         Row(t, "mean place", f.MeanPlace.ToString("0.00", Invariant));
+        Row(t, "mean race seconds (completed races)", Seconds(f.CompletedSeconds.IsEmpty ? double.NaN : f.CompletedSeconds.Average()));
         Row(t, "race seconds p10", Seconds(f.Percentile(10)));
         Row(t, "race seconds p50", Seconds(f.Percentile(50)));
         Row(t, "race seconds p90", Seconds(f.Percentile(90)));
@@ -99,6 +106,47 @@ public static class RaceReport
             t.Append("<tr><th>").Append(Encode(name)).Append("</th><td data-figure=\"").Append(Encode(name)).Append("\">").Append(Encode(value)).Append("</td></tr>\n");
         static string Seconds(double s) => double.IsNaN(s) ? "none completed" : s.ToString("0.00", Invariant);
     }
+
+    // One row a gap: how often it was tried and fallen at, the cargo carried to it, what was left over after it, and
+    // where the glider opened (p10 and p50 of each; a gap no race reached shows dashes).
+    static string GapTable(ImmutableArray<RaceReportGaps.GapFigures> gaps)
+    {
+        if (gaps.IsEmpty) return "<p>The level has no gaps.</p>\n";
+        var t = new StringBuilder("<table id=\"gaps\">\n<tr><th>gap</th><th>attempts</th><th>falls</th><th>cargo on arrival p10 / p50</th><th>landing past the edge p10 / p50 (m)</th><th>cargo left p50</th><th>glider opened p10 / p50 / p90 (m from the edge)</th></tr>\n");
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            var g = gaps[i];
+            t.Append("<tr data-gap=\"").Append(i + 1).Append("\"><td>").Append(i + 1).Append(": ").Append(g.Gap.Start.ToString("0", Invariant)).Append("–")
+                .Append(g.Gap.End.ToString("0", Invariant)).Append(" m (").Append(g.Gap.Length.ToString("0", Invariant)).Append(" m)</td>")
+                .Append("<td>").Append(g.Attempts).Append("</td>")
+                .Append("<td data-figure=\"gap ").Append(i + 1).Append(" falls\">").Append(g.Falls).Append(" (").Append((100 * g.FallShare).ToString("0", Invariant)).Append(" %)</td>")
+                .Append("<td>").Append(Pair(g.CargoOnArrival, "0")).Append("</td>")
+                .Append("<td>").Append(Pair(g.LandingMargins, "0")).Append("</td>")
+                .Append("<td>").Append(One(g.CargoLeft, 50, "0")).Append("</td>")
+                .Append("<td>").Append(One(g.GlideOpenings, 10, "0")).Append(" / ").Append(One(g.GlideOpenings, 50, "0")).Append(" / ").Append(One(g.GlideOpenings, 90, "0")).Append("</td></tr>\n");
+        }
+        return t.Append("</table>\n").ToString();
+
+        static string Pair(ImmutableArray<double> v, string format) => One(v, 10, format) + " / " + One(v, 50, format);
+    }
+
+    // One row a bot: how often the player beat it over the line, by how much (p10 / p50, seconds; negative: the bot
+    // was first) and its own race time.
+    static string BotTable(ImmutableArray<RaceReportGaps.BotFigures> bots)
+    {
+        if (bots.IsEmpty) return "<p>No traced race.</p>\n";
+        var t = new StringBuilder("<table id=\"bots\">\n<tr><th>bot</th><th>player first</th><th>win margin p10 / p50 (s)</th><th>bot's race time p50 (s)</th></tr>\n");
+        foreach (var b in bots)
+        {
+            t.Append("<tr><td>").Append(b.Bot).Append("</td><td data-figure=\"bot ").Append(b.Bot).Append(" beaten\">").Append(b.Beaten).Append(" of ").Append(b.Completed).Append("</td>")
+                .Append("<td>").Append(One(b.Margins, 10, "0.00")).Append(" / ").Append(One(b.Margins, 50, "0.00")).Append("</td>")
+                .Append("<td>").Append(One(b.FinishSeconds, 50, "0.00")).Append("</td></tr>\n");
+        }
+        return t.Append("</table>\n").ToString();
+    }
+
+    static string One(ImmutableArray<double> ascending, double p, string format) =>
+        ascending.IsEmpty ? "–" : RaceReportFigures.PercentileOf(ascending, p).ToString(format, Invariant);
 
     static Chart PlacesChart(RaceReportFigures f)
     {

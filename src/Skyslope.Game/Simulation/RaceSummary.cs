@@ -14,6 +14,9 @@ public sealed record RaceSummary(
     int Races, int Completed, int Failed, int FailedInWater, int FailedOffTrack, int Timeout, int Errors, int Hung, int Wins,
     double MeanPlace, double MeanSeconds, double MeanBots, double P10, double P50, double P90)
 {
+    /// <summary>Mean race time of the completed races alone (0 when none completed): what a finish takes.</summary>
+    public double MeanCompletedSeconds { get; init; }
+
     public static RaceSummary Of(IReadOnlyList<RaceResult> results)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -47,7 +50,10 @@ public sealed record RaceSummary(
         return new RaceSummary(
             results.Count, completed, failed, water, offTrack, timeout, errors, hung, wins,
             Mean(places, raced), Mean(seconds, raced), Mean(bots, raced),
-            Percentile(times, 0.10), Percentile(times, 0.50), Percentile(times, 0.90));
+            Percentile(times, 0.10), Percentile(times, 0.50), Percentile(times, 0.90))
+        {
+            MeanCompletedSeconds = times.Count == 0 ? 0 : times.Average(),
+        };
     }
 
     static double Mean(double sum, int count) => count == 0 ? 0 : sum / count;

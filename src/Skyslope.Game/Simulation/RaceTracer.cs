@@ -14,6 +14,10 @@ public sealed class RaceTracer : Behaviour
 
     readonly List<Vec3> _openings = new();
     readonly List<int> _cargo = new();
+    readonly List<RaceFlight> _flights = new();
+    readonly List<float> _playerOpenings = new();
+    bool _playerAirborne;
+    PlayMode _playerMode;
     PlayMode[] _modes = [];
     float _lastOnRoad;
     double _startTime = -1;
@@ -48,7 +52,21 @@ public sealed class RaceTracer : Behaviour
         if (_startTime < 0 || game.CurrentGameState != GameState.Started) return;
 
         var progress = PlayerProgressionController.Instance;
-        if (progress != null && progress.Progresses.Count > 0 && _refs.Player.Suspension.IsInGround) _lastOnRoad = progress.Progresses[0];
+        var player = _refs.Player;
+        bool grounded = player.Suspension.IsInGround;
+        if (progress != null && progress.Progresses.Count > 0 && grounded) _lastOnRoad = progress.Progresses[0];
+        float length = LevelManager.Instance?.LevelCurve?.Length ?? 0f;
+        float at = (LevelManager.Instance?.LevelCurve?.ProjectHorizontal(player.Root.transform.position) ?? 0f) * length;
+        if (grounded == _playerAirborne)
+        {
+            // Off the road, or back on it: a flight begins, or the open one ends where the rider came down.
+            if (!grounded) _flights.Add(new RaceFlight(at, player.Glider.CollectedCount, float.NaN, 0));
+            else if (_flights.Count > 0) _flights[^1] = _flights[^1] with { To = at, CargoAtLanding = player.Glider.CollectedCount };
+            _playerAirborne = !grounded;
+        }
+        var playerMode = player.ModeChanger.mode;
+        if (playerMode == PlayMode.Gilder && _playerMode != PlayMode.Gilder) _playerOpenings.Add(at);
+        _playerMode = playerMode;
         while (_cargo.Count < (int)(gameObject.Engine.Clock.timeAsDouble - _startTime)) _cargo.Add(_refs.Player.Glider.CollectedCount);
     }
 
@@ -56,6 +74,14 @@ public sealed class RaceTracer : Behaviour
     public RaceTrace Finish(bool failed)
     {
         float length = LevelManager.Instance?.LevelCurve?.Length ?? 0f;
-        return new RaceTrace(length, failed ? _lastOnRoad * length : float.NaN, [.. _openings], [.. _cargo]);
+        var bots = ImmutableArray.CreateBuilder<double>();
+        if (_refs.RaceClock is { } clock)
+            for (int i = 1; i < clock.RiderCount; i++) bots.Add(clock.FinishSeconds(i));
+        return new RaceTrace(length, failed ? _lastOnRoad * length : float.NaN, [.. _openings], [.. _cargo])
+        {
+            PlayerFlights = [.. _flights],
+            PlayerGlideOpenings = [.. _playerOpenings],
+            BotFinishSeconds = bots.ToImmutable(),
+        };
     }
 }
