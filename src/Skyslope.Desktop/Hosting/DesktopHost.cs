@@ -220,7 +220,8 @@ public sealed class DesktopHost : IDisposable
             // The fixed step runs as fast as the machine draws: its frames keep game time, not the wall clock's.
             pacer.Wait(_options.FixedStep ? 0 : _engine.Clock.targetFrameRate);
             interval = (float)Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (_engine.QuitRequested || _hooks.Driver is { WantsQuit: true } || (_options.Frames is int max && frame >= max)) break;
+            // A replay holding at its end runs no more frames: a count past them ends there instead of never.
+            if (_engine.QuitRequested || _hooks.Driver is { WantsQuit: true } || (_options.Frames is int max && (frame >= max || _hooks.Driver is { AtEnd: true }))) break;
         }
         _engine.Shutdown();
         StopDeferredWrites();

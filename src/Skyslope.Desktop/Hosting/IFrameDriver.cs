@@ -17,4 +17,7 @@ public interface IFrameDriver
 
     /// <summary>The viewer asked to leave: the host closes the window.</summary>
     bool WantsQuit { get; }
+
+    /// <summary>Every recorded frame has run and the view holds on the last: a <c>--frames</c> count can be reached no more.</summary>
+    bool AtEnd { get; }
 }

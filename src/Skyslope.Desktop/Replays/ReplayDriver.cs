@@ -24,6 +24,8 @@ public sealed class ReplayDriver(ReplaySpeed speed, float frameTime, float[]? fr
 
     public bool WantsQuit { get; private set; }
 
+    public bool AtEnd => _given >= Last;
+
     public int FramesFor(float realSeconds)
     {
         if (fixedStep) return Stepped();

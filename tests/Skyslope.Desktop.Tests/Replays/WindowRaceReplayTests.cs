@@ -31,9 +31,9 @@ public sealed class WindowRaceReplayTests : IDisposable
         Assert.Equal(recorded.RaceSeconds, line.RootElement.GetProperty("raceSeconds").GetDouble());
 
         // Watched, the session before the race runs in one go; at the recording's last frame (its end card up a
-        // second at least) the replay holds, where the window stops.
+        // second at least) the replay holds, and a frame count past it stops the window there.
         string log = Path.Combine(_folder, "state.jsonl");
-        var r = SkyslopeProcess.Run(["replay", file, "--frames", replay.Input.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--state-log", log, "--fixed-step"], window: true, timeoutSeconds: 240);
+        var r = SkyslopeProcess.Run(["replay", file, "--frames", (replay.Input.Frames + 60).ToString(System.Globalization.CultureInfo.InvariantCulture), "--state-log", log, "--fixed-step"], window: true, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.StdErr);
         var last = File.ReadLines(log).Select(l => JsonDocument.Parse(l).RootElement).Last(e => e.TryGetProperty("state", out _));
         Assert.Equal(recorded.Outcome == "completed" ? "Completed" : "Failed", last.GetProperty("state").GetString());
