@@ -76,9 +76,29 @@ public static class StatsCli
         foreach (var (level, row) in rows)
         {
             string rate = row.Starts == 0 ? "-" : (100.0 * row.Completes / row.Starts).ToString("0.0", CultureInfo.InvariantCulture) + " %";
-            output.WriteLine($"{level,-12} {row.Starts,7} {row.Fails,7} {row.Completes,10} {rate,11}");
+            output.WriteLine($"{Printable(level),-12} {row.Starts,7} {row.Fails,7} {row.Completes,10} {rate,11}");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// An identifier as it can be printed: control characters (a line break, an escape that would drive the terminal)
+    /// written as <c>\uXXXX</c>, and the backslash doubled so that the escapes cannot be mistaken.
+    /// </summary>
+    internal static string Printable(string id)
+    {
+        bool plain = true;
+        foreach (char c in id)
+            if (char.IsControl(c) || c == '\\') plain = false;
+        if (plain) return id;
+        var text = new System.Text.StringBuilder(id.Length + 8);
+        foreach (char c in id)
+        {
+            if (c == '\\') text.Append("\\\\");
+            else if (char.IsControl(c)) text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else text.Append(c);
+        }
+        return text.ToString();
     }
 
     /// <summary>The file's lines as a text reader gives them: UTF-8 with or without a byte-order mark, LF or CRLF.</summary>

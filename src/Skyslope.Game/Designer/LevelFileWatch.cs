@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Skyslope.Platform;
 
 namespace Skyslope.Game;
 
@@ -47,6 +48,8 @@ public sealed class LevelFileWatch : IDisposable
             _watcher.Changed += OnChanged;
             _watcher.Created += OnChanged;
             _watcher.Renamed += OnChanged;
+            // A file deleted (or a folder put in its place, which comes as Deleted and Created) is a change to show too.
+            _watcher.Deleted += OnChanged;
             _watcher.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
@@ -91,11 +94,16 @@ public sealed class LevelFileWatch : IDisposable
         return Read();
     }
 
-    /// <summary>Reads the file now, whatever the notices say.</summary>
+    /// <summary>
+    /// Reads the file now, whatever the notices say; a version that reads well is built once on the side before the
+    /// race takes it, so one that cannot be built is shown as a problem and the race goes on.
+    /// </summary>
     public Change Read()
     {
         var read = LevelReader.ReadLevelFile(_path, _name);
         Version++;
+        if (read.Value != null && TryBuild(read.Value) is string fault)
+            read = new LevelReadResult<LevelFile>(null, [new LevelProblem(_name, "", "reads well but cannot be built: " + fault)]);
         if (read.Value != null)
         {
             Current = read.Value;
@@ -104,6 +112,56 @@ public sealed class LevelFileWatch : IDisposable
         }
         Problems = read.Problems;
         return Change.Rejected;
+    }
+
+    /// <summary>Frames a trial build runs for: the bending platforms lay out their pieces at 0.2 s.</summary>
+    const int TrialFrames = 15;
+
+    /// <summary>
+    /// Builds <paramref name="level"/> and lets it settle in an engine of its own on a thread of its own (the scene
+    /// managers and the current engine are the thread's, so the game's are untouched); the fault in words, or null
+    /// when it builds.
+    /// </summary>
+    internal static string? TryBuild(LevelFile level)
+    {
+        string? fault = null;
+        var thread = new Thread(() =>
+        {
+            HeadlessHost? host = null;
+            try
+            {
+                GameObject root = null!;
+                host = new HeadlessHost(_ =>
+                {
+                    var pool = new GameObject("Collectibles");
+                    pool.SetActive(false);
+                    pool.AddComponent<CollectibleManager>()._collectible = LevelBuilder.CollectibleTemplate;
+                    pool.SetActive(true);
+                    root = Component.Instantiate(LevelBuilder.Build(level));
+                    // No level manager here: the bending platforms are bent onto the level's own track by hand.
+                    foreach (var deformer in root.GetComponentsInChildren<PlatformDeformer>(true)) deformer.enabled = false;
+                });
+                var track = root.GetComponent<LevelEnvironment>()!.Curve;
+                foreach (var deformer in root.GetComponentsInChildren<PlatformDeformer>(true)) deformer.RedrawSpline(track);
+                host.Run(TrialFrames);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                fault = e.Message;
+            }
+            finally
+            {
+                host?.Engine.Shutdown();
+                (host?.Engine.Physics as IDisposable)?.Dispose();
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Level trial build",
+        };
+        thread.Start();
+        thread.Join();
+        return fault;
     }
 
     long Stamp()

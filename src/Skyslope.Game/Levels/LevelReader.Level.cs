@@ -86,6 +86,14 @@ public static partial class LevelReader
         if (name.Length == 0) reader.Report("name", "must not be empty");
         else if (name.Length > MaxNameLength)
             reader.Report("name", "must be at most " + MaxNameLength + " characters, not " + name.Length);
+        // Shown on screen and printed by the tools: a line break or a terminal's escape in it is no name.
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (!char.IsControl(name[i])) continue;
+            reader.Report("name", "must not hold control characters, but holds U+" + ((int)name[i]).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)
+                + " at character " + (i + 1));
+            break;
+        }
         return name;
     }
 

@@ -7,6 +7,10 @@ public static class GameServices
 {
     public const string AnalyticsFileName = "analytics.jsonl";
 
+    // Carried over from a settings file moved aside for a doubt (a key twice, an unknown version): a player who set
+    // the sound low is not met by full volume.
+    static readonly string[] SoundSettings = [GameSettings.MasterVolumeKey, GameSettings.EffectsVolumeKey, GameSettings.MusicVolumeKey, GameSettings.MutedKey];
+
     /// <summary>
     /// Opens <c>prefs.json</c>, <c>records.json</c> and <c>analytics.jsonl</c> in the folder. A scene reload (the restart button) calls this
     /// again; the files already open stay open, so nothing stored is read twice or lost.
@@ -14,7 +18,7 @@ public static class GameServices
     public static void UseDataFolder(Engine engine, string dataFolder)
     {
         if (engine.TryGetService<PrefsFile>()?.Path == null)
-            engine.SetService(PrefsFile.Open(Path.Combine(dataFolder, PrefsFile.FileName), engine.Log));
+            engine.SetService(PrefsFile.Open(Path.Combine(dataFolder, PrefsFile.FileName), engine.Log, SoundSettings));
         if (engine.TryGetService<RaceRecords>()?.Path == null)
             engine.SetService(RaceRecords.Open(Path.Combine(dataFolder, RaceRecords.FileName), engine.Log));
         var analytics = engine.GetService<AnalyticsSdk>();

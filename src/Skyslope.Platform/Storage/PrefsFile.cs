@@ -27,10 +27,14 @@ public sealed class PrefsFile
     /// <summary>An empty store kept in memory (tests, and the engine's default).</summary>
     public PrefsFile() { }
 
-    PrefsFile(string path, ILog log)
+    // Settings carried over from a file moved aside because it was doubtful rather than damaged.
+    readonly IReadOnlyCollection<string> _salvage = [];
+
+    PrefsFile(string path, ILog log, IReadOnlyCollection<string> salvage)
     {
         Path = path;
         _log = log;
+        _salvage = salvage;
     }
 
     /// <summary>
@@ -38,11 +42,16 @@ public sealed class PrefsFile
     /// one is moved aside to <c>prefs.json.corrupt-&lt;UTC time&gt;</c>, a warning naming it goes to
     /// <paramref name="log"/>, and the store starts empty.
     /// </summary>
-    public static PrefsFile Open(string path, ILog log)
+    /// <remarks>
+    /// A file that reads but is doubtful (a key given twice, so one of its values would be dropped unseen, or a
+    /// <c>version</c> this game does not know) is moved aside too; the keys named in <paramref name="salvage"/> that it
+    /// gives once each are carried over into the fresh store (the game keeps the player's sound settings so).
+    /// </remarks>
+    public static PrefsFile Open(string path, ILog log, IReadOnlyCollection<string>? salvage = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
-        var prefs = new PrefsFile(System.IO.Path.GetFullPath(path), log);
+        var prefs = new PrefsFile(System.IO.Path.GetFullPath(path), log, salvage ?? []);
         prefs.Load();
         return prefs;
     }
@@ -127,6 +136,8 @@ public sealed class PrefsFile
         if (!File.Exists(path) && !Directory.Exists(path)) return;
         PrefsData? data;
         string? problem = null;
+        byte[] text = [];
+        bool doubtful = false;
         try
         {
             if (!StoredFile.TryReadAll(path, MaxFileBytes, out var bytes, out string reason))
@@ -135,8 +146,13 @@ public sealed class PrefsFile
                 problem = reason;
             }
             // Editors on some systems save a byte-order mark; it is not part of the JSON text.
-            else if ((data = JsonSerializer.Deserialize(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes, StorageJsonContext.Default.PrefsData)) == null)
+            else if ((data = JsonSerializer.Deserialize(text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes, StorageJsonContext.Default.PrefsData)) == null)
                 problem = "the file holds no settings object";
+            else if (Doubt(text) is string doubt)
+            {
+                problem = doubt;
+                doubtful = true;
+            }
             else if (data.ints == null || data.strings == null) problem = "the \"ints\" or \"strings\" table is missing";
             else
             {
@@ -161,7 +177,9 @@ public sealed class PrefsFile
 
         if (problem != null)
         {
-            MoveAside(path, problem);
+            var kept = doubtful ? Salvage(text) : [];
+            MoveAside(path, problem, kept);
+            if (kept.Count > 0) Save();
             return;
         }
         foreach (var (k, v) in data!.ints!) _ints[k] = v;
@@ -172,13 +190,73 @@ public sealed class PrefsFile
         }
     }
 
-    void MoveAside(string path, string problem)
+    void MoveAside(string path, string problem, List<string> kept)
     {
         var aside = AtomicFile.MoveAside(path, out var error);
+        string start = kept.Count == 0 ? "started from default settings" : "started from default settings but for " + string.Join(", ", kept);
         if (aside != null)
-            _log!.Write(LogLevel.Warning, $"{path}: {problem}; moved it aside to {aside} and started from default settings");
+            _log!.Write(LogLevel.Warning, $"{path}: {problem}; moved it aside to {aside} and {start}");
         else
-            _log!.Write(LogLevel.Warning, $"{path}: {problem}; it could not be moved aside either ({error}); started from default settings");
+            _log!.Write(LogLevel.Warning, $"{path}: {problem}; it could not be moved aside either ({error}); {start}");
+    }
+
+    /// <summary>What makes a file that reads as settings doubtful: a key given twice in one table, or an unknown version.</summary>
+    static string? Doubt(byte[] text)
+    {
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var field in root.EnumerateObject())
+        {
+            if (!seen.Add(field.Name)) return $"\"{field.Name}\" is given twice";
+            if (field.Name == "version" && !(field.Value.TryGetInt32(out int version) && version == PrefsData.CurrentVersion))
+                return $"its version {field.Value.GetRawText()} is not one this game knows ({PrefsData.CurrentVersion})";
+        }
+        foreach (var table in new[] { "ints", "strings" })
+        {
+            if (!root.TryGetProperty(table, out var entries) || entries.ValueKind != JsonValueKind.Object) continue;
+            seen.Clear();
+            foreach (var entry in entries.EnumerateObject())
+                if (!seen.Add(entry.Name)) return $"the setting \"{entry.Name}\" is given twice in \"{table}\"";
+        }
+        return null;
+    }
+
+    /// <summary>Carries over the asked-for settings a doubtful file gives once and plainly; the names of those kept.</summary>
+    List<string> Salvage(byte[] text)
+    {
+        var kept = new List<string>();
+        if (_salvage.Count == 0) return kept;
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        foreach (var key in _salvage)
+        {
+            if (Only(root, "ints", key) is { ValueKind: JsonValueKind.Number } number && number.TryGetInt32(out int i) && Only(root, "strings", key) == null)
+            {
+                _ints[key] = i;
+                kept.Add(key);
+            }
+            else if (Only(root, "strings", key) is { ValueKind: JsonValueKind.String } s && Only(root, "ints", key) == null)
+            {
+                _strings[key] = s.GetString()!;
+                kept.Add(key);
+            }
+        }
+        return kept;
+    }
+
+    // The value of the key in the table when the table gives it exactly once; null otherwise.
+    static JsonElement? Only(JsonElement root, string table, string key)
+    {
+        if (!root.TryGetProperty(table, out var entries) || entries.ValueKind != JsonValueKind.Object) return null;
+        JsonElement? found = null;
+        foreach (var entry in entries.EnumerateObject())
+        {
+            if (entry.Name != key) continue;
+            if (found != null) return null;
+            found = entry.Value;
+        }
+        return found;
     }
 
     /// <summary>Writes the whole store to its file; a store kept in memory does nothing.</summary>

@@ -70,4 +70,24 @@ public sealed class StatsReadTests : IDisposable
         var row = output.ToString().Split('\n').Single(l => l.StartsWith("Level_1", StringComparison.Ordinal));
         Assert.Equal(new[] { "Level_1", "2", "1", "1", "50.0", "%" }, row.Split(' ', StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [Fact]
+    public void Stats_PrintsLevelIdentifiers_WithTheirControlCharactersEscaped()
+    {
+        string[] lines =
+        [
+            """{"event":"game_started","time":"2026-12-24T12:00:00+00:00","session":"a","levelId":"Level_1\u001b[2J\nforged 9 9 9"}""",
+            """{"event":"game_started","time":"2026-12-24T12:00:00+00:00","session":"a","levelId":"back\\slash"}""",
+        ];
+        File.WriteAllText(AnalyticsPath, string.Join("\n", lines) + "\n");
+        var output = new StringWriter();
+
+        Assert.Equal(0, StatsCli.Run(_data, output, new StringWriter()));
+
+        string table = output.ToString();
+        Assert.DoesNotContain('\u001b', table);
+        Assert.Contains("Level_1\\u001B[2J\\u000Aforged 9 9 9", table, StringComparison.Ordinal);
+        Assert.Contains("back\\\\slash", table, StringComparison.Ordinal);
+        Assert.Equal(3, table.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
 }

@@ -81,4 +81,47 @@ public sealed class LevelWatchTests : IDisposable
         Assert.True(RunUntil(host, () => LevelManager.Instance != manager, 60), "the fixed level was not reloaded within 60 frames");
         Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownProblems);
     }
+
+    [Theory]
+    [InlineData("deleted", "no such file")]
+    [InlineData("a folder in its place", "is a folder")]
+    public void Watch_ShowsAFileThatIsGone_AndRacesOn(string change, string says)
+    {
+        string path = _folder.Write("level.json", Level);
+        var (host, watch) = WatchedScene(path);
+        using var _ = watch;
+        host.Run(10);
+        var manager = LevelManager.Instance;
+        var view = Component.FindObjectOfType<LevelWatchView>()!;
+
+        File.Delete(path);
+        if (change == "a folder in its place") Directory.CreateDirectory(path);
+        Assert.True(RunUntil(host, () => view.ShownProblems.Length > 0, 60), "nothing was shown within 60 frames (1 s)");
+        Assert.Contains(says, view.ShownProblems, StringComparison.Ordinal);
+        Assert.Same(manager, LevelManager.Instance);
+    }
+
+    [Fact]
+    public void TrialBuild_NamesTheFaultOfALevelThatCannotBeBuilt_AndPassesOneThatCan()
+    {
+        var good = LevelReader.ReadLevelFile(ShippedLevels.Example, "good.json").Value!;
+        Assert.Null(LevelFileWatch.TryBuild(good));
+
+        // A version the reader would refuse, made in code: the trial meets the builder's own refusal, not the game.
+        var platform = good.Platforms[1];
+        var bent = platform with
+        {
+            Deform = new LevelDeform
+            {
+                Front = new Vec3(0f, 1f, platform.Size.Z * 0.5f),
+                Back = new Vec3(0f, 1f, -platform.Size.Z * 0.5f),
+                Waypoints = [],
+                Elements = [.. Enumerable.Range(0, 200).Select(i => new LevelDeformElement { Position = new Vec3(i * 0.05f, 0f, 0f), Size = new Vec3(20f, 2f, 1_000f) })],
+            },
+        };
+        var broken = good with { Platforms = good.Platforms.SetItem(1, bent) };
+        string? fault = LevelFileWatch.TryBuild(broken);
+        Assert.NotNull(fault);
+        Assert.Contains("platforms[1].deform.elements", fault, StringComparison.Ordinal);
+    }
 }

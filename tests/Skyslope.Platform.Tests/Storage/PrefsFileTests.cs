@@ -157,6 +157,33 @@ public sealed class PrefsFileTests : IDisposable
         Assert.Equal(3, prefs.GetInt("c"));
     }
 
+    static readonly string[] Sound = ["MasterVolume", "Muted"];
+
+    [Theory]
+    [InlineData("""{ "version": 1, "ints": { "MasterVolume": 30, "MasterVolume": 90, "Muted": 1, "level": 4 }, "strings": {} }""",
+        "the setting \"MasterVolume\" is given twice in \"ints\"", "Muted")]
+    [InlineData("""{ "version": 7, "ints": { "MasterVolume": 30, "Muted": 1, "level": 4 }, "strings": {} }""",
+        "its version 7 is not one this game knows (1)", "MasterVolume, Muted")]
+    [InlineData("""{ "version": 1, "version": 1, "ints": { "MasterVolume": 30, "Muted": 1 }, "strings": {} }""",
+        "\"version\" is given twice", "MasterVolume, Muted")]
+    public void DoubtfulFile_IsNamedAndMovedAside_KeepingTheSettingsAskedFor(string text, string doubt, string kept)
+    {
+        File.WriteAllText(PrefsPath, text);
+
+        var prefs = PrefsFile.Open(PrefsPath, _log, Sound);
+
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(": " + doubt + "; moved it aside to prefs.json.corrupt-", message, StringComparison.Ordinal);
+        Assert.EndsWith("started from default settings but for " + kept, message, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+        Assert.False(prefs.HasKey("level"));
+        Assert.Equal(1, prefs.GetInt("Muted"));
+        // A doubled setting is not guessed at; the ones kept are in the new file.
+        Assert.Equal(kept.Contains("MasterVolume") ? 30 : -1, prefs.GetInt("MasterVolume", -1));
+        Assert.Equal(1, PrefsFile.Open(PrefsPath, _log).GetInt("Muted"));
+    }
+
     [Fact]
     public void SecondCorruptFileInTheSameSecond_DoesNotOverwriteTheFirstOneMovedAside()
     {
