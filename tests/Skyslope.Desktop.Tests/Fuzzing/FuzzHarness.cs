@@ -9,9 +9,11 @@ namespace Skyslope.Desktop.Tests;
 /// <summary>
 /// Runs damaged copies of the shipped levels, level list and rider files through what the game does with them: the
 /// validator must answer in time with exit 0, 1 or 2 and no exception; whatever it accepts must build and race 10 s of
-/// game time headless with finite poses, no physics refusals and bounded memory.
+/// game time headless with finite poses, no physics refusals and bounded memory. Beside them, one case in ten is a
+/// costly level of numbers all in range, one a pipe, device, folder or huge file in the data folder, one a replay
+/// that is or names such a thing (the last two where pipes and links can be made).
 /// </summary>
-internal sealed class FuzzHarness
+internal sealed partial class FuzzHarness
 {
     /// <summary>Wall time the validator may take for one file.</summary>
     public static readonly TimeSpan ValidateBound = TimeSpan.FromSeconds(10);
@@ -36,6 +38,7 @@ internal sealed class FuzzHarness
         _work = work;
         _levels = [.. Directory.GetFiles(Path.Combine(assets, "levels"), "0*.json").Order(StringComparer.Ordinal)];
         _riders = [.. Directory.GetFiles(Path.Combine(assets, "riders"), "*.json").Order(StringComparer.Ordinal)];
+        _replay = new Lazy<string>(RecordReplay, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public sealed record Outcome(int Case, string Target, string What, string? Failure, bool Validated, bool Raced);
@@ -49,6 +52,13 @@ internal sealed class FuzzHarness
         Directory.CreateDirectory(dir);
         try
         {
+            // By the case's number, so that the damaged files' cases stay the ones they were.
+            switch (number % 10)
+            {
+                case 0: return Costly(number, _levels[rng.Next(_levels.Length)], rng, dir);
+                case 1 when SpecialsCanBeMade: return DataFolder(number, rng, dir);
+                case 2 when SpecialsCanBeMade: return Replay(number, rng, dir);
+            }
             if (pick < _levels.Length) return Level(number, _levels[pick], rng, dir);
             if (pick == _levels.Length) return List(number, rng, dir);
             return Rider(number, _riders[pick - _levels.Length - 1], rng, dir);
@@ -65,6 +75,11 @@ internal sealed class FuzzHarness
         string target = Path.GetFileName(source);
         string path = Path.Combine(dir, target);
         File.WriteAllBytes(path, bytes);
+        return Level(number, path, target, what, bytes, dir);
+    }
+
+    Outcome Level(int number, string path, string target, string what, byte[] bytes, string dir)
+    {
         if (Validate(path, out int exit) is { } fault) return Keep(number, target, what, fault, false, false, bytes);
         if (exit != ValidateCommand.Valid) return new Outcome(number, target, what, null, false, false);
         var read = LevelReader.ReadLevelFile(path, target);
@@ -144,14 +159,15 @@ internal sealed class FuzzHarness
     }
 
     /// <summary>Races the level for <see cref="RaceSeconds"/> of game time, the autopilot driving; null when all went well.</summary>
-    static string? Race(GameContent content, string dir, int levelIndex = 0)
+    /// <remarks>An error naming <paramref name="named"/> (a file known to be unusable) is allowed, once.</remarks>
+    static string? Race(GameContent content, string dir, int levelIndex = 0, string? named = null)
     {
         string? failure = null;
-        string? fault = Bounded(() => failure = RaceOnce(content, dir, levelIndex), RaceBound, "the race");
+        string? fault = Bounded(() => failure = RaceOnce(content, dir, levelIndex, named), RaceBound, "the race");
         return fault ?? failure;
     }
 
-    static string? RaceOnce(GameContent content, string dir, int levelIndex)
+    static string? RaceOnce(GameContent content, string dir, int levelIndex, string? named)
     {
         var log = new MemoryLog();
         var host = new HeadlessHost(log);
@@ -181,8 +197,13 @@ internal sealed class FuzzHarness
             }
         }
         engine.Shutdown();
+        if (named != null)
+        {
+            int naming = log.Lines.Count(l => l.Message.Contains(named, StringComparison.Ordinal));
+            if (naming > 1) return $"named {named} {naming} times: " + string.Join(" | ", log.Lines.Select(l => l.Message));
+        }
         foreach (var (level, message) in log.Lines)
-            if (level == LogLevel.Error) return "logged an error: " + message;
+            if (level == LogLevel.Error && (named == null || !message.Contains(named, StringComparison.Ordinal))) return "logged an error: " + message;
         long heap = GC.GetTotalMemory(false);
         if (heap > MemoryBound) return $"the managed heap holds {heap / (1024 * 1024)} MB after the race";
         return null;
