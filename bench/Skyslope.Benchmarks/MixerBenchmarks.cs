@@ -6,7 +6,8 @@ namespace Skyslope.Benchmarks;
 
 /// <summary>
 /// The mixer's work for one frame at 60 frames a second (800 stereo frames) under a heavy load: every voice busy, a
-/// pickup started each frame, the wind moving and the music cross-fading. The memory column must read zero.
+/// pickup started each frame, the wind and the wheels' rolling moving and a piece of music played live, cross-fading
+/// to the menu piece and back. The memory column must read zero.
 /// </summary>
 [MemoryDiagnoser]
 public class MixerBenchmarks
@@ -29,9 +30,10 @@ public class MixerBenchmarks
     public void Frame()
     {
         int n = ++_n;
-        _mixer.Play(_bank.Pickup, 0.4f, 0f, GameSounds.PickupRate(n % 11));
+        _mixer.Play(_bank.Pickup, 0.4f, 0f, GameSounds.PickupRate(n % GameSounds.ChainSteps.Length));
         if (n % 8 == 0) _mixer.Play(_bank.FinishFirst, 0.3f);
         _mixer.SetWind((n % 100) / 100f, 300f + 20f * (n % 100));
+        _mixer.SetRolling(n % 60 < 40 ? 0.06f : 0f, (n % 100) / 100f);
         if (n % 240 == 0) _mixer.SetMusic(n % 480 == 0 ? _bank.ThemeMusic[6] : _bank.MenuMusic, 1.5f);
         _mixer.Render(_frame);
     }

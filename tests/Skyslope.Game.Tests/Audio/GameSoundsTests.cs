@@ -102,10 +102,12 @@ public class GameSoundsTests
         });
         var progress = PlayerProgressionController.Instance;
         var places = new List<(float Time, int Place)>();
+        MusicPiece? raceMusic = null;
         host.RunUntil(() =>
         {
             if (GameManager.Instance!.CurrentGameState == GameState.Started)
             {
+                raceMusic ??= ears.Audio.Mixer.Music;
                 int place = PlayerProgressionController.Instance!.GetPlayerPlace();
                 if (places.Count == 0 || places[^1].Place != place) places.Add((engine.Clock.time, place));
             }
@@ -121,6 +123,8 @@ public class GameSoundsTests
         Assert.InRange(cues.Count(c => c.Clip.Name == "Overtake"), 0, better);
         Assert.InRange(cues.Count(c => c.Clip.Name == "Overtaken"), 0, worse);
         Assert.All(cues, c => Assert.Equal(0f, c.Pan));
+        // The third level is in the snow, and plays the snow's piece.
+        Assert.Same(SoundBank.Shared.MusicFor(LevelThemes.AlpineSnow.Name), raceMusic);
     }
 
     [Fact]
