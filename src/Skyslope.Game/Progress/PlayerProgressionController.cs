@@ -11,8 +11,11 @@ public sealed class PlayerProgressionController : SingletonMB<PlayerProgressionC
     List<Movement> _players = null!;      // the game manager's list itself, taken at start
     readonly List<float> _progresses = new();
 
-    // Progress needs no more than a few refreshes a second; every eighth frame keeps the scene queries cheap.
-    const int RefreshMask = 7;
+    // Progress needs no more than a few refreshes a second, which keeps the scene queries cheap: seven and a half a
+    // second of game time, every eighth frame at 60 frames a second. Counted in frames, the bots' rubber banding
+    // (which reads these progresses) reacted half a second late at 15 frames a second and more often at 144.
+    const double RefreshesPerSecond = 7.5;
+    long _refreshTick = -1;
     const float FastTimeScale = 1.25f;
 
     /// <summary>One progress per rider, the player's first; the list itself, shared with the rubber banding.</summary>
@@ -29,7 +32,10 @@ public sealed class PlayerProgressionController : SingletonMB<PlayerProgressionC
 
     protected override void Update()
     {
-        if (_gameManager.CurrentGameState == GameState.Started && (Time.frameCount & RefreshMask) == 0)
+        long tick = (long)Math.Floor(Engine.Clock.timeAsDouble * RefreshesPerSecond);
+        bool due = tick != _refreshTick;
+        _refreshTick = tick;
+        if (_gameManager.CurrentGameState == GameState.Started && due)
         {
             for (int i = 0; i < _players.Count; i++) CalculateProgress(i);
             _uiController.SetLevelProgress(_progresses[0]);

@@ -4,7 +4,7 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// Every rider as a dot in its colour along the level progress bar, the player's drawn last and larger. The dots glide
-/// towards each rider's progress (refreshed every eighth frame during a race) and rest at the start until GO of the
+/// towards each rider's progress (refreshed seven and a half times a second during a race) and rest at the start until GO of the
 /// race on the level now loaded; the bar itself is the progress part's.
 /// </summary>
 public sealed class HudRiderDots : Behaviour

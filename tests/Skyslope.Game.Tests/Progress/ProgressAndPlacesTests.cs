@@ -46,6 +46,30 @@ public sealed class ProgressAndPlacesTests
         Assert.Equal("3rd", s.Place.text);
     }
 
+    // The bots' rubber banding reads these progresses: counted in frames, it reacted half a second late at 15 frames a
+    // second and almost three times as often at 144 as at 60.
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void WhileStarted_ProgressRefreshesSevenAndAHalfTimesAGameSecond_AtAnyFrameRate(float fps)
+    {
+        var s = new FlowScene();
+        s.Host.FrameTime = 1f / fps;
+        s.Step(2);
+        s.Game.CurrentGameState = GameState.Started;
+        int refreshes = 0;
+        for (int frame = 0; frame < (int)(2 * fps); frame++)
+        {
+            // Moved every frame: a refresh shows as a new progress.
+            Place(s, 2, frame * 0.1f);
+            float before = s.Progress.Progresses[2];
+            s.Step();
+            if (s.Progress.Progresses[2] != before) refreshes++;
+        }
+        Assert.InRange(refreshes, 14, 16);
+    }
+
     [Fact]
     public void ABotLevelWithThePlayer_DoesNotCountAgainstThem()
     {
