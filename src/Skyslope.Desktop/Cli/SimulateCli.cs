@@ -7,6 +7,9 @@ using Skyslope.Game;
 
 namespace Skyslope.Desktop.Cli;
 
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+internal sealed partial class SweepJsonContext : System.Text.Json.Serialization.JsonSerializerContext;
+
 /// <summary><c>skyslope simulate</c>: the game headless at full speed, one result per race and a summary.</summary>
 public static class SimulateCli
 {
@@ -25,6 +28,8 @@ public static class SimulateCli
         var report = new Option<string?>("--report") { Description = "Also write report.html into DIR (made if missing): the level's map with where riders fell, charts and the summary.", HelpName = "DIR" };
         var record = new Option<string?>("--record") { Description = "Write each race as a replay file into DIR (made if missing), for 'skyslope replay'.", HelpName = "DIR" };
         var parallel = new Option<int?>("--parallel") { Description = "Races run at once, each worker in a process of its own (default: one worker per five races, at most the machine's cores); the results are the same for every N.", HelpName = "N", CustomParser = InvariantNumber.NullableInt };
+        var sweep = new Option<string?>("--sweep") { Description = "Race the batch once per value of one field of the level file and print the win rate of each: FIELD=V1,V2,... (FIELD a path into the file such as difficulty.-1.1, the last difficulty key's value).", HelpName = "FIELD=V1,V2,..." };
+        var baseline = new Option<string?>("--baseline") { Description = "With --report: race the same seeds on an older version of the level file and show both side by side.", HelpName = "OLD" };
         var shard = new Option<string?>("--shard") { Description = "Race only the K-th of N equal slices of the batch (K/N, K from 1), as JSON lines for 'skyslope merge'; with N alone, K comes from JOB_COMPLETION_INDEX (Kubernetes) or SLURM_ARRAY_TASK_ID.", HelpName = "K/N" };
         // The batch's own plumbing, not for people: a worker process, and faults to prove the batch survives them.
         var worker = new Option<bool>("--worker") { Hidden = true };
@@ -33,7 +38,7 @@ public static class SimulateCli
         var trace = new Option<bool>("--trace") { Hidden = true };
 
         var command = new Command("simulate", "Race headless at full speed with a fixed frame time of 1/60 s.");
-        foreach (var o in new Option[] { level, levelFile, races, seed, player, skill, maxSeconds, json, dataDir, report, record, parallel, shard, worker, fault, hangAfter, trace }) command.Options.Add(o);
+        foreach (var o in new Option[] { level, levelFile, races, seed, player, skill, maxSeconds, json, dataDir, report, record, parallel, shard, sweep, baseline, worker, fault, hangAfter, trace }) command.Options.Add(o);
         command.SetAction(result =>
         {
             int? levelIndex = result.GetValue(level);
@@ -52,6 +57,16 @@ public static class SimulateCli
             if (folder is not null && string.IsNullOrWhiteSpace(folder)) return Fail("--data-dir: the folder name is blank (leave the option out for a fresh temporary folder)");
             int workers = result.GetValue(parallel) ?? DefaultWorkers(count, Environment.ProcessorCount);
             if (workers < 1 || workers > 1024) return Fail($"--parallel {workers}: expected 1 to 1024");
+            LevelSweep? sweepValues = null;
+            if (result.GetValue(sweep) is { } sweepText)
+            {
+                if (!LevelSweep.TryParse(sweepText, out var parsedSweep, out var sweepProblem)) return Fail(sweepProblem);
+                if (result.GetValue(report) != null || result.GetValue(shard) != null || result.GetValue(record) != null)
+                    return Fail("--sweep prints a line per value: it cannot be used with --report, --shard or --record");
+                sweepValues = parsedSweep;
+            }
+            string? baselineFile = result.GetValue(baseline);
+            if (baselineFile != null && result.GetValue(report) == null) return Fail("--baseline compares in the report: add --report DIR");
             BatchShard? slice = null;
             if (result.GetValue(shard) is { } shardText)
             {
@@ -74,7 +89,7 @@ public static class SimulateCli
                 Skill = (float)skillValue, MaxSeconds = limit, Json = result.GetValue(json), DataDir = folder, Parallel = workers,
                 Worker = result.GetValue(worker), Fault = faultText, HangAfter = result.GetValue(hangAfter),
                 ReportFolder = reportFolder, Trace = reportFolder != null || slice != null || result.GetValue(trace), RecordFolder = recordFolder,
-                Shard = slice,
+                Shard = slice, Sweep = sweepValues, BaselineFile = baselineFile,
             });
         });
         return command;
@@ -109,6 +124,43 @@ public static class SimulateCli
         }
         if (batch.Worker) return RunWorker(content, levelIndex, batch);
 
+        if (batch.Sweep is { } sweep) return RunSweep(batch, sweep, content, levelIndex);
+
+        bool shardLines = batch.Shard != null;
+        if (!TryRace(batch, result => Console.Out.WriteLine(shardLines ? RaceResultJson.Write(result, withTrace: true) : batch.Json ? RaceResultJson.Write(result) : ToText(result)),
+                out var results, out var failure))
+            return Fail(failure);
+        if (results.Count == 0 || shardLines) return 0;
+        var summary = RaceSummary.Of(results);
+        Console.Out.WriteLine(batch.Json ? SummaryJson(summary) : SummaryText(summary));
+        if (batch.ReportFolder is { } reportFolder)
+        {
+            Designer.RaceReport.Baseline? baseline = null;
+            if (batch.BaselineFile is { } baselineFile)
+            {
+                // The same races, seed for seed, on the older version of the level.
+                if (!MapCli.TryReadLevel(baselineFile, Console.Error, out var older)) return SkyslopeCli.BadInput;
+                if (!TryRace(batch with { LevelFile = baselineFile, LevelIndex = 0 }, null, out var olderResults, out failure)) return Fail(failure);
+                baseline = new Designer.RaceReport.Baseline(older, olderResults, baselineFile);
+                Console.Error.WriteLine($"skyslope: baseline {baselineFile}: {SummaryText(RaceSummary.Of(olderResults))}");
+            }
+            string commandLine = "skyslope " + string.Join(' ', Environment.GetCommandLineArgs().Skip(1));
+            string? written = null;
+            if (!MapCli.TryWrite(reportFolder, () => written = Designer.RaceReport.Write(reportFolder, content.Levels[levelIndex], results, commandLine, baseline), Console.Error))
+                return SkyslopeCli.BadInput;
+            Console.Error.WriteLine($"skyslope: report written to {written}");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Races the batch (its slice, for a shard) on worker processes, handing each result to <paramref name="each"/> in
+    /// race order as it comes.
+    /// </summary>
+    static bool TryRace(Batch batch, Action<RaceResult>? each, out List<RaceResult> results, out string failure)
+    {
+        results = new List<RaceResult>(batch.Races);
+        failure = "";
         string folder;
         bool temporary = batch.DataDir == null;
         try
@@ -117,16 +169,16 @@ public static class SimulateCli
         }
         catch (IOException e)
         {
-            return Fail(e.Message);
+            failure = e.Message;
+            return false;
         }
 
         // A shard races its slice of the whole batch's races, with the numbers and seeds they have in the whole.
         var (first, last) = batch.Shard is { } slice ? slice.Races(batch.Races) : (1, batch.Races);
-        var jobs = new RaceJob[last - first + 1];
+        var jobs = new RaceJob[Math.Max(0, last - first + 1)];
         for (int i = 0; i < jobs.Length; i++) jobs[i] = new RaceJob(first + i, batch.Seed + first - 1 + i);
-        bool shardLines = batch.Shard != null;
-        var results = new List<RaceResult>(batch.Races);
-        var progress = Console.IsErrorRedirected ? null : new BatchProgress(batch.Races, Console.Error);
+        var collected = results;
+        var progress = Console.IsErrorRedirected ? null : new BatchProgress(jobs.Length, Console.Error);
         var allowance = TimeSpan.FromSeconds(batch.HangAfter ?? HangAllowanceSeconds + batch.MaxSeconds);
         try
         {
@@ -136,10 +188,9 @@ public static class SimulateCli
                 worker => new ProcessRaceWorker(WorkerArguments(batch, temporary ? Path.Combine(folder, $"worker-{worker}") : folder), allowance),
                 result =>
                 {
-                    results.Add(result);
+                    collected.Add(result);
                     progress?.Clear();
-                    // A shard's lines carry the races' traces, so the merge can make the report a single run would.
-                    Console.Out.WriteLine(shardLines ? RaceResultJson.Write(result, withTrace: true) : batch.Json ? RaceResultJson.Write(result) : ToText(result));
+                    each?.Invoke(result);
                 },
                 progress == null ? null : progress.Show);
         }
@@ -148,19 +199,48 @@ public static class SimulateCli
             progress?.Clear();
             if (temporary) TryDelete(folder);
         }
-        if (jobs.Length == 0) return 0;
-        var summary = RaceSummary.Of(results);
-        if (shardLines) return 0;
-        Console.Out.WriteLine(batch.Json ? SummaryJson(summary) : SummaryText(summary));
-        if (batch.ReportFolder is { } reportFolder)
+        return true;
+    }
+
+    /// <summary>
+    /// One batch per value of one field of the level file, the same seeds each time, and one summary line per value:
+    /// how a change to the level moves its win rate.
+    /// </summary>
+    static int RunSweep(Batch batch, LevelSweep sweep, GameContent content, int levelIndex)
+    {
+        string source = batch.LevelFile != null ? Path.GetFullPath(batch.LevelFile)
+            : Path.Combine(AppContext.BaseDirectory, "assets", "levels", content.Levels[levelIndex].FileName);
+        if (!Skyslope.Platform.StoredFile.TryReadAll(source, LevelLimits.MaxFileBytes, out var bytes, out var reason)) return Fail($"{source}: {reason}");
+        string scratch = Directory.CreateTempSubdirectory("skyslope-sweep-").FullName;
+        try
         {
-            string commandLine = "skyslope " + string.Join(' ', Environment.GetCommandLineArgs().Skip(1));
-            string? written = null;
-            if (!MapCli.TryWrite(reportFolder, () => written = Designer.RaceReport.Write(reportFolder, content.Levels[levelIndex], results, commandLine), Console.Error))
-                return SkyslopeCli.BadInput;
-            Console.Error.WriteLine($"skyslope: report written to {written}");
+            for (int i = 0; i < sweep.Values.Length; i++)
+            {
+                double value = sweep.Values[i];
+                if (!sweep.TryApply(bytes, value, out var changed, out var problem)) return Fail($"--sweep {sweep.Field}: {problem}");
+                string file = Path.Combine(scratch, $"{Path.GetFileNameWithoutExtension(source)}-sweep-{i + 1}.json");
+                File.WriteAllBytes(file, changed);
+                var read = LevelReader.ReadLevel(Path.GetFileName(source), changed);
+                if (read.Value == null) return Fail($"--sweep {sweep.Field}={LevelSweep.Format(value)} makes a level that does not validate: {string.Join("; ", read.Problems)}");
+                if (!TryRace(batch with { LevelFile = file, LevelIndex = 0, Sweep = null }, null, out var results, out var failure)) return Fail(failure);
+                var summary = RaceSummary.Of(results);
+                Console.Out.WriteLine(batch.Json ? SweepJson(sweep.Field, value, summary) : SweepText(sweep.Field, value, summary));
+            }
+        }
+        finally
+        {
+            TryDelete(scratch);
         }
         return 0;
+    }
+
+    internal static string SweepText(string field, double value, RaceSummary s) => string.Create(CultureInfo.InvariantCulture,
+        $"sweep {field} = {LevelSweep.Format(value)}: {s.Races} races, wins {100.0 * s.Wins / Math.Max(1, s.Races):0} % ({s.Wins}), completed {100.0 * s.Completed / Math.Max(1, s.Races):0} %, failed {s.Failed} ({s.FailedInWater} water, {s.FailedOffTrack} offTrack), mean place {s.MeanPlace:0.00}, completed race time p50 {s.P50:0.00} s");
+
+    static string SweepJson(string field, double value, RaceSummary s)
+    {
+        string summary = SummaryJson(s);
+        return string.Create(CultureInfo.InvariantCulture, $"{{\"sweep\":{JsonSerializer.Serialize(field, SweepJsonContext.Default.String)},\"value\":{LevelSweep.Format(value)},") + summary[1..];
     }
 
     /// <summary>
@@ -309,6 +389,10 @@ public static class SimulateCli
         public bool Trace { get; init; }
         /// <summary>Only this slice of the batch is raced, its lines written for a merge.</summary>
         public BatchShard? Shard { get; init; }
+        /// <summary>The batch is raced once per value of one field of the level.</summary>
+        public LevelSweep? Sweep { get; init; }
+        /// <summary>An older version of the level file, raced on the same seeds for the report to compare.</summary>
+        public string? BaselineFile { get; init; }
 
         public PlayerControl Control => Player switch
         {

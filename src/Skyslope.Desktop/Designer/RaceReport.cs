@@ -24,7 +24,10 @@ public static class RaceReport
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     /// <summary>Writes the report into <paramref name="folder"/> (which must exist) and returns its path.</summary>
-    public static string Write(string folder, LevelFile level, IReadOnlyList<RaceResult> results, string commandLine)
+    /// <summary>An older version of the level and its races on the same seeds, shown beside the new one.</summary>
+    public sealed record Baseline(LevelFile Level, IReadOnlyList<RaceResult> Results, string File);
+
+    public static string Write(string folder, LevelFile level, IReadOnlyList<RaceResult> results, string commandLine, Baseline? baseline = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(results);
@@ -52,6 +55,7 @@ public static class RaceReport
         html.Append(SummaryTable(figures));
         html.Append("<h2>Gaps</h2>\n").Append(GapTable(RaceReportGaps.Gaps(survey, results)));
         html.Append("<h2>Against the bots</h2>\n").Append(BotTable(RaceReportGaps.Bots(results)));
+        if (baseline != null) html.Append(BaselineSection(figures, survey, results, baseline));
 
         html.Append("<h2>Charts</h2>\n<div class=\"charts\">\n");
         html.Append(Image(Render(PlacesChart(figures)), "places of the completed races"));
@@ -105,6 +109,38 @@ public static class RaceReport
         static void Row(StringBuilder t, string name, string value) =>
             t.Append("<tr><th>").Append(Encode(name)).Append("</th><td data-figure=\"").Append(Encode(name)).Append("\">").Append(Encode(value)).Append("</td></tr>\n");
         static string Seconds(double s) => double.IsNaN(s) ? "none completed" : s.ToString("0.00", Invariant);
+    }
+
+    // The two versions side by side on the same seeds: the headline figures with their change, then the baseline's
+    // own gap table and map beside this version's.
+    static string BaselineSection(RaceReportFigures now, LevelSurvey survey, IReadOnlyList<RaceResult> results, Baseline baseline)
+    {
+        var before = RaceReportFigures.From(baseline.Results);
+        var beforeSurvey = LevelSurvey.Measure(baseline.Level);
+        var t = new StringBuilder("<h2>Against the baseline</h2>\n<p>The same seeds on <code>").Append(Encode(baseline.File)).Append("</code>.</p>\n");
+        t.Append("<table id=\"baseline\">\n<tr><th>figure</th><th>this version</th><th>baseline</th><th>change</th></tr>\n");
+        Compare(t, "difficulty", RaceReportGaps.Difficulty(now), RaceReportGaps.Difficulty(before), "0");
+        Compare(t, "wins %", Share(now.Wins, now.Races), Share(before.Wins, before.Races), "0");
+        Compare(t, "completed %", Share(now.Completed, now.Races), Share(before.Completed, before.Races), "0");
+        Compare(t, "mean place", now.MeanPlace, before.MeanPlace, "0.00");
+        Compare(t, "race seconds p50", now.Percentile(50), before.Percentile(50), "0.00");
+        Compare(t, "mean cargo collected", now.MeanCargo, before.MeanCargo, "0.00");
+        var gapsNow = RaceReportGaps.Gaps(survey, results);
+        var gapsBefore = RaceReportGaps.Gaps(beforeSurvey, baseline.Results);
+        for (int i = 0; i < Math.Max(gapsNow.Length, gapsBefore.Length); i++)
+            Compare(t, $"gap {i + 1} falls %", i < gapsNow.Length ? 100 * gapsNow[i].FallShare : double.NaN, i < gapsBefore.Length ? 100 * gapsBefore[i].FallShare : double.NaN, "0");
+        t.Append("</table>\n<h3>The baseline's gaps</h3>\n").Append(GapTable(gapsBefore));
+        t.Append("<h3>The baseline's map</h3>\n").Append(Image(new LevelMapPicture(beforeSurvey, MarksOf(baseline.Results)).Render(), "map of the baseline level"));
+        return t.ToString();
+
+        static double Share(int part, int whole) => whole == 0 ? double.NaN : 100.0 * part / whole;
+        static void Compare(StringBuilder t, string name, double now, double before, string format)
+        {
+            string Cell(double v) => double.IsNaN(v) ? "–" : v.ToString(format, Invariant);
+            string change = double.IsNaN(now) || double.IsNaN(before) ? "–" : (now - before >= 0 ? "+" : "") + (now - before).ToString(format, Invariant);
+            t.Append("<tr><th>").Append(Encode(name)).Append("</th><td data-figure=\"").Append(Encode(name)).Append("\">").Append(Cell(now)).Append("</td><td data-baseline=\"")
+                .Append(Encode(name)).Append("\">").Append(Cell(before)).Append("</td><td>").Append(change).Append("</td></tr>\n");
+        }
     }
 
     // One row a gap: how often it was tried and fallen at, the cargo carried to it, what was left over after it, and
