@@ -5,16 +5,19 @@ using Skyslope.Platform;
 namespace Skyslope.Desktop.Rendering;
 
 /// <summary>
-/// Lines and trails as ribbons that turn to face the camera, and particles as camera-facing discs,
-/// all through raylib's vertex batch inside the scene's 3D view. Fog is applied here on the CPU with
-/// the same curve as the lit shader, so that effects fade into the haze like the meshes do.
+/// Lines and trails as ribbons that turn to face the camera, and particles as camera-facing discs, inside the
+/// scene's 3D view. Fog is applied here on the CPU with the same curve as the lit shader, so that effects fade into
+/// the haze like the meshes do. The vertices are made and uploaded before the meshes are drawn (<see cref="Prepare"/>)
+/// and drawn after them (<see cref="Draw"/>), in one buffer (<see cref="EffectsBatch"/>).
 /// </summary>
 internal sealed class EffectsPass : IDisposable
 {
-    const int Quads = 7; // RL_QUADS
     Vector3[] _points = new Vector3[256];
     float[] _t = new float[256];
     readonly Texture2D _disc;
+    readonly EffectsBatch _batch = new();
+    // Where each kind ends in the batch: ribbons, then soft particles, then glowing (additive) ones.
+    int _ribbonsEnd, _softEnd, _glowEnd;
 
     public EffectsPass()
     {
@@ -25,11 +28,10 @@ internal sealed class EffectsPass : IDisposable
         Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
     }
 
-    public void Draw(RenderWorld world, in FrameView view)
+    /// <summary>Makes this frame's ribbons and particles and uploads them; called before the meshes are drawn.</summary>
+    public void Prepare(RenderWorld world, in FrameView view)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        _batch.Clear();
         var lines = world.LineRenderers;
         for (int i = 0; i < lines.Count; i++)
         {
@@ -44,13 +46,31 @@ internal sealed class EffectsPass : IDisposable
             if (!tr.isVisible || tr.positionCount == 0) continue;
             DrawTrail(tr, view);
         }
-        Rlgl.DrawRenderBatchActive();
+        _ribbonsEnd = _batch.Count;
         DrawParticles(world, view, additive: false);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Additive);
+        _softEnd = _batch.Count;
         DrawParticles(world, view, additive: true);
+        _glowEnd = _batch.Count;
+        _batch.Upload();
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> made, over the opaque scene: ribbons, soft particles, then glowing ones added on.</summary>
+    public void Draw(in FrameView view)
+    {
+        if (_glowEnd == 0) return;
+        // Whatever raylib's own batch holds goes first, in the order it was drawn.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var viewProjection = RaylibConvert.ToRaylib(view.ViewProjection);
+        _batch.Draw(0, _ribbonsEnd, 0, viewProjection);
+        _batch.Draw(_ribbonsEnd, _softEnd - _ribbonsEnd, _disc.Id, viewProjection);
+        if (_glowEnd > _softEnd)
+        {
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            _batch.Draw(_softEnd, _glowEnd - _softEnd, _disc.Id, viewProjection);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -113,13 +133,8 @@ internal sealed class EffectsPass : IDisposable
         var b = _points[i + 1];
         var sa = Side(i, n, view) * (wa * 0.5f);
         var sb = Side(i + 1, n, view) * (wb * 0.5f);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(Quads);
-        Vertex(a - sa, ca, view);
-        Vertex(a + sa, ca, view);
-        Vertex(b + sb, cb, view);
-        Vertex(b - sb, cb, view);
-        Rlgl.End();
+        _batch.Quad(a - sa, a + sa, b + sb, b - sb, default, default, default, default,
+            Fogged(a - sa, ca, view), Fogged(a + sa, ca, view), Fogged(b + sb, cb, view), Fogged(b - sb, cb, view));
     }
 
     Vector3 Side(int i, int n, in FrameView view)
@@ -131,14 +146,13 @@ internal sealed class EffectsPass : IDisposable
         return len > 1e-6f ? side / len : view.CameraRight;
     }
 
-    static void Vertex(Vector3 p, Platform.Color c, in FrameView view)
+    static uint Fogged(Vector3 p, Platform.Color c, in FrameView view)
     {
         float f = view.FogAt(p);
         float r = c.r + (view.FogColor.X - c.r) * f;
         float g = c.g + (view.FogColor.Y - c.g) * f;
         float b = c.b + (view.FogColor.Z - c.b) * f;
-        Rlgl.Color4ub(ToByte(r), ToByte(g), ToByte(b), ToByte(c.a));
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        return EffectsBatch.Rgba(ToByte(r), ToByte(g), ToByte(b), ToByte(c.a));
     }
 
     void DrawParticles(RenderWorld world, in FrameView view, bool additive)
@@ -146,16 +160,10 @@ internal sealed class EffectsPass : IDisposable
         var systems = world.ParticleSystems;
         var right = view.CameraRight;
         var up = view.CameraUp;
-        bool any = false;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
             if (ps.additive != additive || !ps.isVisible || ps.particleCount == 0) continue;
-            if (!any)
-            {
-                Rlgl.SetTexture(_disc.Id);
-                any = true;
-            }
             var particles = ps.Particles;
             for (int i = 0; i < particles.Length; i++)
             {
@@ -165,22 +173,11 @@ internal sealed class EffectsPass : IDisposable
                 var dx = right * half;
                 var dy = up * half;
                 var centre = p.position;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(Quads);
-                Textured(centre - dx - dy, 0f, 1f, c, view);
-                Textured(centre + dx - dy, 1f, 1f, c, view);
-                Textured(centre + dx + dy, 1f, 0f, c, view);
-                Textured(centre - dx + dy, 0f, 0f, c, view);
-                Rlgl.End();
+                Vector3 a = centre - dx - dy, b = centre + dx - dy, cc = centre + dx + dy, d = centre - dx + dy;
+                _batch.Quad(a, b, cc, d, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(0f, 0f),
+                    Fogged(a, c, view), Fogged(b, c, view), Fogged(cc, c, view), Fogged(d, c, view));
             }
         }
-        if (any) Rlgl.SetTexture(0);
-    }
-
-    static void Textured(Vector3 p, float u, float v, Platform.Color c, in FrameView view)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Vertex(p, c, view);
     }
 
     void Ensure(int n)
@@ -193,5 +190,9 @@ internal sealed class EffectsPass : IDisposable
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() => Raylib.UnloadTexture(_disc);
+    public void Dispose()
+    {
+        _batch.Dispose();
+        Raylib.UnloadTexture(_disc);
+    }
 }

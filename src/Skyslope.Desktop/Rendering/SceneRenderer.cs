@@ -68,10 +68,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view.View));
         Rlgl.EnableDepthTest();
 
+        // The effects are uploaded before the meshes are drawn, so that their upload waits for no drawing (see EffectsBatch).
+        _effects.Prepare(world, view);
         _meshes.Draw(world, view);
         if (world.Settings.skyGradient) _sky.Draw(view);
         _meshes.DrawTransparent(view);
-        _effects.Draw(world, view);
+        _effects.Draw(view);
         labels?.DrawInPlane(engine, font, view);
 
         // Pops the projection pushed above and puts the 2D screen view back.

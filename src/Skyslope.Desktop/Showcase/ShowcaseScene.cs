@@ -31,6 +31,12 @@ public static class ShowcaseScene
 
     public static readonly Vec3 LabelPosition = new(-3.2f, 3.4f, 3f);
     public const string LabelText = "SKYSLOPE";
+
+    /// <summary>The point the trailing sphere circles.</summary>
+    public static readonly Vec3 OrbitCentre = new(0f, 2f, 8f);
+
+    /// <summary>Where the particle fountain springs from (it sprays upwards).</summary>
+    public static readonly Vec3 FountainPosition = new(-6.5f, 0.2f, 7f);
     public static readonly Color LabelColor = new(0.1f, 0.16f, 0.35f);
 
     /// <summary>The interface's push button (bottom centre) and toggle (top right corner).</summary>
@@ -97,7 +103,7 @@ public static class ShowcaseScene
         line.startColor = Color.white;
         line.endColor = Color.FromHex("#FFE08A");
 
-        var orbiter = Shape(engine, "Orbiter", Mesh.Sphere(0.35f), new Vec3(0f, 2f, 8f), Quat.Identity, Color.white);
+        var orbiter = Shape(engine, "Orbiter", Mesh.Sphere(0.35f), OrbitCentre, Quat.Identity, Color.white);
         orbiter.material.emission = 0.3f;
         var trail = orbiter.gameObject.AddComponent<TrailRenderer>();
         trail.time = 0.9f;
@@ -105,10 +111,10 @@ public static class ShowcaseScene
         trail.endWidth = 0f;
         trail.startColor = Color.FromHex("#19A7E0");
         trail.endColor = Color.FromHex("#7FDBFF").WithAlpha(0f);
-        orbiter.gameObject.AddComponent<Orbit>().centre = new Vec3(0f, 2f, 8f);
+        orbiter.gameObject.AddComponent<Orbit>().centre = OrbitCentre;
 
         var fountain = new GameObject(engine, "Fountain");
-        fountain.transform.position = new Vec3(-6.5f, 0.2f, 7f);
+        fountain.transform.position = FountainPosition;
         fountain.transform.rotation = QuatMath.Euler(-90f, 0f, 0f); // forward points up
         var ps = fountain.AddComponent<ParticleSystem>();
         ps.emissionRate = 70f;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyslope.Desktop.Showcase;
+using Skyslope.Platform;
 
 namespace Skyslope.Desktop.Tests;
 
@@ -120,6 +121,33 @@ public sealed class WindowTests(ShowcaseRun run, ITestOutputHelper output) : ICl
             for (int x = 560; x < 720; x++)
                 if (png[x, y].r > 230 && png[x, y].g > 230 && png[x, y].b > 230) ink++;
         Assert.True(ink > 200, $"no label on the button ({ink} light pixels)");
+    }
+
+    [Fact]
+    public void Effects_TheTrailAndTheParticles_AreDrawnWhereTheirObjectsAre()
+    {
+        SkyslopeProcess.RequireDisplay();
+        var png = Shot();
+        int Count(Vec3 world, int reach, Func<int, int, int, bool> colour)
+        {
+            var at = ShowcaseRun.PixelOf(world);
+            int n = 0;
+            for (int y = Math.Max(0, at.y - reach); y < Math.Min(png.Height, at.y + reach); y++)
+                for (int x = Math.Max(0, at.x - reach); x < Math.Min(png.Width, at.x + reach); x++)
+                {
+                    var (r, g, b) = png[x, y];
+                    if (colour(r, g, b)) n++;
+                }
+            return n;
+        }
+        // The orbiter's trail runs from a strong blue to a pale one behind it, over the sand and the arch (without it,
+        // a hundred or so pixels there are as blue: the sphere's own shading and the water's edge).
+        int trail = Count(ShowcaseScene.OrbitCentre, 110, (r, g, b) => b > 200 && g > 140 && r < 110);
+        // The fountain's discs go from orange to red as they rise above it; the sand is far less saturated.
+        int particles = Count(ShowcaseScene.FountainPosition + new Vec3(0f, 1.5f, 0f), 70, (r, g, b) => r > 240 && g > 70 && g < 200 && b < 110);
+        output.WriteLine($"trail pixels {trail}, particle pixels {particles}");
+        Assert.True(trail > 300, $"the trail barely shows ({trail} pixels of its blue)");
+        Assert.True(particles > 150, $"the fountain's particles barely show ({particles} pixels of their orange)");
     }
 
     [Fact]
