@@ -156,6 +156,14 @@ public class MusicTests
         Assert.Equal(left - left % race.BarFrames, m.MusicPosition);
     }
 
+    // The power of the first half minute of each theme's piece (its quiet intro included), whole and in 2-8 kHz.
+    static readonly Lazy<Dictionary<string, (double[] Powers, int Frames)>> OpeningPowers = new(() =>
+        MusicStyles.Themes.ToDictionary(s => s.Name, s =>
+        {
+            var music = RenderMono(Bank.MusicFor(s.Name), 30f);
+            return (Spectrum.BandPowers(music, (0f, 24000f), (2000f, 8000f)), music.Length);
+        }));
+
     [Theory]
     [InlineData(60f)]
     [InlineData(120f)]
@@ -173,11 +181,9 @@ public class MusicTests
         var w = Spectrum.BandPowers(windMono, (0f, 24000f), (2000f, 8000f));
         foreach (var style in MusicStyles.Themes)
         {
-            // The first half minute of each piece: its quiet intro included.
-            var music = RenderMono(Bank.MusicFor(style.Name), 30f);
-            var mu = Spectrum.BandPowers(music, (0f, 24000f), (2000f, 8000f));
-            double all = 10 * Math.Log10(w[0] / windMono.Length * music.Length / mu[0]);
-            double band = 10 * Math.Log10(w[1] / windMono.Length * music.Length / mu[1]);
+            var (mu, frames) = OpeningPowers.Value[style.Name];
+            double all = 10 * Math.Log10(w[0] / windMono.Length * frames / mu[0]);
+            double band = 10 * Math.Log10(w[1] / windMono.Length * frames / mu[1]);
             Assert.True(all <= -3, $"{style.Name}: the wind at {speed} is {all:F1} dB against the music");
             Assert.True(band <= 0, $"{style.Name}: the wind at {speed} is {band:F1} dB against the music in 2-8 kHz");
         }
