@@ -158,7 +158,7 @@ public static class ReplayCli
             var options = new RaceOptions
             {
                 LevelIndex = levelIndex, Seed = replay.Seed, Player = replay.Player, Skill = replay.Skill, MaxSeconds = replay.MaxSeconds,
-                DataFolder = data, Playback = replay.Input,
+                FrameTime = replay.FrameTime, DataFolder = data, Playback = replay.Input,
             };
             var result = RaceSimulator.Run(content, options, replay.Race);
             output.WriteLine(json ? RaceResultJson.Write(result) : SimulateCli.ToText(result));

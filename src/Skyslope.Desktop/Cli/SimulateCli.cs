@@ -22,6 +22,7 @@ public static class SimulateCli
         var player = new Option<string>("--player") { Description = "Who drives the player's rider.", DefaultValueFactory = _ => "autopilot", HelpName = "autopilot|idle|random" };
         player.AcceptOnlyFromAmong("autopilot", "idle", "random");
         var skill = new Option<double>("--skill") { Description = "How well the autopilot drives, 0 to 1: 1 (the default) takes its best line every race; lower adds a person's late reactions, wandering hands and glide timing, drawn from each race's seed.", DefaultValueFactory = _ => 1.0, HelpName = "S", CustomParser = InvariantNumber.Double };
+        var frameRate = new Option<int>("--frame-rate") { Description = "Frames a second the game runs at, 10 to 1000 (default 60): every frame the same 1/N s, as a window running at that rate.", DefaultValueFactory = _ => 60, HelpName = "N", CustomParser = InvariantNumber.Int };
         var maxSeconds = new Option<double>("--max-seconds") { Description = "Game time a race may take before it counts as a timeout.", DefaultValueFactory = _ => 180, HelpName = "T", CustomParser = InvariantNumber.Double };
         var json = new Option<bool>("--json") { Description = "One JSON object per race and one for the summary." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: a fresh temporary folder, so the player's progress is never touched).", HelpName = "DIR" };
@@ -37,8 +38,8 @@ public static class SimulateCli
         var hangAfter = new Option<double?>("--hang-after") { Hidden = true, HelpName = "SECONDS", CustomParser = InvariantNumber.NullableDouble };
         var trace = new Option<bool>("--trace") { Hidden = true };
 
-        var command = new Command("simulate", "Race headless at full speed with a fixed frame time of 1/60 s.");
-        foreach (var o in new Option[] { level, levelFile, races, seed, player, skill, maxSeconds, json, dataDir, report, record, parallel, shard, sweep, baseline, worker, fault, hangAfter, trace }) command.Options.Add(o);
+        var command = new Command("simulate", "Race headless at full speed with a fixed frame time (1/60 s unless --frame-rate says otherwise).");
+        foreach (var o in new Option[] { level, levelFile, races, seed, player, skill, frameRate, maxSeconds, json, dataDir, report, record, parallel, shard, sweep, baseline, worker, fault, hangAfter, trace }) command.Options.Add(o);
         command.SetAction(result =>
         {
             int? levelIndex = result.GetValue(level);
@@ -52,6 +53,8 @@ public static class SimulateCli
             double skillValue = result.GetValue(skill);
             if (!(skillValue >= 0 && skillValue <= 1)) return Fail($"--skill {skillValue.ToString(CultureInfo.InvariantCulture)}: expected 0 to 1");
             if (skillValue < 1 && result.GetValue(player) != "autopilot") return Fail("--skill is how well the autopilot drives: it needs --player autopilot");
+            int rate = result.GetValue(frameRate);
+            if (rate < MinFrameRate || rate > MaxFrameRate) return Fail($"--frame-rate {rate}: expected {MinFrameRate} to {MaxFrameRate} frames a second");
             if (!(limit > 0) || limit > 86_400) return Fail($"--max-seconds {limit.ToString(CultureInfo.InvariantCulture)}: expected more than 0 and at most 86400");
             string? folder = result.GetValue(dataDir);
             if (folder is not null && string.IsNullOrWhiteSpace(folder)) return Fail("--data-dir: the folder name is blank (leave the option out for a fresh temporary folder)");
@@ -86,7 +89,7 @@ public static class SimulateCli
             return Run(new Batch
             {
                 LevelIndex = levelIndex ?? 0, LevelFile = file, Races = count, Seed = result.GetValue(seed), Player = result.GetValue(player)!,
-                Skill = (float)skillValue, MaxSeconds = limit, Json = result.GetValue(json), DataDir = folder, Parallel = workers,
+                Skill = (float)skillValue, FrameRate = rate, MaxSeconds = limit, Json = result.GetValue(json), DataDir = folder, Parallel = workers,
                 Worker = result.GetValue(worker), Fault = faultText, HangAfter = result.GetValue(hangAfter),
                 ReportFolder = reportFolder, Trace = reportFolder != null || slice != null || result.GetValue(trace), RecordFolder = recordFolder,
                 Shard = slice, Sweep = sweepValues, BaselineFile = baselineFile,
@@ -252,6 +255,9 @@ public static class SimulateCli
 
     const int RacesPerWorker = 5;
 
+    // A replay keeps frames of at most a tenth of a second; past a thousand a second a race is all bookkeeping.
+    const int MinFrameRate = 10, MaxFrameRate = 1000;
+
     /// <summary>
     /// Wall-clock seconds a race may take beyond its game-time limit before its worker counts as hung: a race runs
     /// hundreds of times faster than real time, so one slower than real time plus this is stuck, not slow.
@@ -264,7 +270,7 @@ public static class SimulateCli
         var args = new List<string>();
         if (batch.LevelFile != null) args.AddRange(["--level-file", Path.GetFullPath(batch.LevelFile)]);
         else args.AddRange(["--level", batch.LevelIndex.ToString(CultureInfo.InvariantCulture)]);
-        args.AddRange(["--player", batch.Player, "--skill", batch.Skill.ToString("R", CultureInfo.InvariantCulture), "--max-seconds", batch.MaxSeconds.ToString("R", CultureInfo.InvariantCulture), "--data-dir", dataFolder]);
+        args.AddRange(["--player", batch.Player, "--skill", batch.Skill.ToString("R", CultureInfo.InvariantCulture), "--frame-rate", batch.FrameRate.ToString(CultureInfo.InvariantCulture), "--max-seconds", batch.MaxSeconds.ToString("R", CultureInfo.InvariantCulture), "--data-dir", dataFolder]);
         if (batch.Fault != null) args.AddRange(["--fault", batch.Fault]);
         if (batch.Trace) args.Add("--trace");
         if (batch.RecordFolder != null) args.AddRange(["--record", batch.RecordFolder]);
@@ -279,7 +285,7 @@ public static class SimulateCli
     {
         var options = new RaceOptions
         {
-            LevelIndex = levelIndex, Player = batch.Control, Skill = batch.Skill, MaxSeconds = batch.MaxSeconds, Trace = batch.Trace, Log = WarningsToStandardError, DataFolder = batch.DataDir ?? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName,
+            LevelIndex = levelIndex, Player = batch.Control, Skill = batch.Skill, FrameTime = 1f / batch.FrameRate, MaxSeconds = batch.MaxSeconds, Trace = batch.Trace, Log = WarningsToStandardError, DataFolder = batch.DataDir ?? Directory.CreateTempSubdirectory("skyslope-simulate-").FullName,
             RecordFolder = batch.RecordFolder,
             RecordLevel = batch.RecordFolder == null ? null : ReplayCli.LevelOf(content, levelIndex, batch.LevelFile),
         };
@@ -375,6 +381,7 @@ public static class SimulateCli
         public int Seed { get; init; }
         public required string Player { get; init; }
         public float Skill { get; init; } = 1f;
+        public int FrameRate { get; init; } = 60;
         public double MaxSeconds { get; init; }
         public bool Json { get; init; }
         public string? DataDir { get; init; }

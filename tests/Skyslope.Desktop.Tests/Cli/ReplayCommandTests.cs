@@ -37,6 +37,27 @@ public sealed class ReplayCommandTests : IDisposable
         }
     }
 
+    // A race run at another frame rate (simulate --frame-rate) keeps its frame time in the file: raced again at
+    // 1/60 s a frame, its recorded input lands at other moments and the race comes out otherwise.
+    [Theory]
+    [InlineData(15)]
+    [InlineData(144)]
+    public void ARaceRecordedAtAnotherFrameRate_ReplaysHeadlessToItsLine(int fps)
+    {
+        var content = Skyslope.Desktop.Game.GameHooks.LoadContent(quiet: true);
+        var options = new RaceOptions
+        {
+            LevelIndex = 0, Seed = 5, FrameTime = 1f / fps, DataFolder = Directory.CreateTempSubdirectory("skyslope-rec-").FullName,
+            RecordFolder = _folder, RecordLevel = ReplayCli.LevelOf(content, 0, null),
+        };
+        var raced = RaceSimulator.Run(content, options);
+        Assert.Equal(RaceOutcome.Completed, raced.Outcome);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = ReplayCli.RunHeadless(Path.Combine(_folder, RaceSimulator.ReplayName(1, 5)), json: false, output, errors);
+        Assert.True(code == 0, $"exit {code}: {errors}{output}");
+    }
+
     // A small real replay of the first level (an idle rider, which falls quickly), to damage in every way.
     string Recorded()
     {

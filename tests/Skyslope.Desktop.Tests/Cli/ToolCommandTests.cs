@@ -49,6 +49,7 @@ public class ToolCommandTests
     [InlineData(new[] { "simulate", "--level", "99" }, "--level 99")]
     [InlineData(new[] { "simulate", "--player", "robot" }, "robot")]
     [InlineData(new[] { "simulate", "--races", "0" }, "--races")]
+    [InlineData(new[] { "simulate", "--frame-rate", "5" }, "--frame-rate 5: expected 10 to 1000 frames a second")]
     [InlineData(new[] { "simulate", "--level-file", "/nonexistent/level.json" }, "level.json")]
     [InlineData(new[] { "simulate", "--level-file", "" }, "--level-file: the file name is empty")]
     [InlineData(new[] { "replay", "", "--headless" }, "replay: the file name is empty")]
