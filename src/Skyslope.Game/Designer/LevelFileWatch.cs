@@ -43,7 +43,7 @@ public sealed class LevelFileWatch : IDisposable
             // Editors that save through a temporary file and a rename show up as Renamed or Created, not Changed.
             _watcher = new FileSystemWatcher(folder, Path.GetFileName(_path))
             {
-                NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
+                NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.Size | NotifyFilters.CreationTime,
             };
             _watcher.Changed += OnChanged;
             _watcher.Created += OnChanged;

@@ -82,10 +82,8 @@ public sealed class LevelWatchTests : IDisposable
         Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownProblems);
     }
 
-    [Theory]
-    [InlineData("deleted", "no such file")]
-    [InlineData("a folder in its place", "is a folder")]
-    public void Watch_ShowsAFileThatIsGone_AndRacesOn(string change, string says)
+    [Fact]
+    public void Watch_ShowsAFileThatIsDeleted_ThenAFolderPutInItsPlace_AndRacesOn()
     {
         string path = _folder.Write("level.json", Level);
         var (host, watch) = WatchedScene(path);
@@ -95,9 +93,11 @@ public sealed class LevelWatchTests : IDisposable
         var view = Component.FindObjectOfType<LevelWatchView>()!;
 
         File.Delete(path);
-        if (change == "a folder in its place") Directory.CreateDirectory(path);
-        Assert.True(RunUntil(host, () => view.ShownProblems.Length > 0, 60), "nothing was shown within 60 frames (1 s)");
-        Assert.Contains(says, view.ShownProblems, StringComparison.Ordinal);
+        Assert.True(RunUntil(host, () => view.ShownProblems.Contains("no such file", StringComparison.Ordinal), 60),
+            "the deletion was not shown within 60 frames (1 s): " + view.ShownProblems);
+        Directory.CreateDirectory(path);
+        Assert.True(RunUntil(host, () => view.ShownProblems.Contains("is a folder", StringComparison.Ordinal), 60),
+            "the folder was not shown within 60 frames (1 s): " + view.ShownProblems);
         Assert.Same(manager, LevelManager.Instance);
     }
 
