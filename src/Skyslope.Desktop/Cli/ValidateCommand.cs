@@ -17,7 +17,13 @@ public static class ValidateCommand
     /// Checks every path (a level list is recognised by its name <c>levels.json</c> or by its <c>levels</c> field)
     /// and returns 0 when all are valid, 1 when any has problems, 2 when a path cannot be read at all.
     /// </summary>
-    public static int Run(IReadOnlyList<string> paths, TextWriter output)
+    public static int Run(IReadOnlyList<string> paths, TextWriter output) => Run(paths, output, strict: false);
+
+    /// <summary>
+    /// As <see cref="Run(IReadOnlyList{string}, TextWriter)"/>, and every valid level is also looked over for design
+    /// mistakes (<c>file: field: warning: …</c>), which fail the check only when <paramref name="strict"/>.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> paths, TextWriter output, bool strict)
     {
         ArgumentNullException.ThrowIfNull(paths);
         ArgumentNullException.ThrowIfNull(output);
@@ -29,20 +35,31 @@ public static class ValidateCommand
 
         bool anyProblem = false;
         bool anyUnreadable = false;
+        int warnings = 0;
         foreach (string path in paths)
         {
             foreach (var problem in Check(path))
             {
                 output.WriteLine(problem.ToString());
+                if (IsWarning(problem))
+                {
+                    warnings++;
+                    continue;
+                }
                 anyProblem = true;
                 anyUnreadable |= problem.IsUnreadable;
             }
         }
         if (anyUnreadable) return BadInput;
         if (anyProblem) return Invalid;
-        output.WriteLine(paths.Count == 1 ? paths[0] + ": valid" : "all " + paths.Count + " files valid");
-        return Valid;
+        string valid = paths.Count == 1 ? paths[0] + ": valid" : "all " + paths.Count + " files valid";
+        if (warnings > 0) valid += warnings == 1 ? ", with 1 warning" : $", with {warnings} warnings";
+        output.WriteLine(valid);
+        return strict && warnings > 0 ? Invalid : Valid;
     }
+
+    /// <summary>A design warning rather than a fault of the format.</summary>
+    public static bool IsWarning(LevelProblem problem) => problem.Message.StartsWith("warning: ", StringComparison.Ordinal);
 
     static IEnumerable<LevelProblem> Check(string path)
     {
@@ -52,7 +69,10 @@ public static class ValidateCommand
             string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
             return LevelReader.ReadList(path, bytes, folder).Problems;
         }
-        return LevelReader.ReadLevel(path, bytes).Problems;
+        var read = LevelReader.ReadLevel(path, bytes);
+        if (read.Value == null || !read.Problems.IsEmpty) return read.Problems;
+        // A level that reads is built and looked over as riders meet it.
+        return LevelWarnings.Of(LevelSurvey.Measure(read.Value with { FileName = path }));
     }
 
     static bool IsLevelList(string path, byte[] bytes)

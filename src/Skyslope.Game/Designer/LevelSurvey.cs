@@ -91,7 +91,10 @@ public sealed class LevelSurvey
         var platforms = environment.Platforms;
         for (int i = 0; i < platforms.Count; i++)
         {
-            foreach (var collider in platforms[i].GetComponentsInChildren<Collider>(true)) platformOf[collider] = i;
+            // A platform is cut into steering sections, each a controller of its own under the platform's body: the
+            // samples name the platform of the file, whose body is the one called after its index.
+            int file = FileIndexOf(platforms[i].transform, i);
+            foreach (var collider in platforms[i].GetComponentsInChildren<Collider>(true)) platformOf.TryAdd(collider, file);
         }
 
         int count = Math.Max(2, (int)MathF.Ceiling(length / SampleSpacing) + 1);
@@ -148,6 +151,15 @@ public sealed class LevelSurvey
     {
         int i = (int)MathF.Round(Math.Clamp(distance, 0f, TrackLength) / SampleSpacing);
         return Samples[Math.Clamp(i, 0, Samples.Length - 1)];
+    }
+
+    static int FileIndexOf(Transform controller, int fallback)
+    {
+        for (var t = controller; t != null; t = t.parent)
+            if (t.gameObject.name.StartsWith("Platform ", StringComparison.Ordinal)
+                && int.TryParse(t.gameObject.name.AsSpan("Platform ".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+                return index;
+        return fallback;
     }
 
     static int Probe(Vec3 at, Dictionary<Collider, int> platformOf, out float height)

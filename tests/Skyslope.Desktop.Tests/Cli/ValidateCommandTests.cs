@@ -10,11 +10,31 @@ public sealed class ValidateCommandTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
+    // The format's own lines: the small fixture level is valid but no good design (a finish close to the road's end),
+    // and its design warnings are another test's.
     static (int Code, string[] Lines) Run(params string[] paths)
     {
         var output = new StringWriter();
         int code = ValidateCommand.Run(paths, output);
-        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (code, lines.Where(l => !l.Contains(": warning: ", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, ", with [0-9]+ warnings?$", "")).ToArray());
+    }
+
+    [Fact]
+    public void Warnings_ArePrintedAsFileFieldWarning_AndFailOnlyWhenStrict()
+    {
+        string level = _folder.Write("far.json", File.ReadAllText(ShippedLevels.Example).Replace("\"lowestPoint\": -220", "\"lowestPoint\": -400", StringComparison.Ordinal));
+
+        foreach (bool strict in new[] { false, true })
+        {
+            var output = new StringWriter();
+            int code = ValidateCommand.Run([level], output, strict);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(strict ? 1 : 0, code);
+            Assert.Contains(lines, l => l.StartsWith(level + ": lowestPoint: warning: the water lies", StringComparison.Ordinal));
+            Assert.Matches(@": valid, with [0-9]+ warnings?$", lines[^1]);
+        }
     }
 
     [Fact]
