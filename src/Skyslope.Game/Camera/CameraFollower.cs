@@ -86,7 +86,10 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
         var b = Drawn(_targetW2.position);
         var focus = new Vec3((a.X + b.X) / 2f, MathF.Min(a.Y, b.Y), (a.Z + b.Z) / 2f);
 
-        _newTargetRotation = QuatMath.Slerp(_newTargetRotation, Drawn(_target.rotation), 0.5f);
+        // Half-way to the rider's heading a sixtieth of a second: half-way a frame at 60 frames a second, and turning
+        // as fast at any other rate (half-way a frame lagged four times as long at 15 as at 60).
+        float turn = 1f - MathF.Pow(0.5f, Sixtieths.OfGameFrame);
+        _newTargetRotation = QuatMath.Slerp(_newTargetRotation, Drawn(_target.rotation), turn);
         _newTargetRotation = QuatMath.Euler(0f, QuatMath.ToEuler(_newTargetRotation).Y, 0f);
 
         var desired = focus - Vec3.Transform(_offset, _newTargetRotation);

@@ -140,6 +140,23 @@ public sealed class CameraFollowerTests
         Assert.Equal(0f, cam.right.Y, 3); // the camera itself never rolls
     }
 
+    // Half-way to the rider's heading a frame turned the camera four times slower at 15 frames a second than at 60.
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    public void Heading_TurnsAsFastAtAnyFrameRate(float fps)
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        rig.host.Step(1f / 60f);
+        rig.rider.rotation = QuatMath.Euler(0f, 60f, 0f);
+        // A fifteenth of a second: four sixtieths, each half-way, leave a sixteenth of the turn to go.
+        for (int i = 0; i < (int)MathF.Round(fps / 15f); i++) rig.host.Step(1f / fps);
+        float yaw = QuatMath.ToEuler(rig.follower.NewTargetRotation).Y;
+        Assert.True(MathF.Abs(yaw - 60f * (1f - 1f / 16f)) < 0.05f, $"at {fps} fps the heading is {yaw:F2}° after 1/15 s");
+    }
+
     [Fact]
     public void Reset_PutsTheCameraBackAtOnce_KeepingItsSmoothingVelocities()
     {
