@@ -68,6 +68,16 @@ public sealed class GliderParticleController : Behaviour
         _seq = seq.Handle;
     }
 
+    /// <summary>Puts the wheels straight and the effects away at once, as a rider put back on the start grid stands.</summary>
+    public void HideAtOnce()
+    {
+        _seq.Kill();
+        _leftWheel.localRotation = Quat.Identity;
+        _rightWheel.localRotation = Quat.Identity;
+        SetNewScale(1f);
+        FinishHide();
+    }
+
     /// <summary>Scales both effects at once; the camera follower calls it each frame from the speed.</summary>
     public void SetNewScale(float scale)
     {

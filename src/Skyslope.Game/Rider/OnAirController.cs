@@ -49,7 +49,7 @@ public sealed class OnAirController : Behaviour
         _fallSpeed = 0f;
         _gravityController.SetGravity(GroundGravity);
         SetTrailsEnabled(true);
-        if (_gliderParticleController != null) _gliderParticleController.HideParticle();
+        if (_gliderParticleController != null) _gliderParticleController.HideAtOnce();
     }
 
     protected override void FixedUpdate()

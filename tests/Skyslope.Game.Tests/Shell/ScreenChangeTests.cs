@@ -44,7 +44,10 @@ public sealed class ScreenChangeTests
             var item = CollectibleManager.Instance!.Instantiate(bot.Root.transform.position, Quat.Identity, Vec3.One, null);
             bot.Glider.CollectCollectible(item.transform, false);
             bot.ModeChanger.ToGliderMode();
+            bot.Effects.ShowParticle();
         }
+        s.Host.Run(30);
+        Assert.True(s.Refs.Riders[1].Effects.IsShown);
         Assert.True(Horizontal(s.Refs.Player.Root.transform.position, riders[0]) > 100f);
         var old = LevelManager.Instance!.CurrentLevelTransform!;
 
@@ -64,6 +67,7 @@ public sealed class ScreenChangeTests
             Assert.True(Horizontal(drawn, riders[i]) < 3f, $"rider {i} is drawn at {drawn}, its start is {riders[i]}");
             Assert.False(rider.Glider._gliderView.activeSelf, $"rider {i} shows its glider");
             Assert.Equal(0, rider.Glider.CollectedCount);
+            Assert.False(rider.Effects.IsShown, $"rider {i} shows its flight effects");
             foreach (var trail in rider.Root.GetComponent<OnAirController>()!._wheelTrails)
                 for (int p = 0; p < trail.positionCount; p++)
                     Assert.True(Horizontal(trail.GetPosition(p), riders[i]) < 5f, $"rider {i}'s wheel trail reaches back to {trail.GetPosition(p)}");
