@@ -63,5 +63,8 @@ public sealed class GameContent
     }
 
     /// <summary>The same riders racing one level only, for trying out a level file.</summary>
-    public GameContent WithOnlyLevel(LevelFile level) => new([level], 0, -1, Riders);
+    public GameContent WithOnlyLevel(LevelFile level) => new([level], 0, -1, Riders) { OneLevelFile = true };
+
+    /// <summary>One level file raced alone (<see cref="WithOnlyLevel"/>): it is not a level of a list, so it takes no number and leads to no next one.</summary>
+    public bool OneLevelFile { get; private init; }
 }

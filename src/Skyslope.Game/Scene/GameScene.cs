@@ -206,6 +206,9 @@ public static class GameScene
         var bar = ui.Root.AddComponent<LevelProgressController>();
         bar._levelSlider = ui.LevelSlider;
         bar._levelText = ui.LevelText;
+        bar._oneLevelFile = scene.Content.OneLevelFile;
+        // A level file raced alone has no next level: its finish offers the same level again.
+        if (scene.Content.OneLevelFile && ui.NextLevel.transform.Find("Caption")?.gameObject.GetComponent<Text>() is { } caption) caption.text = "RACE AGAIN";
         uiController._levelProgressController = bar;
         uiController._hudPanel = ui.Hud;
         uiController._levelUpPanel = ui.LevelUpPanel;

@@ -8,6 +8,9 @@ public sealed class LevelProgressController : Behaviour
     [Wired] internal Slider _levelSlider = null!; // wired by the scene
     [Wired] internal Text _levelText = null!;     // wired by the scene
 
+    /// <summary>Racing one level file alone: every race of it shows the same number, 1, whatever the stored index counts.</summary>
+    internal bool _oneLevelFile;
+
     Tween? _slideTween;
 
     const float SlideDuration = 0.5f;
@@ -31,7 +34,7 @@ public sealed class LevelProgressController : Behaviour
         _slideTween?.Kill();
         _slideTween = null;
         _levelSlider.value = 0f;
-        _levelText.text = levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _levelText.text = _oneLevelFile ? "1" : levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Eases the bar from where it stands to <paramref name="progress"/> over half a second.</summary>
