@@ -75,7 +75,7 @@ public static class GameHooks
         if (File.Exists(path) && !StoredFile.TryReadAll(path, PrefsFile.MaxFileBytes, out prefs, out _)) return;
         if (engine.InputSource is not { } input) return;
         var start = new SessionStart(seed, prefs, setup, options.Level);
-        engine.InputSource = new SessionRecorder(input, engine, start, index => ReplayCli.LevelOf(content, index, options.LevelFile), Path.Combine(dataFolder, ReplaysFolder));
+        engine.InputSource = new SessionRecorder(input, engine, start, index => ReplayCli.LevelOf(content, index, options.LevelFile), Path.Combine(dataFolder, ReplaysFolder), inBackground: true);
     }
 
     // One level file raced alone. Its progress would be the wrong level's for the player's own game, so with no

@@ -22,14 +22,22 @@ public sealed partial class SessionRecorder : IInputSource
     int _frames;
     double _lastTime;
     bool _warned, _warnedPrune;
+    readonly bool _inBackground;
+    Task _writing = Task.CompletedTask;
+    readonly System.Collections.Concurrent.ConcurrentQueue<Written> _written = new();
 
     /// <param name="folder">The folder replays go to (made when the first is written).</param>
     /// <param name="levelOf">
     /// How a replay names the level list's entry of the given index (read at a race's end only). Past the end of the
     /// list the level index grows on while the entry is one drawn from the list, so the entry is what names the file.
     /// </param>
-    public SessionRecorder(IInputSource inner, Engine engine, SessionStart start, Func<int, ReplayLevel> levelOf, string folder)
+    /// <param name="inBackground">
+    /// Make and write each replay on a thread of its own (the window, where a frame must not wait for it); otherwise in
+    /// the frame the race is over, as a headless run wants.
+    /// </param>
+    public SessionRecorder(IInputSource inner, Engine engine, SessionStart start, Func<int, ReplayLevel> levelOf, string folder, bool inBackground = false)
     {
+        _inBackground = inBackground;
         _inner = inner;
         _engine = engine;
         _start = start;
@@ -45,7 +53,7 @@ public sealed partial class SessionRecorder : IInputSource
     /// </summary>
     public const int KeptReplays = 50;
 
-    /// <summary>Called with each replay written and its path (the tests read them back).</summary>
+    /// <summary>Called on the game's thread with each replay written and its path (the tests read them back).</summary>
     public event Action<string, ReplayOutcome>? Saved;
 
     /// <summary>Frames recorded so far.</summary>
@@ -55,6 +63,7 @@ public sealed partial class SessionRecorder : IInputSource
     {
         // The game as the last frame left it: nothing of this frame has run yet.
         if (_frames > 0 && _watch.Observe(_engine, _frames, _lastTime, out var race)) Save(race);
+        if (!_written.IsEmpty) ReportWritten();
         _inner.Poll(state, clock);
         if (_frames >= InputTimeline.MaxFrames) return;
         _frames++;
@@ -92,20 +101,55 @@ public sealed partial class SessionRecorder : IInputSource
     [System.Text.RegularExpressions.GeneratedRegex(@"^\d{8}T\d{6}Z-.+\.skyreplay$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
     private static partial System.Text.RegularExpressions.Regex OwnName();
 
-    // A session closed with a race's results on the board keeps that race as they stood.
+    // A session closed with a race's results on the board keeps that race as they stood, and every replay on its way
+    // is written before the program ends.
     void OnQuitting()
     {
-        if (_frames == 0) return;
-        if (_watch.Observe(_engine, _frames, _lastTime, out var race)) Save(race);
-        else if (_watch.Pending is { } pending) Save(pending);
+        if (_frames > 0)
+        {
+            if (_watch.Observe(_engine, _frames, _lastTime, out var race)) Save(race);
+            else if (_watch.Pending is { } pending) Save(pending);
+        }
+        _writing.Wait();
+        ReportWritten();
     }
 
+    // What the race needs is copied here, in the frame; making the file's bytes (the frame times of a long session
+    // take tens of milliseconds to compress) and writing it happen on the writer's thread when there is one.
     void Save(EndedRace race)
     {
         if (race.Entry < 0) return;
-        var line = race.Line;
         int frames = race.LastFrame;
-        string path = "";
+        var input = _input.Through(frames);
+        var session = new ReplaySession
+        {
+            Prefs = _start.Prefs,
+            FrameTimes = _times[..frames],
+            Screens = [.. _screens.Where(screen => screen.Frame <= frames)],
+            RaceStartFrame = race.StartFrame,
+            LevelOverride = _start.LevelOverride,
+            WindowFromSettings = _start.Setup.WindowFromSettings,
+        };
+        string time = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        if (!_inBackground)
+        {
+            _written.Enqueue(Write(race, input, session, time));
+            ReportWritten();
+            return;
+        }
+        _writing = _writing.ContinueWith(_ =>
+        {
+            try { _written.Enqueue(Write(race, input, session, time)); }
+            // Not a fault of the disk: the game's thread raises it again, as it would have in the frame.
+            catch (Exception e) { _written.Enqueue(new Written(null, race.Line, null, null, e)); }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    sealed record Written(string? Path, ReplayOutcome Line, string? Fault, string? PruneFault, Exception? Unexpected = null);
+
+    Written Write(EndedRace race, InputTimeline input, ReplaySession session, string time)
+    {
+        string path;
         try
         {
             var level = _levelOf(race.Entry);
@@ -119,30 +163,19 @@ public sealed partial class SessionRecorder : IInputSource
                 Player = _start.Setup.Player,
                 MaxSeconds = InputTimeline.MaxFrames / 60.0,
                 FrameTime = 1f / 60f,
-                Input = _input.Through(frames),
-                Recorded = line,
-                Session = new ReplaySession
-                {
-                    Prefs = _start.Prefs,
-                    FrameTimes = _times[..frames],
-                    Screens = [.. _screens.Where(screen => screen.Frame <= frames)],
-                    RaceStartFrame = race.StartFrame,
-                    LevelOverride = _start.LevelOverride,
-                    WindowFromSettings = _start.Setup.WindowFromSettings,
-                },
+                Input = input,
+                Recorded = race.Line,
+                Session = session,
             };
             Directory.CreateDirectory(_folder);
-            string stem = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + Path.GetFileNameWithoutExtension(level.Name);
+            string stem = time + "-" + Path.GetFileNameWithoutExtension(level.Name);
             path = Path.Combine(_folder, stem + ReplayFile.Extension);
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(_folder, $"{stem}-{n}{ReplayFile.Extension}");
             replay.Save(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A replay is a keepsake: without a writable folder the game plays on, and says so once.
-            if (!_warned) _engine.Log.Write(LogLevel.Warning, $"{_folder}: cannot write the race's replay ({e.Message}); races are not kept as replays");
-            _warned = true;
-            return;
+            return new Written(null, race.Line, e.Message, null);
         }
         try
         {
@@ -150,9 +183,30 @@ public sealed partial class SessionRecorder : IInputSource
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_warnedPrune) _engine.Log.Write(LogLevel.Warning, $"{_folder}: cannot delete the oldest replays ({e.Message}); they are kept");
-            _warnedPrune = true;
+            return new Written(path, race.Line, null, e.Message);
         }
-        Saved?.Invoke(path, line);
+        return new Written(path, race.Line, null, null);
+    }
+
+    // On the game's thread: the log and the listeners hear of each replay written, in order.
+    void ReportWritten()
+    {
+        while (_written.TryDequeue(out var written))
+        {
+            if (written.Unexpected != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(written.Unexpected);
+            if (written.Fault != null)
+            {
+                // A replay is a keepsake: without a writable folder the game plays on, and says so once.
+                if (!_warned) _engine.Log.Write(LogLevel.Warning, $"{_folder}: cannot write the race's replay ({written.Fault}); races are not kept as replays");
+                _warned = true;
+                continue;
+            }
+            if (written.PruneFault != null && !_warnedPrune)
+            {
+                _engine.Log.Write(LogLevel.Warning, $"{_folder}: cannot delete the oldest replays ({written.PruneFault}); they are kept");
+                _warnedPrune = true;
+            }
+            Saved?.Invoke(written.Path!, written.Line);
+        }
     }
 }
