@@ -51,7 +51,7 @@ public static class MusicComposer
         readonly bool _drums;
         uint _rng;
         // The opening bar of each section's melody, as sixteenth lengths and scale degrees, kept for its later rounds.
-        readonly Dictionary<Part, (int[] Rhythm, int[] Degrees)> _motifs = new();
+        readonly Dictionary<Part, (int[] Rhythm, int[] Degrees, bool[] Rests)> _motifs = new();
         int _lastDegree;
 
         public Writer(MusicStyle style)
@@ -94,9 +94,10 @@ public static class MusicComposer
             return form;
         }
 
+        // The outro leaves on the chorus's chords, so it never sounds like the intro that follows it round.
         int[] ChordsOf(Part part) => part switch
         {
-            Part.Chorus => _s.ChorusChords,
+            Part.Chorus or Part.Outro => _s.ChorusChords,
             Part.Bridge => _s.BridgeChords,
             _ => _s.VerseChords,
         };
@@ -113,11 +114,11 @@ public static class MusicComposer
                 WritePad(at, chord, 1f);
                 WriteBass(at, chord, section.Part);
                 WriteDrums(at, section, b, last);
-                if (section.Part is Part.Intro or Part.Chorus or Part.Bridge || (section.Part == Part.Outro && b < 2))
-                    WriteArpeggio(at, chord, section.Part is Part.Bridge or Part.Intro ? 0.8f : 1f);
+                if (section.Part is Part.Intro or Part.Chorus or Part.Bridge)
+                    WriteArpeggio(at, chord, section.Part is Part.Bridge or Part.Intro ? 0.8f : 1f, b / 4 % 2 == 1);
                 if (section.Part == Part.Verse && section.Round > 0) WriteCounter(at, chord);
             }
-            if (section.Part is Part.Verse or Part.Chorus or Part.Bridge)
+            if (section.Part is Part.Verse or Part.Chorus or Part.Bridge or Part.Outro)
             {
                 for (int phrase = 0; phrase * 4 < section.Bars; phrase++)
                 {
@@ -138,23 +139,35 @@ public static class MusicComposer
                 bool ending = b == bars - 1;
                 int[] rhythm;
                 int[] degrees;
+                bool[] rests;
                 if (b == 0 && _motifs.TryGetValue(section.Part, out var motif))
                 {
-                    // The section's motif comes back at the head of each phrase; in a later round a step higher or
-                    // with its last note moved, so a return is heard as one and never played the same.
+                    rests = motif.Rests;
+                    // The section's motif comes back at the head of each phrase, never quite the same: the answering
+                    // phrase takes it a third higher with its last note moved, a later round lifts it a third more.
                     rhythm = motif.Rhythm;
                     degrees = (int[])motif.Degrees.Clone();
-                    int lift = section.Round > 0 ? 1 : 0;
+                    int lift = (section.Round > 0 ? 2 : 0) + (phrase % 2 == 1 ? 2 : 0);
                     if (phrase % 2 == 1) degrees[^1] = ChordToneNear(chord, degrees[^1] + (Next(2) == 0 ? 2 : -2));
-                    for (int i = 0; i < degrees.Length; i++) degrees[i] = Clamp(degrees[i] + lift * 2);
+                    for (int i = 0; i < degrees.Length; i++) degrees[i] = Clamp(degrees[i] + lift);
                 }
                 else
                 {
                     rhythm = ending ? Endings[Next(Endings.Length)] : Cells[Next(Cells.Length)];
                     degrees = new int[rhythm.Length];
+                    rests = new bool[rhythm.Length];
                     int pos = 0;
                     for (int i = 0; i < rhythm.Length; i++)
                     {
+                        // A few notes rest, never the first of a bar nor the last of a phrase; the line goes on from
+                        // the note before the rest, so a rest never hides a leap.
+                        if (i > 0 && !(ending && i == rhythm.Length - 1) && Next(9) == 0)
+                        {
+                            rests[i] = true;
+                            degrees[i] = degrees[i - 1];
+                            pos += rhythm[i];
+                            continue;
+                        }
                         bool strong = pos % 8 == 0;
                         int step = strong ? Next(7) - 3 : (Next(2) == 0 ? -1 : 1) * (1 + Next(2));
                         // Lean back towards the middle of the range.
@@ -168,14 +181,12 @@ public static class MusicComposer
                         _lastDegree = d;
                         pos += rhythm[i];
                     }
-                    if (b == 0) _motifs[section.Part] = (rhythm, (int[])degrees.Clone());
+                    if (b == 0) _motifs[section.Part] = (rhythm, (int[])degrees.Clone(), rests);
                 }
                 int at = 0;
                 for (int i = 0; i < rhythm.Length; i++)
                 {
-                    // A few notes rest, never the first of a bar nor the last of a phrase.
-                    bool rest = i > 0 && !(ending && i == rhythm.Length - 1) && Next(9) == 0;
-                    if (!rest)
+                    if (!rests[i])
                     {
                         int start = (firstBar + b) * _bar + Swung(at);
                         int length = Math.Max(_sixteenth, rhythm[i] * _sixteenth - _sixteenth / 4);
@@ -222,16 +233,17 @@ public static class MusicComposer
             }
         }
 
-        void WriteArpeggio(int at, int chord, float level)
+        // Up and round the chord; every second four bars the other way, an octave up.
+        void WriteArpeggio(int at, int chord, float level, bool turned)
         {
             var tones = Chord(chord, _s.Sevenths ? 4 : 3);
             int per = _s.ArpeggioPerBeat;
             int step = _beat / per;
-            int[] order = [0, 1, 2, 1, 2, 0, 1, 2];
+            int[] order = turned ? [2, 1, 0, 1, 0, 2, 1, 0] : [0, 1, 2, 1, 2, 0, 1, 2];
             for (int i = 0; i < 4 * per; i++)
             {
                 int tone = tones[order[i % order.Length] % tones.Length];
-                int midi = Near(ScaleMidi(tone), 76);
+                int midi = Near(ScaleMidi(tone), turned ? 81 : 76);
                 float gain = 0.075f * level * (i % per == 0 ? 1f : 0.75f);
                 int start = at + (per == 4 ? Swung(i) : i * step);
                 AddNote(start, step, SoundBank.Note(midi), Arp, gain, i % 2 == 0 ? 0.35f : -0.35f);
@@ -248,19 +260,26 @@ public static class MusicComposer
 
         void WriteDrums(int at, Section section, int bar, bool lastBar)
         {
+            // The outro steps down to half time: a kick on the one, a snare on the three.
+            bool outro = section.Part == Part.Outro;
             bool intro = section.Part == Part.Intro;
             bool bridgeQuiet = section.Part == Part.Bridge && bar < section.Bars / 2;
             for (int s = 0; s < 16; s++)
             {
                 int start = at + Swung(s);
                 bool fill = lastBar && s >= 12 && section.Part != Part.Outro && _drums;
-                if (!bridgeQuiet && Strike(_s.Kick, s, out float k))
+                if (outro)
+                {
+                    if (_drums && s == 0) AddNote(start, (int)(0.25f * Rate), 140f, Kick, 0.36f, 0f);
+                    if (_drums && s == 8) AddNote(start, (int)(0.18f * Rate), 0f, Snare, 0.22f, 0.1f);
+                }
+                else if (!bridgeQuiet && Strike(_s.Kick, s, out float k))
                     AddNote(start, (int)(0.25f * Rate), 140f, Kick, 0.36f * k, 0f);
                 if (fill)
                 {
                     if (s % 2 == 0 || s >= 14) AddNote(start, (int)(0.12f * Rate), 0f, Snare, 0.14f + 0.03f * (s - 12), 0.1f);
                 }
-                else if (!intro && Strike(_s.Snare, s, out float sn))
+                else if (!intro && !outro && Strike(_s.Snare, s, out float sn))
                     AddNote(start, (int)(0.18f * Rate), 0f, Snare, (bridgeQuiet ? 0.14f : 0.26f) * sn, 0.1f);
                 if (Strike(_s.Hat, s, out float h))
                     AddNote(start, (int)(0.08f * Rate), 0f, Hat, 0.2f * h * (0.85f + 0.15f * Unit()), s % 2 == 0 ? -0.25f : 0.25f);

@@ -74,24 +74,25 @@ public class MusicTests
     }
 
     [Theory]
-    [InlineData("alpine-snow")]
-    [InlineData("twilight-peaks")]
-    [InlineData("menu")]
+    [MemberData(nameof(Pieces))]
     public void Piece_NeverRepeatsAStretchWithinAMinute_AndComesRoundSeamlesslyAtItsEnd(string name)
     {
         var piece = Piece(name);
         const int down = 4; // correlations at 12 kHz: plenty for telling a repeat from a near one
-        var full = RenderMono(piece, piece.Seconds + 10f);
+        // A minute past the end as well, so the stretches across the join (the outro into the intro) are compared too.
+        var full = RenderMono(piece, piece.Seconds + 67f);
         var x = new float[full.Length / down];
         for (int i = 0; i < x.Length; i++) x[i] = (full[down * i] + full[down * i + 1] + full[down * i + 2] + full[down * i + 3]) * 0.25f;
-        int rate = Rate / down, window = 6 * rate, beat = piece.BeatFrames / down;
+        int rate = Rate / down, window = 6 * rate;
 
-        // Every shift by whole beats up to a minute, at offsets spread through the piece.
+        // Every shift by whole beats up to a minute, at offsets spread through the piece, every bar in its last half minute.
         float worst = 0f;
         string at = "";
-        for (int lag = beat; lag <= 60 * rate; lag += beat)
+        // Shifts are worked out at the full rate and then divided: a beat rounded at 12 kHz would drift off the music.
+        for (int beats = 1; beats * piece.BeatFrames <= 60 * Rate; beats++)
         {
-            for (int from = 0; from + lag + window <= piece.Frames / down; from += 7 * rate)
+            int lag = (int)Math.Round(beats * (double)piece.BeatFrames / down);
+            for (int from = 0; from + window <= piece.Frames / down; from += from < piece.Frames / down - 30 * rate ? 7 * rate : piece.BarFrames / down)
             {
                 float c = Correlation(x, from, from + lag, window);
                 if (c > worst)
