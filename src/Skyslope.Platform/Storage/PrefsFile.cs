@@ -200,7 +200,7 @@ public sealed class PrefsFile
             _log!.Write(LogLevel.Warning, $"{path}: {problem}; it could not be moved aside either ({error}); {start}");
     }
 
-    /// <summary>What makes a file that reads as settings doubtful: a key given twice in one table, or an unknown version.</summary>
+    /// <summary>What makes a file that reads as settings doubtful: a key given twice in one table, an unknown version, or a field outside the tables.</summary>
     static string? Doubt(byte[] text)
     {
         using var document = JsonDocument.Parse(text);
@@ -209,6 +209,9 @@ public sealed class PrefsFile
         foreach (var field in root.EnumerateObject())
         {
             if (!seen.Add(field.Name)) return $"\"{field.Name}\" is given twice";
+            // A setting written at the top (a hand edit such as {"CurrentLevel": 7}) would be read as nothing at all.
+            if (field.Name is not ("version" or "ints" or "strings"))
+                return $"\"{field.Name}\" is not part of the settings file (it holds \"version\", \"ints\" and \"strings\"; a setting goes inside \"ints\" or \"strings\")";
             if (field.Name == "version" && !(field.Value.TryGetInt32(out int version) && version == PrefsData.CurrentVersion))
                 return $"its version {field.Value.GetRawText()} is not one this game knows ({PrefsData.CurrentVersion})";
         }

@@ -106,7 +106,7 @@ public sealed class SessionReplayTests
         var content = Content();
         string data = NewFolder();
         // Settings from an earlier run: the session starts from them and its replay must too.
-        File.WriteAllText(Path.Combine(data, PrefsFile.FileName), "{\"" + SwipeTutorialManager.SwipeTutorialStr + "\": 1}");
+        File.WriteAllText(Path.Combine(data, PrefsFile.FileName), "{\"version\": 1, \"ints\": {\"" + SwipeTutorialManager.SwipeTutorialStr + "\": 1}, \"strings\": {}}");
         var session = new Session(content, data);
         session.Start();
         session.RunUntil(1, 20_000);

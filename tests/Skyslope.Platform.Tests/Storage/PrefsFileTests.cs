@@ -166,6 +166,8 @@ public sealed class PrefsFileTests : IDisposable
         "its version 7 is not one this game knows (1)", "MasterVolume, Muted")]
     [InlineData("""{ "version": 1, "version": 1, "ints": { "MasterVolume": 30, "Muted": 1 }, "strings": {} }""",
         "\"version\" is given twice", "MasterVolume, Muted")]
+    [InlineData("""{ "version": 1, "ints": { "MasterVolume": 30, "Muted": 1 }, "strings": {}, "level": 4 }""",
+        "\"level\" is not part of the settings file (it holds \"version\", \"ints\" and \"strings\"; a setting goes inside \"ints\" or \"strings\")", "MasterVolume, Muted")]
     public void DoubtfulFile_IsNamedAndMovedAside_KeepingTheSettingsAskedFor(string text, string doubt, string kept)
     {
         File.WriteAllText(PrefsPath, text);
@@ -182,6 +184,21 @@ public sealed class PrefsFileTests : IDisposable
         // A doubled setting is not guessed at; the ones kept are in the new file.
         Assert.Equal(kept.Contains("MasterVolume") ? 30 : -1, prefs.GetInt("MasterVolume", -1));
         Assert.Equal(1, PrefsFile.Open(PrefsPath, _log).GetInt("Muted"));
+    }
+
+    [Fact]
+    public void SettingsWrittenOutsideTheTables_AreNamedAndTheFileKept_NotReadAsNothing()
+    {
+        const string flat = """{ "CurrentLevel": 7, "MasterVolume": 30 }""";
+        File.WriteAllText(PrefsPath, flat);
+
+        var prefs = PrefsFile.Open(PrefsPath, _log, Sound);
+
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("\"CurrentLevel\" is not part of the settings file", message, StringComparison.Ordinal);
+        Assert.Equal(flat, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+        Assert.False(prefs.HasKey("CurrentLevel"));
     }
 
     [Fact]
