@@ -150,6 +150,13 @@ public static class GameHooks
         w.WriteNumber("heading", Math.Round(Math.Atan2(forward.X, forward.Z) * 180.0 / Math.PI, 2));
         w.WriteString("mode", player.ModeChanger.mode.ToString());
         w.WriteNumber("cargo", player.Glider.CollectedCount);
+        // Swipes the game recognised since the scene loaded: a test can tell a stroke that opened nothing from one that
+        // opened and closed the glider between two lines.
+        if (SwipeDetector.Instance is { } swipes && !swipes.IsDestroyed)
+        {
+            w.WriteNumber("swipesUp", swipes.UpSwipes);
+            w.WriteNumber("swipesDown", swipes.DownSwipes);
+        }
         // The glide hint's card sits where the start card does; tools looking at screenshots need to tell them apart.
         w.WriteBoolean("swipeHint", refs.Interface?.SwipeHint.activeSelf ?? false);
     }

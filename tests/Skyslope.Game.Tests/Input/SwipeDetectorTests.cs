@@ -112,4 +112,84 @@ public sealed class SwipeDetectorTests
 
         Assert.Equal(1, rig.Ups);
     }
+
+    // Strokes of a held pointer at 60 frames a second, each a run of frames with the same travel a frame (x, y):
+    // only a quick, mainly vertical stroke is a swipe, however the press went before it.
+    public static TheoryData<string, (int frames, float dx, float dy)[], int, int> Strokes => new()
+    {
+        // Twice the threshold over two seconds: the hand creeping up while it steers.
+        { "slow drift up", [(120, 0f, 0.05f)], 0, 0 },
+        { "slow drift down", [(120, 0.01f, -0.05f)], 0, 0 },
+        // Steering right and back left while the hand rises by more than the threshold: sideways all along.
+        { "steering back and forth", [(10, 1f, 0.25f), (10, -1f, 0.25f)], 0, 0 },
+        { "long sideways drag, rising", [(60, 2f, 0.5f)], 0, 0 },
+        // A flick after a second of steering one way, the button held throughout.
+        { "held flick up after steering", [(60, 1f, 0f), (3, 0f, 1.5f)], 1, 0 },
+        { "held flick down after steering", [(60, -1f, 0.02f), (3, 0.1f, -1.5f)], 0, 1 },
+        { "flick up from a fresh press", [(3, 0f, 1.5f)], 1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void AHeldPointer_SwipesOnlyForAQuickMainlyVerticalStroke(string stroke, (int frames, float dx, float dy)[] runs, int ups, int downs)
+    {
+        var rig = new Rig();
+        rig.Frame(c => c.Tap(0f, 0f));
+        float x = 0f, y = 0f;
+        foreach (var (frames, dx, dy) in runs)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                x += dx;
+                y += dy;
+                var (at, up) = (x, y);
+                rig.Frame(c => c.Move(at, up));
+            }
+        }
+        var (endX, endY) = (x, y);
+        rig.Frame(c => c.Release(endX, endY));
+
+        Assert.True((ups, downs) == (rig.Ups, rig.Downs), $"{stroke}: {rig.Ups} up and {rig.Downs} down");
+    }
+
+    [Fact]
+    public void AFlickInTheSwipeHintsSlowMotion_IsMeasuredOnRealTime()
+    {
+        var rig = new Rig();
+        Time.timeScale = 0.05f;
+        rig.Frame(c => c.Tap(0f, 0f));
+        // Ten real seconds of creeping up: half a second of game time, which would make it a flick on the game clock.
+        for (int i = 1; i <= 600; i++)
+        {
+            float at = i * 0.01f;
+            rig.Frame(c => c.Move(0f, at));
+        }
+        Assert.Equal(0, rig.Ups);
+        for (int i = 1; i <= 3; i++)
+        {
+            float at = 6f + i * 1.5f;
+            rig.Frame(c => c.Move(0f, at));
+        }
+        Time.timeScale = 1f;
+        Assert.Equal(1, rig.Ups);
+    }
+
+    // A frame the machine took long over carries all the pointer's travel of that time: it is a flick only at a
+    // flick's speed (the threshold in a quarter second).
+    [Theory]
+    [InlineData(3.5f, 0)] // the hand creeping 3.5 units in 0.6 s
+    [InlineData(7f, 0)]   // still slower than a flick
+    [InlineData(9f, 1)]
+    public void AStrokeAcrossALongFrame_CountsOnlyAtAFlicksSpeed(float travel, int ups)
+    {
+        var rig = new Rig();
+        rig.Frame(c => c.Tap(0f, 0f));
+        rig.Frame(c => c.Move(0f, 0f));
+        rig.Host.FrameTime = 0.6f;
+        rig.Frame(c => c.Move(0f, travel));
+        rig.Host.FrameTime = 1f / 60f;
+        rig.Frame(c => c.Move(0f, travel));
+
+        Assert.Equal(ups, rig.Ups);
+    }
 }
