@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Skyslope.Game;
+using Skyslope.Platform;
 
 namespace Skyslope.Desktop.Hosting;
 
@@ -40,6 +42,11 @@ internal sealed class FrameStats
     long _warmTimestamp;
     long _drawAllocatedAfterWarmup;
 
+    // Memory just after each scene or level load (frame, kind, resident bytes, managed heap bytes): whether a session's
+    // memory levels off as it goes from level to level. A few dozen in a long session.
+    readonly List<(int Frame, string Kind, long Resident, long Heap)> _loads = new();
+    double _warmThreadCpuMs;
+
     public int Count => _count;
 
     /// <summary>Records one frame; <paramref name="meshDrawCalls"/> are the scene's mesh draws (the sky, effects and interface add a few batches of their own).</summary>
@@ -61,10 +68,12 @@ internal sealed class FrameStats
         _meshDrawCalls[_count] = meshDrawCalls;
         _count++;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (kind is FrameNote.SceneLoad or GameFrameNotes.LevelLoad) _loads.Add((frame, kind, ResidentBytes(), GC.GetTotalMemory(false)));
         if (_count == WarmupFrames)
         {
             _warmAllocatedStart = allocated;
             _warmTimestamp = Stopwatch.GetTimestamp();
+            _warmThreadCpuMs = ThreadCpuClock.NowMs();
         }
         else if (_count > WarmupFrames)
         {
@@ -141,7 +150,41 @@ internal sealed class FrameStats
         w.WriteNumber("meshDrawCallsLastFrame", drawCalls);
         // Per frame after the first second, as the frame times are: the last frame alone is the results card.
         WritePercentiles(w, "meshDrawCalls", _meshDrawCalls, WarmupFrames);
+        // The main thread's whole use of a core after the first second: its frames' work and the waits between them.
+        if (ThreadCpuClock.IsAvailable && warmSeconds > 0)
+            w.WriteNumber("mainThreadCoreShareAfterFirstSecond", Math.Round((ThreadCpuClock.NowMs() - _warmThreadCpuMs) / 1000.0 / warmSeconds, 3));
+        w.WriteStartArray("memoryAtLoads");
+        foreach (var (frame, kind, resident, heap) in _loads) WriteMemory(w, frame, kind, resident, heap);
+        w.WriteEndArray();
+        w.WritePropertyName("memoryAtExit");
+        WriteMemory(w, 0, null, ResidentBytes(), GC.GetTotalMemory(false));
         w.WriteEndObject();
+    }
+
+    static void WriteMemory(Utf8JsonWriter w, int frame, string? kind, long resident, long heap)
+    {
+        w.WriteStartObject();
+        if (frame > 0) w.WriteNumber("frame", frame);
+        if (kind != null) w.WriteString("kind", kind);
+        if (resident > 0) w.WriteNumber("residentMB", Math.Round(resident / 1048576.0, 1));
+        w.WriteNumber("managedHeapMB", Math.Round(heap / 1048576.0, 1));
+        w.WriteEndObject();
+    }
+
+    /// <summary>The process's resident memory in bytes (Linux: the second figure of /proc/self/statm), or 0 where unknown.</summary>
+    static long ResidentBytes()
+    {
+        if (!OperatingSystem.IsLinux()) return Environment.WorkingSet;
+        try
+        {
+            var text = File.ReadAllText("/proc/self/statm");
+            var fields = text.Split(' ');
+            return fields.Length > 1 && long.TryParse(fields[1], System.Globalization.CultureInfo.InvariantCulture, out long pages) ? pages * Environment.SystemPageSize : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
 
     static void WriteFrames(Utf8JsonWriter w, string name, (int Frame, float Ms, string? Kind)[] frames)

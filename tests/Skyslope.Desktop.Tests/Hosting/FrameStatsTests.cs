@@ -36,4 +36,28 @@ public sealed class FrameStatsTests : IDisposable
         Assert.Equal("level load", allocating.GetProperty("kind").GetString());
         GC.KeepAlive(garbage);
     }
+
+    [Fact]
+    public void Report_GivesTheMemoryAfterEachLoad_AndAtTheEnd()
+    {
+        var stats = new FrameStats();
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            string? kind = frame switch { 1 => "scene load", 40 => "level load", 90 => "level load", 100 => "race end", _ => null };
+            stats.Record(frame, 2f, 2f, 16.7f, 0, 0, kind);
+        }
+        string path = Path.Combine(_dir, "m.json");
+        stats.Write(path, 1280, 720, 0, 0);
+
+        using var report = JsonDocument.Parse(File.ReadAllText(path));
+        var loads = report.RootElement.GetProperty("memoryAtLoads").EnumerateArray().ToArray();
+        Assert.Equal([1, 40, 90], loads.Select(l => l.GetProperty("frame").GetInt32()));
+        Assert.Equal(["scene load", "level load", "level load"], loads.Select(l => l.GetProperty("kind").GetString()));
+        var end = report.RootElement.GetProperty("memoryAtExit");
+        foreach (var m in loads.Append(end))
+        {
+            Assert.True(m.GetProperty("managedHeapMB").GetDouble() > 0);
+            if (OperatingSystem.IsLinux()) Assert.True(m.GetProperty("residentMB").GetDouble() > m.GetProperty("managedHeapMB").GetDouble(), m.ToString());
+        }
+    }
 }
