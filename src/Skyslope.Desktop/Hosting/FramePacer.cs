@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Skyslope.Desktop.Hosting;
 
@@ -6,13 +7,13 @@ namespace Skyslope.Desktop.Hosting;
 /// Holds the window to its frame rate by deadlines: each frame is due one period after the last one was due, so a
 /// wake-up that came late on a busy machine is made up by the next frame being shorter, instead of every late
 /// wake-up slowing the rate as a fixed wait after each frame does. The wait sleeps and then yields the core for
-/// only the last millisecond, so the main thread's share of a core stays near its work.
+/// only the last fraction of a millisecond, so the main thread's share of a core stays near its work.
 /// </summary>
-internal sealed class FramePacer
+internal sealed partial class FramePacer
 {
-    // The last stretch before a deadline is waited out yielding, not sleeping: a sleep that short often comes back
-    // a millisecond late or more.
-    static readonly long SpinTicks = Stopwatch.Frequency / 1000;
+    // The last stretch before a deadline is waited out yielding, not sleeping: a sleep often comes back a little
+    // late. Short, as yielding keeps the core busy when nothing else wants it (0.3 ms a frame is 0.018 of a core).
+    static readonly long SpinTicks = Stopwatch.Frequency * 3 / 10_000;
 
     long _due;
 
@@ -27,7 +28,7 @@ internal sealed class FramePacer
         long now = Stopwatch.GetTimestamp();
         long due = Next(now, Stopwatch.Frequency / framesPerSecond);
         long sleepTicks = due - now - SpinTicks;
-        if (sleepTicks > 0) Thread.Sleep(TimeSpan.FromSeconds(sleepTicks / (double)Stopwatch.Frequency));
+        if (sleepTicks > 0) Sleep(sleepTicks);
         while (Stopwatch.GetTimestamp() < due) Thread.Yield();
     }
 
@@ -43,5 +44,37 @@ internal sealed class FramePacer
         if (due < now - period) due = now;
         _due = due;
         return due;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "nanosleep")]
+    private static partial int NanoSleep(in TimeSpec request, out TimeSpec remaining);
+
+    static bool _nanosleep = OperatingSystem.IsLinux();
+
+    // Thread.Sleep counts whole milliseconds, dropping the rest: the yielding after it would then last up to a
+    // millisecond more than asked. Linux sleeps to the microsecond.
+    static void Sleep(long ticks)
+    {
+        if (_nanosleep)
+        {
+            long ns = ticks * 1_000_000_000 / Stopwatch.Frequency;
+            try
+            {
+                NanoSleep(new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 }, out _);
+                return;
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                _nanosleep = false;
+            }
+        }
+        Thread.Sleep(TimeSpan.FromTicks(ticks * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
     }
 }
