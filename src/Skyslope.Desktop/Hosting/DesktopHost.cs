@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
     string? _stateLogFault;
     int _stateLogged;
     DeferredFileWriter? _fileWriter;
+    readonly MemoryTidy _tidy = new();
     // The input script's lines, read and checked before the window opens; each engine gets its own playback of them.
     readonly string[]? _scriptLines;
 
@@ -208,7 +209,9 @@ public sealed class DesktopHost : IDisposable
             ReportDeferredWriteFailures();
 
             float cpuMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated, _renderer?.Meshes.DrawCalls ?? 0, _engine.Note.Take());
+            string? note = _engine.Note.Take();
+            if (note == Skyslope.Game.GameFrameNotes.LevelLoad) _tidy.Schedule(MemoryTidy.AfterALoad);
+            _stats?.Record(frame, cpuMs, (float)(ThreadCpuClock.NowMs() - threadStart), interval * 1000f, _drawAllocated, _renderer?.Meshes.DrawCalls ?? 0, note);
             // A replay may run several engine frames in one window frame: a line is due whenever a multiple was passed.
             if (_stateWriter != null && frame / StateLogInterval > _stateLogged / StateLogInterval)
             {
@@ -514,6 +517,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _tidy.Dispose();
         StopDeferredWrites();
         CloseStateLog();
         _audioFile?.Dispose();
