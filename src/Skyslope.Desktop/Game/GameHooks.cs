@@ -83,24 +83,30 @@ public static class GameHooks
     static SceneRecipe LevelFileScene(PlayOptions options, GameContent content, GameSetup setup)
     {
         string path = options.LevelFile!;
+        // A watched file changes under the session, so its races cannot be replayed and are not recorded; one with
+        // problems is shown and waited on, as the designer is about to fix it.
+        if (options.Watch) return WatchedLevelScene(path, content, setup, DataFolderOf(options));
         var read = LevelReader.ReadLevelFile(path, path);
         if (read.Value == null)
             throw new HostException("the level file cannot be played:\n  " + string.Join("\n  ", read.Problems.Select(p => p.ToString())));
-        // The window chose the folder (a fresh temporary one with no --data-dir) and logs into it already.
-        string dataFolder = options.DataFolder ?? (options.DataDir != null
-            ? GameIdentity.DataFolder(options.DataDir)
-            : Directory.CreateTempSubdirectory("skyslope-level-").FullName);
-        // A watched file changes under the session, so its races cannot be replayed and are not recorded.
-        if (!options.Watch)
-        {
-            return SessionScene(content.WithOnlyLevel(read.Value), setup, options with { Level = null }, dataFolder);
-        }
-        var watch = new LevelFileWatch(path, read.Value);
+        return SessionScene(content.WithOnlyLevel(read.Value), setup, options with { Level = null }, DataFolderOf(options));
+    }
+
+    // The window chose the folder (a fresh temporary one with no --data-dir) and logs into it already.
+    static string DataFolderOf(PlayOptions options) => options.DataFolder ?? (options.DataDir != null
+        ? GameIdentity.DataFolder(options.DataDir)
+        : Directory.CreateTempSubdirectory("skyslope-level-").FullName);
+
+    static SceneRecipe WatchedLevelScene(string path, GameContent content, GameSetup setup, string dataFolder)
+    {
+        var watch = LevelFileWatch.Open(path);
+        // Its problems and warnings reach the log with the first scene.
+        if (watch.Current == null) Console.Error.WriteLine($"skyslope: {path}: waiting for a version that reads; the race starts when it is saved");
+        var recipe = LevelWatchView.Recipe(watch, content, setup);
         return engine =>
         {
             GameServices.UseDataFolder(engine, dataFolder);
-            GameScene.Recipe(content.WithOnlyLevel(watch.Current), setup)(engine);
-            LevelWatchView.Create(watch);
+            recipe(engine);
         };
     }
 

@@ -58,6 +58,18 @@ public sealed class InterfaceRenderer : IDisposable
     {
         // A font that failed to load draws with raylib's built-in one instead of nothing.
         _font = font.Texture.Id != 0 && font.BaseSize > 0 ? font : Rl.GetFontDefault();
+        TextWrap.Measure = MeasureLine;
+    }
+
+    // A line's width as DrawText lays it out, in interface units at the label's font size.
+    unsafe float MeasureLine(string line, float fontSize)
+    {
+        if (line.Length == 0) return 0f;
+        int bytes = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        Span<byte> utf8 = bytes <= 1024 ? stackalloc byte[bytes] : new byte[bytes];
+        int written = Encoding.UTF8.GetBytes(line, utf8);
+        utf8[written] = 0;
+        fixed (byte* p = utf8) return Rl.MeasureTextEx(_font, (sbyte*)p, MeasureSize, MeasureSize * LetterSpacing).X * fontSize / MeasureSize;
     }
 
     /// <summary>Labels whose text is kept measured, for tests and diagnostics.</summary>
@@ -290,5 +302,7 @@ public sealed class InterfaceRenderer : IDisposable
     {
         _disposed = true;
         _texts.Clear();
+        // The font goes with the window; a measure of it would read freed glyphs.
+        if (TextWrap.Measure == MeasureLine) TextWrap.Measure = null;
     }
 }

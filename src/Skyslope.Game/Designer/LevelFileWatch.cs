@@ -4,8 +4,8 @@ using Skyslope.Platform;
 namespace Skyslope.Game;
 
 /// <summary>
-/// A level file a designer is editing while the game races it: the last version that read without problems, and the
-/// problems of the newest one when it has any. Lives across scene reloads; the file system's change notices arrive on
+/// A level file a designer is editing while the game races it: the last version that read without problems (with the
+/// design warnings <c>validate</c> would give it), and the problems of the newest one when it has any. Lives across scene reloads; the file system's change notices arrive on
 /// other threads and only raise a flag, and the file is read on the game's thread in <see cref="Poll"/>.
 /// </summary>
 public sealed class LevelFileWatch : IDisposable
@@ -30,12 +30,29 @@ public sealed class LevelFileWatch : IDisposable
     double _changedAt = double.NegativeInfinity;
     long _lastStamp;
 
-    public LevelFileWatch(string path, LevelFile initial)
+    public LevelFileWatch(string path, LevelFile initial) : this(path)
+    {
+        Current = initial ?? throw new ArgumentNullException(nameof(initial));
+    }
+
+    /// <summary>
+    /// Watches <paramref name="path"/> and reads it now: a file with problems (or none there yet) leaves
+    /// <see cref="Current"/> null until a good version is saved.
+    /// </summary>
+    public static LevelFileWatch Open(string path)
+    {
+        var watch = new LevelFileWatch(path);
+        watch.Read();
+        // The version the game starts with is no reload.
+        watch._reloadNote = false;
+        return watch;
+    }
+
+    LevelFileWatch(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         _path = Path.GetFullPath(path);
         _name = path;
-        Current = initial ?? throw new ArgumentNullException(nameof(initial));
         _lastStamp = Stamp();
         string folder = Path.GetDirectoryName(_path) ?? ".";
         try
@@ -60,11 +77,30 @@ public sealed class LevelFileWatch : IDisposable
         }
     }
 
-    /// <summary>The version the game races: the newest one that read without problems.</summary>
-    public LevelFile Current { get; private set; }
+    /// <summary>The version the game races: the newest one that read without problems; null while none has.</summary>
+    public LevelFile? Current { get; private set; }
 
     /// <summary>Problems of the newest version, empty when it is <see cref="Current"/>.</summary>
     public ImmutableArray<LevelProblem> Problems { get; private set; } = [];
+
+    /// <summary>Design warnings of <see cref="Current"/> (the ones <c>validate</c> prints); they do not hold a version back.</summary>
+    public ImmutableArray<LevelProblem> Warnings { get; private set; } = [];
+
+    bool _reloadNote;
+
+    /// <summary>The <see cref="Version"/> whose problems or warnings the log has had, so a retry does not repeat them.</summary>
+    internal int LoggedVersion { get; set; } = -1;
+
+    /// <summary>
+    /// True once after a new version became <see cref="Current"/>: the first scene built on it says so, and the scenes
+    /// after it (a retry, a race again) do not.
+    /// </summary>
+    public bool TakeReloadNote()
+    {
+        bool note = _reloadNote;
+        _reloadNote = false;
+        return note;
+    }
 
     /// <summary>Bumped on every reload or rejection, so a view can tell it has something new to show.</summary>
     public int Version { get; private set; }
@@ -102,67 +138,52 @@ public sealed class LevelFileWatch : IDisposable
     {
         var read = LevelReader.ReadLevelFile(_path, _name);
         Version++;
-        if (read.Value != null && TryBuild(read.Value) is string fault)
+        ImmutableArray<LevelProblem> warnings = [];
+        if (read.Value != null && Trial(read.Value, out warnings) is string fault)
             read = new LevelReadResult<LevelFile>(null, [new LevelProblem(_name, "", "reads well but cannot be built: " + fault)]);
         if (read.Value != null)
         {
             Current = read.Value;
             Problems = [];
+            Warnings = warnings;
+            _reloadNote = true;
             return Change.Reloaded;
         }
         Problems = read.Problems;
         return Change.Rejected;
     }
 
-    /// <summary>Frames a trial build runs for: the bending platforms lay out their pieces at 0.2 s.</summary>
-    const int TrialFrames = 15;
-
     /// <summary>
-    /// Builds <paramref name="level"/> and lets it settle in an engine of its own on a thread of its own (the scene
-    /// managers and the current engine are the thread's, so the game's are untouched); the fault in words, or null
-    /// when it builds.
+    /// Builds and surveys <paramref name="level"/> on a thread of its own, as <c>validate</c> does: the fault in words
+    /// (or null when it builds), and the design warnings of a level that builds.
     /// </summary>
-    internal static string? TryBuild(LevelFile level)
+    internal static string? Trial(LevelFile level, out ImmutableArray<LevelProblem> warnings)
     {
         string? fault = null;
+        ImmutableArray<LevelProblem> found = [];
         var thread = new Thread(() =>
         {
-            HeadlessHost? host = null;
             try
             {
-                GameObject root = null!;
-                host = new HeadlessHost(_ =>
-                {
-                    var pool = new GameObject("Collectibles");
-                    pool.SetActive(false);
-                    pool.AddComponent<CollectibleManager>()._collectible = LevelBuilder.CollectibleTemplate;
-                    pool.SetActive(true);
-                    root = Component.Instantiate(LevelBuilder.Build(level));
-                    // No level manager here: the bending platforms are bent onto the level's own track by hand.
-                    foreach (var deformer in root.GetComponentsInChildren<PlatformDeformer>(true)) deformer.enabled = false;
-                });
-                var track = root.GetComponent<LevelEnvironment>()!.Curve;
-                foreach (var deformer in root.GetComponentsInChildren<PlatformDeformer>(true)) deformer.RedrawSpline(track);
-                host.Run(TrialFrames);
+                found = [.. LevelWarnings.Of(LevelSurvey.Measure(level))];
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 fault = e.Message;
             }
-            finally
-            {
-                host?.Engine.Shutdown();
-                (host?.Engine.Physics as IDisposable)?.Dispose();
-            }
         })
         {
             IsBackground = true,
-            Name = "Level trial build",
+            Name = "Level trial survey",
         };
         thread.Start();
         thread.Join();
+        warnings = found;
         return fault;
     }
+
+    /// <summary>The fault in words of a level that cannot be built, or null when it builds (its trial, warnings left out).</summary>
+    internal static string? TryBuild(LevelFile level) => Trial(level, out _);
 
     long Stamp()
     {

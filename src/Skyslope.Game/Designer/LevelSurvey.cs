@@ -82,8 +82,22 @@ public sealed class LevelSurvey
             // No level manager here: the bending platforms are bent onto this level's own track by hand.
             foreach (var deformer in root.GetComponentsInChildren<PlatformDeformer>(true)) deformer.enabled = false;
         });
-        foreach (var deformer in root.GetComponentsInChildren<PlatformDeformer>(true)) deformer.RedrawSpline(environment.Curve);
-        host.Run(SettleFrames);
+        try
+        {
+            foreach (var deformer in root.GetComponentsInChildren<PlatformDeformer>(true)) deformer.RedrawSpline(environment.Curve);
+            host.Run(SettleFrames);
+            return Survey(level, root, environment);
+        }
+        finally
+        {
+            // A watched level is surveyed on every save: each survey's engine and physics go with it.
+            host.Engine.Shutdown();
+            (host.Engine.Physics as IDisposable)?.Dispose();
+        }
+    }
+
+    static LevelSurvey Survey(LevelFile level, GameObject root, LevelEnvironment environment)
+    {
 
         var spline = environment.Curve;
         float length = spline.Length;

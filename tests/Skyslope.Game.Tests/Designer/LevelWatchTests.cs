@@ -9,21 +9,14 @@ public sealed class LevelWatchTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    /// <summary>The shipped scene racing one watched level file, with the watch's view in it, as `play --watch` builds it.</summary>
+    /// <summary>The scene of one watched level file, with the watch's view in it, as `play --watch` builds it.</summary>
     static (HeadlessHost Host, LevelFileWatch Watch) WatchedScene(string path)
     {
-        var content = ShippedContent.Instance;
-        var read = LevelReader.ReadLevelFile(path, path);
-        Assert.True(read.Value != null, string.Join("\n", read.Problems));
-        var watch = new LevelFileWatch(path, read.Value!);
+        var watch = LevelFileWatch.Open(path);
         var host = new HeadlessHost(new MemoryLog());
         host.Engine.MakeCurrent();
         GameServices.UseDataFolder(host.Engine, Directory.CreateTempSubdirectory("skyslope-watch-").FullName);
-        host.Engine.Scenes.Add(engine =>
-        {
-            GameScene.Recipe(content!.WithOnlyLevel(watch.Current), new GameSetup())(engine);
-            LevelWatchView.Create(watch);
-        });
+        host.Engine.Scenes.Add(LevelWatchView.Recipe(watch, ShippedContent.Instance!, new GameSetup()));
         host.Engine.LoadSceneNow(0);
         return (host, watch);
     }
@@ -50,11 +43,11 @@ public sealed class LevelWatchTests : IDisposable
         using var _ = watch;
         host.Run(10);
         var before = LevelManager.Instance;
-        Assert.Equal("First Descent", watch.Current.Name);
+        Assert.Equal("First Descent", watch.Current?.Name);
 
         File.WriteAllText(path, Level.Replace("\"First Descent\"", "\"Edited Descent\"", StringComparison.Ordinal));
         Assert.True(RunUntil(host, () => LevelManager.Instance != before, 60), "the scene did not reload within 60 frames (1 s)");
-        Assert.Equal("Edited Descent", watch.Current.Name);
+        Assert.Equal("Edited Descent", watch.Current?.Name);
         host.Run(30);
         Assert.StartsWith("Edited Descent", LevelManager.Instance!.CurrentLevelTransform?.name, StringComparison.Ordinal);
         Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownProblems);
@@ -74,7 +67,7 @@ public sealed class LevelWatchTests : IDisposable
         Assert.True(RunUntil(host, () => view.ShownProblems.Length > 0, 60), "the problems were not shown within 60 frames (1 s)");
         Assert.Contains("level.json: lowestPoint", view.ShownProblems, StringComparison.Ordinal);
         Assert.Same(manager, LevelManager.Instance);
-        Assert.Equal("First Descent", watch.Current.Name);
+        Assert.Equal("First Descent", watch.Current?.Name);
 
         // Fixing the file clears the card with the reload.
         File.WriteAllText(path, Level);
@@ -99,6 +92,101 @@ public sealed class LevelWatchTests : IDisposable
         Assert.True(RunUntil(host, () => view.ShownProblems.Contains("is a folder", StringComparison.Ordinal), 60),
             "the folder was not shown within 60 frames (1 s): " + view.ShownProblems);
         Assert.Same(manager, LevelManager.Instance);
+    }
+
+    [Fact]
+    public void Watch_SaysANewVersionStarted_ForAMoment_AndNotOnTheFirstRaceOrARetry()
+    {
+        string path = _folder.Write("level.json", Level);
+        var (host, watch) = WatchedScene(path);
+        using var _ = watch;
+        host.Run(10);
+        Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownNote);
+        var before = LevelManager.Instance;
+
+        File.WriteAllText(path, Level.Replace("\"First Descent\"", "\"Edited Descent\"", StringComparison.Ordinal));
+        Assert.True(RunUntil(host, () => LevelManager.Instance != before, 60), "the scene did not reload within 60 frames (1 s)");
+        host.Run(2);
+        Assert.Equal("Reloaded Edited Descent", Component.FindObjectOfType<LevelWatchView>()!.ShownNote);
+        host.Run((int)(LevelWatchView.NoteSeconds * 60) + 5);
+        Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownNote);
+
+        // The same version raced again (a retry loads the scene anew) is no new version.
+        host.Engine.LoadSceneNow(0);
+        host.Run(2);
+        Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownNote);
+    }
+
+    [Fact]
+    public void Watch_StartedOnABrokenFile_ShowsItsProblems_AndStartsTheRaceWhenItIsFixed()
+    {
+        string path = _folder.Write("level.json", Level.Replace("\"lowestPoint\": -220", "\"lowestPoint\": \"deep\"", StringComparison.Ordinal));
+        var (host, watch) = WatchedScene(path);
+        using var _ = watch;
+        host.Run(10);
+        Assert.Null(watch.Current);
+        Assert.Null(LevelManager.Instance);
+        var view = Component.FindObjectOfType<LevelWatchView>()!;
+        Assert.Contains("level.json: lowestPoint", view.ShownProblems, StringComparison.Ordinal);
+        Assert.StartsWith("Waiting", view.ShownProblems, StringComparison.Ordinal);
+
+        File.WriteAllText(path, Level);
+        Assert.True(RunUntil(host, () => LevelManager.Instance != null, 60), "the fixed level did not start within 60 frames (1 s)");
+        host.Run(2);
+        view = Component.FindObjectOfType<LevelWatchView>()!;
+        Assert.Empty(view.ShownProblems);
+        Assert.Equal("Reloaded First Descent", view.ShownNote);
+    }
+
+    [Fact]
+    public void Watch_ShowsTheDesignWarnings_OfTheVersionRaced_AndRacesIt()
+    {
+        // The example's finish has too little road after it; the first shipped level has no warning.
+        string path = _folder.Write("level.json", File.ReadAllText(Path.Combine(ShippedLevels.Folder, "01-first-descent.json")));
+        var (host, watch) = WatchedScene(path);
+        using var _ = watch;
+        host.Run(10);
+        Assert.Empty(Component.FindObjectOfType<LevelWatchView>()!.ShownWarnings);
+        var before = LevelManager.Instance;
+
+        File.WriteAllText(path, Level.Replace("\"First Descent\"", "\"Short Descent\"", StringComparison.Ordinal));
+        Assert.True(RunUntil(host, () => LevelManager.Instance != before, 60), "a version with warnings was not raced within 60 frames (1 s)");
+        host.Run(2);
+        var view = Component.FindObjectOfType<LevelWatchView>()!;
+        Assert.Contains("level.json: finishLine.position: warning: only", view.ShownWarnings, StringComparison.Ordinal);
+        Assert.Empty(view.ShownProblems);
+        Assert.Equal("Short Descent", watch.Current?.Name);
+
+        // In full for a while, then folded to a line clear of the road; in the log once, a retry or not.
+        host.Run((int)(LevelWatchView.WarningsSeconds * 60) + 5);
+        Assert.Equal("1 warning (in the log; validate lists it)", view.ShownWarnings);
+        host.Engine.LoadSceneNow(0);
+        host.Run(2);
+        var logged = ((MemoryLog)host.Engine.Log).Lines.Count(l => l.Message.Contains("finishLine.position: warning:", StringComparison.Ordinal));
+        Assert.Equal(1, logged);
+    }
+
+    [Fact]
+    public void Watch_WrapsLongProblemLines_InsideTheCard()
+    {
+        // A deep folder makes the missing file's problem far longer than the card is wide.
+        string deep = Path.Combine(_folder.Path, string.Join(Path.DirectorySeparatorChar, Enumerable.Repeat("a-rather-long-folder-name", 6)));
+        Directory.CreateDirectory(deep);
+        string path = Path.Combine(deep, "level.json");
+        File.WriteAllText(path, Level);
+        var (host, watch) = WatchedScene(path);
+        using var _ = watch;
+        host.Run(10);
+        var view = Component.FindObjectOfType<LevelWatchView>()!;
+
+        File.Delete(path);
+        Assert.True(RunUntil(host, () => view.ShownProblems.Contains("no such file", StringComparison.Ordinal), 60), "the deletion was not shown within 60 frames");
+        var lines = view.ShownProblems.Split('\n');
+        Assert.True(lines.Length >= 3, "the long line was not wrapped: " + view.ShownProblems);
+        foreach (var line in lines)
+            Assert.True(TextWrap.WidthOf(line, view._problemsText.fontSize) <= 1700f - 2 * 24f, $"a line runs off the card: {line}");
+        // Cut where it must be, the path is all there.
+        Assert.Contains(path, view.ShownProblems.Replace("\n", "", StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
     [Fact]
