@@ -108,7 +108,7 @@ public sealed class AudioOutWindowTests(ITestOutputHelper output)
     {
         SkyslopeProcess.RequireDisplay();
         // The wind is kept darker than the music's hats, so it is measured with the music bus at 0.
-        var run = PlayWithPrefs(600, "\"MusicVolume\":0");
+        var run = PlayWithPrefs(600, $"\"{Skyslope.Game.GameSettings.MusicVolumeKey}\":0");
         // On the start line, before the count-in beeps: a breath of wind.
         var waiting = run.States.Last(s => s.State == "Waiting");
         var fast = run.States.FirstOrDefault(s => s.State == "Started" && s.Speed > 100);
