@@ -103,6 +103,24 @@ public sealed class GhostStore
         }
     }
 
+    /// <summary>
+    /// Sets the level's ghost aside, its level file having changed since it was made: the file is moved aside (kept,
+    /// under a new name) and the level races with no ghost until a new run is kept.
+    /// </summary>
+    /// <returns>Where the file went, or what stopped it (then it stays and is not shown); null when there was none.</returns>
+    public string? SetAside(string levelKey)
+    {
+        ArgumentNullException.ThrowIfNull(levelKey);
+        bool had = _entries.TryGetValue(levelKey, out var entry) && entry.Run != null;
+        _entries[levelKey] = new Entry(GhostStatus.Missing, null);
+        Version++;
+        var path = PathOf(levelKey);
+        if (path == null || !File.Exists(path)) return had ? "the ghost in memory was dropped" : null;
+        // Its level changed: the file is sound, only no longer this level's.
+        var aside = AtomicFile.MoveAside(path, out var error, "old");
+        return aside != null ? "the ghost was moved aside to " + aside : $"the ghost could not be moved aside ({error}) and is not shown";
+    }
+
     Entry Load(string levelKey)
     {
         var path = PathOf(levelKey);

@@ -29,6 +29,12 @@ public sealed record LevelFile
 
     public required LevelTriggerBox FinishLine { get; init; }
 
+    /// <summary>
+    /// Hash of the bytes the level was read from (<see cref="LevelReader.HashOf"/>), kept with its records and ghost so
+    /// that an edited file does not show the best of its older version; null for a level made in code.
+    /// </summary>
+    public string? ContentHash { get; init; }
+
     /// <summary>The level's look (palette, sky, fog, what lies below, scenery); <see cref="LevelThemes.Default"/> when the file names none.</summary>
     public LevelTheme Theme { get; init; } = LevelThemes.Default;
 }

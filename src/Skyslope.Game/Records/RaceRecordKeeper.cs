@@ -52,15 +52,37 @@ public sealed class RaceRecordKeeper : Behaviour
         _clock.PlayerEnded += OnPlayerEnded;
     }
 
+    /// <summary>
+    /// Sets aside the records and ghost of every level of <paramref name="content"/> whose file changed since they were
+    /// made, so an edited level is not shown its older version's best; each level named once on the log. Called as the
+    /// scene is built, before anything shows a record.
+    /// </summary>
+    public static void SetAsideChangedLevels(Engine engine, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        var records = engine.GetService<RaceRecords>();
+        foreach (var level in content.Levels)
+        {
+            string? kept = records.HashOf(level.FileName);
+            if (!records.SetAsideIfChanged(level.FileName, level.ContentHash, out var old)) continue;
+            string ghost = GhostStore.Of(engine).SetAside(level.FileName) is { } g ? "; " + g : "";
+            string best = old.BestSeconds is double s ? $"best {s:0.000} s, " : "";
+            engine.Log.Write(LogLevel.Info,
+                $"{records.Path ?? RaceRecords.FileName}: {level.FileName} changed since its records were made ({best}{old.Races} races, level hash {(kept is { Length: > 12 } ? kept[..12] : kept)}): they are set aside in the file's setAside list and the level starts fresh{ghost}");
+        }
+    }
+
     void OnPlayerEnded()
     {
         int entry = CurrentEntry;
         if (entry < 0) return;
-        string key = _content.Levels[entry].FileName;
+        var level = _content.Levels[entry];
+        string key = level.FileName;
         Before = _records.Get(key);
         After = _clock.PlayerFinished
-            ? _records.AddFinish(key, Math.Max(_clock.PlayerSeconds, 0.001), _clock.PlayerPlace)
-            : _records.AddFall(key);
+            ? _records.AddFinish(key, Math.Max(_clock.PlayerSeconds, 0.001), _clock.PlayerPlace, level.ContentHash)
+            : _records.AddFall(key, level.ContentHash);
         Version++;
     }
 }

@@ -10,6 +10,9 @@ namespace Skyslope.Game;
 /// <see cref="Open"/>; then every change is written at once and atomically, as the prefs are.
 /// </summary>
 /// <remarks>
+/// Each entry keeps the hash of the level file it was made on (<see cref="LevelFile.ContentHash"/>); a level whose file
+/// has changed since has its entry set aside (<see cref="SetAsideIfChanged"/>) into the file's <c>setAside</c> list and
+/// starts fresh. Entries from before hashes were kept take the hash of the next race's level.
 /// A file that cannot be read at all is moved aside and the records start empty; an entry that makes no sense (a
 /// negative time, a place of 0) is dropped and the rest kept, the damaged file moved aside all the same so nothing the
 /// player had is lost for good. Either way one warning names the file and the first problem. Main thread only.
@@ -24,7 +27,12 @@ public sealed class RaceRecords
     /// <summary>The highest place that can be stored; far above the five riders of a race, to leave room.</summary>
     public const int MaxPlace = 99;
 
+    /// <summary>Entries set aside kept in the file, the oldest leaving first past this many: the file stays small to read.</summary>
+    public const int MaxSetAside = 200;
+
     readonly SortedDictionary<string, LevelRecord> _levels = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _hashes = new(StringComparer.Ordinal);
+    readonly List<(string Level, string? Hash, LevelRecord Record)> _setAside = [];
     readonly ILog? _log;
 
     /// <summary>The file changes are written to; null for records kept in memory.</summary>
@@ -62,10 +70,41 @@ public sealed class RaceRecords
         return _levels.TryGetValue(levelKey, out var r) ? r : default;
     }
 
+    /// <summary>The hash of the level file the entry of <paramref name="levelKey"/> was made on; null when none was kept.</summary>
+    public string? HashOf(string levelKey)
+    {
+        ArgumentNullException.ThrowIfNull(levelKey);
+        return _hashes.GetValueOrDefault(levelKey);
+    }
+
+    /// <summary>Entries set aside because their level file changed, oldest first.</summary>
+    public IReadOnlyList<(string Level, string? Hash, LevelRecord Record)> SetAside => _setAside;
+
+    /// <summary>
+    /// Sets the entry of <paramref name="levelKey"/> aside when it was made on another version of the level's file than
+    /// <paramref name="levelHash"/>: the level starts fresh, and the old entry is kept in the file's <c>setAside</c> list.
+    /// An entry without a hash, or a level with none, is left as it is. Says nothing on the log; the caller names it.
+    /// </summary>
+    /// <returns>True when an entry was set aside, with it in <paramref name="old"/>.</returns>
+    public bool SetAsideIfChanged(string levelKey, string? levelHash, out LevelRecord old)
+    {
+        ArgumentNullException.ThrowIfNull(levelKey);
+        old = default;
+        if (levelHash == null || !_hashes.TryGetValue(levelKey, out var kept) || string.Equals(kept, levelHash, StringComparison.Ordinal)) return false;
+        if (!_levels.Remove(levelKey, out old)) return false;
+        _hashes.Remove(levelKey);
+        _setAside.Add((levelKey, kept, old));
+        if (_setAside.Count > MaxSetAside) _setAside.RemoveRange(0, _setAside.Count - MaxSetAside);
+        Save();
+        Changed?.Invoke(levelKey, default);
+        return true;
+    }
+
     /// <summary>Counts a finished race: one more race, and the time and place kept where they beat the best so far.</summary>
     /// <param name="seconds">Race time in game seconds from GO to the finish line; positive and finite.</param>
     /// <param name="place">Finishing place, 1 for first.</param>
-    public LevelRecord AddFinish(string levelKey, double seconds, int place)
+    /// <param name="levelHash">Hash of the level file raced, kept with the entry; null keeps the one it has.</param>
+    public LevelRecord AddFinish(string levelKey, double seconds, int place, string? levelHash = null)
     {
         ArgumentNullException.ThrowIfNull(levelKey);
         if (!double.IsFinite(seconds) || seconds <= 0) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a race time is a positive number of seconds");
@@ -77,22 +116,23 @@ public sealed class RaceRecords
             old.BestSeconds is double best && best <= time ? best : time,
             old.BestPlace is int p && p <= place ? p : place,
             Increment(old.Races));
-        return Put(levelKey, updated);
+        return Put(levelKey, updated, levelHash);
     }
 
     /// <summary>Counts a race that ended in a fall: one more race, the bests unchanged.</summary>
-    public LevelRecord AddFall(string levelKey)
+    public LevelRecord AddFall(string levelKey, string? levelHash = null)
     {
         ArgumentNullException.ThrowIfNull(levelKey);
         var old = Get(levelKey);
-        return Put(levelKey, old with { Races = Increment(old.Races) });
+        return Put(levelKey, old with { Races = Increment(old.Races) }, levelHash);
     }
 
     static int Increment(int races) => races == int.MaxValue ? races : races + 1;
 
-    LevelRecord Put(string levelKey, LevelRecord record)
+    LevelRecord Put(string levelKey, LevelRecord record, string? levelHash)
     {
         _levels[levelKey] = record;
+        if (levelHash != null) _hashes[levelKey] = levelHash;
         Save();
         Changed?.Invoke(levelKey, record);
         return record;
@@ -156,16 +196,57 @@ public sealed class RaceRecords
             foreach (var entry in levels.EnumerateObject())
             {
                 var problem = ReadEntry(entry.Value, out var record);
+                string? hash = null;
+                problem ??= ReadHash(entry.Value, out hash);
                 if (problem == null)
                 {
                     _levels[entry.Name] = record;
+                    if (hash != null) _hashes[entry.Name] = hash;
                     continue;
                 }
                 dropped++;
                 first ??= $"levels.\"{entry.Name}\".{problem}";
             }
+            if (root.TryGetProperty("setAside", out var aside))
+            {
+                if (aside.ValueKind != JsonValueKind.Array) return first ?? "setAside: must be a list of records set aside";
+                int index = 0;
+                foreach (var item in aside.EnumerateArray())
+                {
+                    string? level = null;
+                    var problem = ReadEntry(item, out var record);
+                    string? hash = null;
+                    problem ??= ReadHash(item, out hash);
+                    if (problem == null && (!item.TryGetProperty("level", out var name) || name.ValueKind != JsonValueKind.String || (level = name.GetString()) == null))
+                        problem = "level: must be the level file's name";
+                    if (problem == null) _setAside.Add((level!, hash, record));
+                    else
+                    {
+                        dropped++;
+                        first ??= $"setAside[{index}].{problem}";
+                    }
+                    index++;
+                }
+            }
             return first;
         }
+    }
+
+    static string? ReadHash(JsonElement e, out string? hash)
+    {
+        hash = null;
+        if (!e.TryGetProperty("levelHash", out var h) || h.ValueKind == JsonValueKind.Null) return null;
+        if (h.ValueKind != JsonValueKind.String || h.GetString() is not { Length: > 0 and <= 128 } text) return "levelHash: must be the level file's hash";
+        hash = text;
+        return null;
+    }
+
+    static void WriteEntry(Utf8JsonWriter w, LevelRecord record, string? hash)
+    {
+        if (record.BestSeconds is double s) w.WriteNumber("bestSeconds", s);
+        if (record.BestPlace is int p) w.WriteNumber("bestPlace", p);
+        w.WriteNumber("races", record.Races);
+        if (hash != null) w.WriteString("levelHash", hash);
     }
 
     static string? ReadEntry(JsonElement e, out LevelRecord record)
@@ -209,12 +290,22 @@ public sealed class RaceRecords
             foreach (var (key, record) in _levels)
             {
                 w.WriteStartObject(key);
-                if (record.BestSeconds is double s) w.WriteNumber("bestSeconds", s);
-                if (record.BestPlace is int p) w.WriteNumber("bestPlace", p);
-                w.WriteNumber("races", record.Races);
+                WriteEntry(w, record, _hashes.GetValueOrDefault(key));
                 w.WriteEndObject();
             }
             w.WriteEndObject();
+            if (_setAside.Count > 0)
+            {
+                w.WriteStartArray("setAside");
+                foreach (var (level, hash, record) in _setAside)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("level", level);
+                    WriteEntry(w, record, hash);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         try

@@ -23,6 +23,8 @@ public static class ResultsBuilder
         var keeper = managers.AddComponent<RaceRecordKeeper>();
         keeper._clock = clock;
         keeper._content = content;
+        // Before the level select or a board reads a record, and before the ghost is looked for.
+        RaceRecordKeeper.SetAsideChangedLevels(Engine.Current, content);
 
         var names = new string[refs.Riders.Count];
         var colors = new Color[refs.Riders.Count];

@@ -105,13 +105,14 @@ public static class AtomicFile
     /// <summary>
     /// Moves a damaged file aside to <c>&lt;name&gt;.corrupt-&lt;UTC time&gt;</c> (numbered if that exists), so that
     /// what it held is kept for a look while the game starts afresh. Returns the new file name, or null with the reason
-    /// in <paramref name="error"/> when it could not be moved.
+    /// in <paramref name="error"/> when it could not be moved. A sound file put aside for another reason says so in
+    /// <paramref name="label"/> in place of <c>corrupt</c>.
     /// </summary>
-    public static string? MoveAside(string path, out string error)
+    public static string? MoveAside(string path, out string error, string label = "corrupt")
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        var aside = $"{path}.{label}-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.{label}-{stamp}-{n}";
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);

@@ -10,12 +10,12 @@ public sealed class LevelWatchTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     /// <summary>The scene of one watched level file, with the watch's view in it, as `play --watch` builds it.</summary>
-    static (HeadlessHost Host, LevelFileWatch Watch) WatchedScene(string path)
+    static (HeadlessHost Host, LevelFileWatch Watch) WatchedScene(string path, string? dataFolder = null)
     {
         var watch = LevelFileWatch.Open(path);
         var host = new HeadlessHost(new MemoryLog());
         host.Engine.MakeCurrent();
-        GameServices.UseDataFolder(host.Engine, Directory.CreateTempSubdirectory("skyslope-watch-").FullName);
+        GameServices.UseDataFolder(host.Engine, dataFolder ?? Directory.CreateTempSubdirectory("skyslope-watch-").FullName);
         host.Engine.Scenes.Add(LevelWatchView.Recipe(watch, ShippedContent.Instance!, new GameSetup()));
         host.Engine.LoadSceneNow(0);
         return (host, watch);
@@ -187,6 +187,41 @@ public sealed class LevelWatchTests : IDisposable
             Assert.True(TextWrap.WidthOf(line, view._problemsText.fontSize) <= 1700f - 2 * 24f, $"a line runs off the card: {line}");
         // Cut where it must be, the path is all there.
         Assert.Contains(path, view.ShownProblems.Replace("\n", "", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Watch_SetsTheLevelsRecordsAndGhostAside_WhenASaveChangesIt()
+    {
+        string path = _folder.Write("level.json", Level);
+        string data = Directory.CreateDirectory(Path.Combine(_folder.Path, "data")).FullName;
+        // A best time and a ghost made on the version the watch starts with.
+        RaceRecords.Open(Path.Combine(data, RaceRecords.FileName), new MemoryLog()).AddFinish(path, 40, 1, LevelReader.HashOf(File.ReadAllBytes(path)));
+        string ghosts = Path.Combine(data, GhostStore.FolderName);
+        string ghost = new GhostStore(ghosts, new MemoryLog()).PathOf(path)!;
+        Directory.CreateDirectory(ghosts);
+        File.WriteAllBytes(ghost, [1, 2, 3]);
+
+        var (host, watch) = WatchedScene(path, data);
+        using var _ = watch;
+        host.Run(10);
+        var records = host.Engine.GetService<RaceRecords>();
+        Assert.Equal(40, records.Get(path).BestSeconds);
+        Assert.True(File.Exists(ghost));
+
+        var before = LevelManager.Instance;
+        File.WriteAllText(path, Level.Replace("\"First Descent\"", "\"Edited Descent\"", StringComparison.Ordinal));
+        Assert.True(RunUntil(host, () => LevelManager.Instance != before, 60), "the scene did not reload within 60 frames (1 s)");
+        host.Run(2);
+        Assert.Equal(default, records.Get(path));
+        Assert.False(File.Exists(ghost));
+        Assert.StartsWith(ghost + ".old-", Assert.Single(Directory.GetFiles(ghosts)), StringComparison.Ordinal); // moved aside, not deleted
+        Assert.Equal(40, RaceRecords.Open(Path.Combine(data, RaceRecords.FileName), new MemoryLog()).SetAside.Single().Record.BestSeconds);
+
+        // Named once, the retry after it no more.
+        host.Engine.LoadSceneNow(0);
+        host.Run(2);
+        var named = ((MemoryLog)host.Engine.Log).Lines.Where(l => l.Message.Contains("changed since its records were made", StringComparison.Ordinal)).ToList();
+        Assert.Contains(path, Assert.Single(named).Message, StringComparison.Ordinal);
     }
 
     [Fact]

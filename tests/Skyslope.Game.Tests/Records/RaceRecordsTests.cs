@@ -52,12 +52,50 @@ public sealed class RaceRecordsTests : IDisposable
         Assert.False(File.Exists(FilePath));
     }
 
+    [Fact]
+    public void AnEntryMadeOnAnotherVersionOfItsLevel_IsSetAside_AndKeptInTheFile()
+    {
+        var records = RaceRecords.Open(FilePath, new MemoryLog());
+        records.AddFinish("a.json", 42.5, 2, "hash-one");
+        records.AddFinish("b.json", 30, 1, "hash-b");
+
+        Assert.False(records.SetAsideIfChanged("a.json", "hash-one", out _));
+        Assert.False(records.SetAsideIfChanged("a.json", null, out _)); // a level made in code has no hash to compare
+        Assert.True(records.SetAsideIfChanged("a.json", "hash-two", out var old));
+        Assert.Equal(new LevelRecord(42.5, 2, 1), old);
+        Assert.Equal(default, records.Get("a.json"));
+
+        // The level starts fresh on its new version; the old entry stays in the file, the other level untouched.
+        records.AddFall("a.json", "hash-two");
+        var reopened = RaceRecords.Open(FilePath, new MemoryLog());
+        Assert.Equal(new LevelRecord(null, null, 1), reopened.Get("a.json"));
+        Assert.Equal("hash-two", reopened.HashOf("a.json"));
+        Assert.Equal(new LevelRecord(30, 1, 1), reopened.Get("b.json"));
+        Assert.Equal([("a.json", (string?)"hash-one", new LevelRecord(42.5, 2, 1))], reopened.SetAside);
+        Assert.False(reopened.SetAsideIfChanged("a.json", "hash-two", out _));
+    }
+
+    [Fact]
+    public void AnEntryFromBeforeHashesWereKept_StaysAndTakesTheNextRacesHash()
+    {
+        File.WriteAllText(FilePath, "{\"version\": 1, \"levels\": {\"a.json\": {\"bestSeconds\": 12.5, \"bestPlace\": 2, \"races\": 4}}}");
+        var log = new MemoryLog();
+        var records = RaceRecords.Open(FilePath, log);
+        Assert.False(records.SetAsideIfChanged("a.json", "hash-one", out _));
+        Assert.Equal(new LevelRecord(12.5, 2, 4), records.Get("a.json"));
+
+        records.AddFall("a.json", "hash-one");
+        Assert.Equal("hash-one", RaceRecords.Open(FilePath, log).HashOf("a.json"));
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("{\"bestSeconds\": -3, \"races\": 1}", "levels.\"bad.json\".bestSeconds")]
     [InlineData("{\"bestPlace\": 0, \"races\": 1}", "levels.\"bad.json\".bestPlace")]
     [InlineData("{\"races\": -1}", "levels.\"bad.json\".races")]
     [InlineData("{\"races\": \"many\"}", "levels.\"bad.json\".races")]
     [InlineData("17", "levels.\"bad.json\".record")]
+    [InlineData("{\"races\": 1, \"levelHash\": 5}", "levels.\"bad.json\".levelHash")]
     public void DamagedEntry_IsDroppedWithOneWarning_AndTheOtherLevelsAreKeptOnDisk(string entry, string field)
     {
         string content = "{\"version\": 1, \"levels\": {\"good.json\": {\"bestSeconds\": 12.5, \"bestPlace\": 2, \"races\": 4}, \"bad.json\": " + entry + "}}";

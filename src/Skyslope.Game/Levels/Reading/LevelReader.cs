@@ -15,8 +15,12 @@ public static partial class LevelReader
         ArgumentNullException.ThrowIfNull(file);
         var reader = new JsonFieldReader(file);
         var level = ReadLevel(reader, utf8);
+        if (level != null) level = level with { ContentHash = HashOf(utf8.Span) };
         return new LevelReadResult<LevelFile>(reader.ProblemCount == 0 ? level : null, [.. reader.Problems]);
     }
+
+    /// <summary>The hash a level's records and ghost keep of the bytes it was read from: SHA-256, in lowercase hex.</summary>
+    public static string HashOf(ReadOnlySpan<byte> utf8) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(utf8));
 
     /// <summary>Reads a level list from UTF-8 JSON; its entries must name files in <paramref name="folder"/>.</summary>
     public static LevelReadResult<LevelListFile> ReadList(string file, ReadOnlyMemory<byte> utf8, string folder)
