@@ -65,6 +65,7 @@ public static class MergeCli
         var byRace = new SortedDictionary<int, RaceResult>();
         foreach (string file in files)
         {
+            if (string.IsNullOrWhiteSpace(file)) return Fail(errors, "a shard's file name is empty");
             if (!StoredFile.TryReadAll(file, MaxShardBytes, out var bytes, out var reason)) return Fail(errors, $"{file}: {reason}");
             string text;
             try
@@ -83,6 +84,12 @@ public static class MergeCli
                 if (line.Length == 0) continue;
                 var race = RaceResultJson.Read(line);
                 if (race == null) return Fail(errors, $"{file}:{lineNumber}: not a race line of simulate --shard");
+                // Simulate numbers a batch's races from 1 to at most MaxRaces and measures them in finite numbers; any
+                // other line was edited or damaged, and a race number past the batch would leave a hole of billions.
+                if (race.Race is < 1 or > SimulateCli.MaxRaces)
+                    return Fail(errors, $"{file}:{lineNumber}: race {race.Race.ToString(CultureInfo.InvariantCulture)} is not a race of a batch (1 to {SimulateCli.MaxRaces.ToString(CultureInfo.InvariantCulture)})");
+                if (!double.IsFinite(race.RaceSeconds) || !double.IsFinite(race.Progress))
+                    return Fail(errors, $"{file}:{lineNumber}: race {race.Race.ToString(CultureInfo.InvariantCulture)} has a race time or progress that is not a finite number");
                 if (byRace.TryGetValue(race.Race, out var earlier))
                 {
                     // The same race twice (two shards overlapping, a file given twice) is one race if it raced alike.

@@ -49,7 +49,7 @@ public static class SimulateCli
             if (file != null && string.IsNullOrWhiteSpace(file)) return Fail("--level-file: the file name is empty");
             if (levelIndex != null && file != null) return Fail("--level and --level-file cannot be used together");
             if (levelIndex is < 0) return Fail("--level must be 0 or more");
-            if (count < 1 || count > 100_000) return Fail($"--races {count}: expected 1 to 100000");
+            if (count < 1 || count > MaxRaces) return Fail($"--races {count}: expected 1 to {MaxRaces}");
             double skillValue = result.GetValue(skill);
             if (!(skillValue >= 0 && skillValue <= 1)) return Fail($"--skill {skillValue.ToString(CultureInfo.InvariantCulture)}: expected 0 to 1");
             if (skillValue < 1 && result.GetValue(player) != "autopilot") return Fail("--skill is how well the autopilot drives: it needs --player autopilot");
@@ -257,6 +257,8 @@ public static class SimulateCli
 
     // A replay keeps frames of at most a tenth of a second; past a thousand a second a race is all bookkeeping.
     const int MinFrameRate = 10, MaxFrameRate = 1000;
+    /// <summary>The largest batch simulate races; a shard's race numbers lie within it.</summary>
+    public const int MaxRaces = 100_000;
 
     /// <summary>
     /// Wall-clock seconds a race may take beyond its game-time limit before its worker counts as hung: a race runs

@@ -102,6 +102,37 @@ public sealed class ShardTests : IDisposable
         Assert.Contains("text.txt:1: not a race line", errors.ToString(), StringComparison.Ordinal);
     }
 
+    const string RaceLine = """{"race":1,"seed":1,"outcome":"completed","failReason":null,"place":1,"raceSeconds":40,"progress":1,"cargoCollected":3,"botsFinished":2,"botGlidesOverRoad":0,"wallMilliseconds":5}""";
+
+    // A line edited by hand or damaged in transit: a race number no batch has (the largest once made merge count
+    // a hole of two billion races and run out of memory; none and below none were merged as races), a time or
+    // progress past any float.
+    [Theory]
+    [InlineData("\"race\":1,", "\"race\":2147483647,", "race 2147483647 is not a race of a batch")]
+    [InlineData("\"race\":1,", "\"race\":100001,", "race 100001 is not a race of a batch")]
+    [InlineData("\"race\":1,", "\"race\":0,", "race 0 is not a race of a batch")]
+    [InlineData("\"race\":1,", "\"race\":-3,", "race -3 is not a race of a batch")]
+    [InlineData("\"raceSeconds\":40", "\"raceSeconds\":1e400", "race 1 has a race time or progress that is not a finite number")]
+    [InlineData("\"progress\":1", "\"progress\":-1e999", "race 1 has a race time or progress that is not a finite number")]
+    public void Merge_RefusesALineNoBatchWrites_NamingIt(string field, string damaged, string expected)
+    {
+        string file = Path.Combine(_folder, "damaged.jsonl");
+        File.WriteAllLines(file, [RaceLine, RaceLine.Replace(field, damaged, StringComparison.Ordinal)]);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(2, MergeCli.Run([file], false, null, null, null, output, errors));
+        Assert.Contains("damaged.jsonl:2: " + expected, errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Merge_NamesAnEmptyFileName()
+    {
+        var errors = new StringWriter();
+        Assert.Equal(2, MergeCli.Run([""], false, null, null, null, TextWriter.Null, errors));
+        Assert.Equal("skyslope: merge: a shard's file name is empty", errors.ToString().Trim());
+    }
+
     [Theory]
     [InlineData(1, 15, 1)]
     [InlineData(20, 15, 4)]
