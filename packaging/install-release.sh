@@ -8,6 +8,9 @@ here="$(cd "$(dirname "$0")" && pwd)"
 app="$prefix/lib/skyslope"
 [ -x "$here/skyslope" ] || { echo "install.sh: run it from the unpacked release folder (no skyslope beside it)" >&2; exit 1; }
 
+# An earlier install is replaced whole, so no library a newer version dropped stays behind; only a folder that
+# holds the game is ever removed.
+[ -x "$app/skyslope" ] && [ -d "$app/assets" ] && rm -rf "$app"
 mkdir -p "$app" "$prefix/bin" "$prefix/share/applications" "$prefix/share/icons/hicolor/256x256/apps"
 cp -R "$here/." "$app/"
 ln -sf "$app/skyslope" "$prefix/bin/skyslope"
