@@ -100,8 +100,12 @@ public sealed class MouseInputController : AbstractInputController
     Vec3 GetMousePosition(Vec3 mousePositionInScreenSpace)
     {
         var screen = new Vec3(mousePositionInScreenSpace.X, mousePositionInScreenSpace.Y, PointerDepth);
-        var world = _camera.ScreenToWorldPoint(screen);
-        return _camera.transform.InverseTransformPoint(world);
+        // Straight into the camera's frame rather than out to the world and back: that trip's rounding, with the
+        // camera hundreds of units down the track, made a still pointer seem to move a hair, and a hair mainly
+        // upwards keeps the drive's last steering, so one quick sideways move went on turning the rider.
+        var scale = _camera.transform.lossyScale;
+        if (scale == Vec3.One) return _camera.ScreenToCameraPoint(screen);
+        return _camera.transform.InverseTransformPoint(_camera.ScreenToWorldPoint(screen));
     }
 
     /// <summary>Raises a release at once with the current pointer position, whatever the button does.</summary>

@@ -69,12 +69,16 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Screen point (pixels, origin bottom left, z = depth along forward in world units) to world point.</summary>
-    public Vec3 ScreenToWorldPoint(Vec3 pixelXYAndDepth)
-    {
-        var dir = CameraFrameDirection(pixelXYAndDepth.X, pixelXYAndDepth.Y);
-        var local = dir * pixelXYAndDepth.Z; // dir has z = 1, so z is the depth
-        return transform.position + Vec3.Transform(local, Quat.Normalize(transform.rotation));
-    }
+    public Vec3 ScreenToWorldPoint(Vec3 pixelXYAndDepth) =>
+        transform.position + Vec3.Transform(ScreenToCameraPoint(pixelXYAndDepth), Quat.Normalize(transform.rotation));
+
+    /// <summary>
+    /// Screen point (as for <see cref="ScreenToWorldPoint"/>) to the camera's own frame (x right, y up, z forward;
+    /// scale ignored). Exact: the same pixel gives the same point wherever the camera stands, where a trip through the
+    /// world and back picks up rounding from the camera's position far from the origin.
+    /// </summary>
+    public Vec3 ScreenToCameraPoint(Vec3 pixelXYAndDepth) =>
+        CameraFrameDirection(pixelXYAndDepth.X, pixelXYAndDepth.Y) * pixelXYAndDepth.Z; // the direction has z = 1, so z is the depth
 
     /// <summary>The ray from the camera through a pixel (z of the argument ignored).</summary>
     public Ray ScreenPointToRay(Vec3 pixel)

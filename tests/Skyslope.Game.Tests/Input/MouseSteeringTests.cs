@@ -8,7 +8,7 @@ namespace Skyslope.Game.Tests;
 public sealed class MouseSteeringTests
 {
     // Degrees the rider turns left for the drag.
-    static float TurnOfADrag(int percent, float frameTime)
+    static float TurnOfADrag(int percent, float frameTime, float dragSeconds = 0.3f)
     {
         var host = new HeadlessHost(new MemoryLog()) { FrameTime = frameTime };
         var engine = host.Engine;
@@ -17,7 +17,8 @@ public sealed class MouseSteeringTests
         int Frame(float seconds) => (int)MathF.Round(seconds / frameTime);
         // Pressed after the start check settles and held; 2.5 s in (the race running), 200 px to the left in 0.3 s,
         // away from the bots of the grid, whose bumps would turn the rider too.
-        var input = new ScriptedInput().Down(40, 640f, 400f).Move(Frame(2.5f), Frame(2.8f), new Vec2(640f, 400f), new Vec2(440f, 400f));
+        int from = Frame(2.5f), to = Math.Max(from + 1, Frame(2.5f + dragSeconds));
+        var input = new ScriptedInput().Down(40, 640f, 400f).Move(from, to, new Vec2(640f, 400f), new Vec2(440f, 400f));
         engine.InputSource = input;
         GameServices.UseDataFolder(engine, Directory.CreateTempSubdirectory("skyslope-mouse-").FullName);
         GameSettings.Of(engine).MouseSensitivity = percent;
@@ -68,5 +69,20 @@ public sealed class MouseSteeringTests
         float turned = TurnOfADrag(100, 1f / framesPerSecond);
         Assert.True(turned > 0.75f * full && turned < 1.33f * full,
             $"a 200 px drag turned the rider {turned:0.00}° at {framesPerSecond} frames a second against {full:0.00}° at 60");
+    }
+
+    // A quick hand covers the same 200 px in a frame or two. The pointer then stands still, and a still pointer
+    // must read as no movement at all: read through the world and back it seemed to move a hair, mostly upwards
+    // half the time, which kept the drive's last steering, and the rider went on turning (19° for the drag in three
+    // frames; in the window a 10 px jump turned it 8.5° instead of 0.4).
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    public void AQuickDrag_TurnsTheRiderAsFarAsASlowOne(float dragSeconds)
+    {
+        float full = FullRate.Value;
+        float turned = TurnOfADrag(100, 1f / 60f, dragSeconds);
+        Assert.True(turned > 0.75f * full && turned < 1.33f * full,
+            $"a 200 px drag in {dragSeconds:0.00} s turned the rider {turned:0.00}° against {full:0.00}° in 0.3 s");
     }
 }
