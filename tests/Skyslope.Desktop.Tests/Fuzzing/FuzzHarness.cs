@@ -15,11 +15,17 @@ namespace Skyslope.Desktop.Tests;
 /// </summary>
 internal sealed partial class FuzzHarness
 {
-    /// <summary>Wall time the validator may take for one file.</summary>
+    /// <summary>Time the validator may take for one file: its own thread's CPU time where the system tells it (a busy machine only stretches the wall time), else wall time.</summary>
     public static readonly TimeSpan ValidateBound = TimeSpan.FromSeconds(10);
 
-    /// <summary>Wall time one race of 10 s of game time may take, generous for a loaded machine.</summary>
+    /// <summary>Time one race of 10 s of game time may take, counted as <see cref="ValidateBound"/> is.</summary>
     public static readonly TimeSpan RaceBound = TimeSpan.FromSeconds(120);
+
+    /// <summary>
+    /// A bound counted in CPU time is also held to this many times itself in wall time: work stuck waiting (a pipe
+    /// opened for reading with no writer) uses no CPU at all.
+    /// </summary>
+    const int WallTimesBound = 10;
 
     /// <summary>Game time each accepted mutant is raced for.</summary>
     public const double RaceSeconds = 10;
@@ -209,12 +215,17 @@ internal sealed partial class FuzzHarness
         return null;
     }
 
-    /// <summary>Runs <paramref name="work"/> within <paramref name="bound"/>; a throw or an overrun is the fault.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> within <paramref name="bound"/> of its thread's CPU time (wall time where that is
+    /// unknown), and within <see cref="WallTimesBound"/> times it of wall time; a throw or an overrun is the fault.
+    /// </summary>
     static string? Bounded(Action work, TimeSpan bound, string what)
     {
         Exception? thrown = null;
+        int tid = 0;
         var thread = new Thread(() =>
         {
+            tid = ThreadCpu.CurrentId();
             try
             {
                 work();
@@ -226,7 +237,13 @@ internal sealed partial class FuzzHarness
         }, 64 * 1024 * 1024) { IsBackground = true, Name = "fuzz " + what };
         var watch = Stopwatch.StartNew();
         thread.Start();
-        if (!thread.Join(bound)) return $"{what} did not finish within {bound.TotalSeconds:0} s";
+        while (!thread.Join(100))
+        {
+            double cpu = ThreadCpu.Seconds(Volatile.Read(ref tid));
+            if (cpu < 0 && watch.Elapsed > bound) return $"{what} did not finish within {bound.TotalSeconds:0} s";
+            if (cpu > bound.TotalSeconds) return $"{what} did not finish within {bound.TotalSeconds:0} s of its CPU time";
+            if (watch.Elapsed > bound * WallTimesBound) return $"{what} did not finish within {(bound * WallTimesBound).TotalSeconds:0} s (waiting, with {Math.Max(0, cpu):0.0} s of CPU time)";
+        }
         if (thrown is not null) return $"{what} threw {thrown.GetType().Name}: {thrown.Message}\n{thrown.StackTrace}";
         return null;
     }
