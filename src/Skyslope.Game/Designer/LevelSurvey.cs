@@ -13,6 +13,7 @@ public sealed class LevelSurvey
 {
     /// <summary>Spacing of the samples along the track, in metres.</summary>
     public const float SampleSpacing = 2f;
+    const float CentreNudge = 0.01f;
 
     /// <summary>How far to each side of the track the road is looked for, in metres.</summary>
     public const float SideReach = 80f;
@@ -120,12 +121,27 @@ public sealed class LevelSurvey
             var tangent = spline.GetTangent(length > 0f ? distance / length : 0f);
             var right = new Vec3(tangent.Z, 0f, -tangent.X).Normalized();
             if (right == Vec3.Zero) right = Vec3.UnitX;
-            int platform = Probe(centre, platformOf, out float height);
+            var probed = centre;
+            int platform = Probe(probed, platformOf, out float height);
+            if (platform < 0)
+            {
+                // A ray straight down through a platform's very centre (a platform laid at whole numbers on a straight
+                // track, where samples fall every 2 m) finds nothing; a hair along the track it finds the road, and a
+                // real gap is 2 m or more of misses. The road's edges are then looked for from where it was found.
+                var along = tangent.Normalized();
+                foreach (var nudged in (ReadOnlySpan<Vec3>)[centre + along * CentreNudge, centre - along * CentreNudge])
+                {
+                    platform = Probe(nudged, platformOf, out height);
+                    if (platform < 0) continue;
+                    probed = nudged;
+                    break;
+                }
+            }
             float left = 0f, rightEdge = 0f;
             if (platform >= 0)
             {
-                left = Edge(centre, -right, platformOf);
-                rightEdge = Edge(centre, right, platformOf);
+                left = Edge(probed, -right, platformOf);
+                rightEdge = Edge(probed, right, platformOf);
             }
             samples.Add(new Sample(distance, centre, right, platform >= 0 ? height : float.NaN, left, rightEdge, platform));
         }

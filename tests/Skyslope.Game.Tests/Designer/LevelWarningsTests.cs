@@ -72,6 +72,31 @@ public sealed class LevelWarningsTests
         Assert.Contains(warnings, w => w.Field == field && w.Message.StartsWith("warning: ", StringComparison.Ordinal) && w.Message.Contains(words, StringComparison.Ordinal));
     }
 
+    // One straight platform under the whole track, laid at whole numbers so that a sample of the track falls right
+    // over the platform's centre: a ray down through that centre found no road, and the survey saw a 4 m sliver gap
+    // there (and the map drew one).
+    [Theory]
+    [InlineData(40, 0, -20, 20)]
+    [InlineData(400, 150, -20, 300)]
+    [InlineData(375, 150, -20, 300)]
+    [InlineData(400, 160, -30, 300)]
+    public void OnePlatformUnderTheWholeTrack_HasNoGap(float length, float centre, float trackStart, float trackEnd)
+    {
+        string level = $$"""
+            { "format": 1, "name": "Straight", "lowestPoint": -30, "difficulty": [[0, 0]],
+              "track": [[0, 0, {{trackStart}}], [0, 0, {{trackEnd}}]],
+              "platforms": [{ "position": [0, -1, {{centre}}], "size": [40, 2, {{length}}], "paths": [[[0, 1, -10], [0, 1, 10]]] }],
+              "finishLine": { "position": [0, 0, {{trackEnd - 10}}], "size": [60, 30, 4] } }
+            """;
+        var read = LevelReader.ReadLevel("level.json", Encoding.UTF8.GetBytes(level));
+        Assert.True(read.Value != null, string.Join("\n", read.Problems));
+        var survey = LevelSurvey.Measure(read.Value!);
+
+        Assert.Empty(survey.Gaps);
+        Assert.All(survey.Samples, s => Assert.Equal(0, s.Platform));
+        Assert.DoesNotContain(LevelWarnings.Of(survey), w => w.Field == "platforms");
+    }
+
     [Fact]
     public void TheShippedLevels_GiveNoWarning()
     {
