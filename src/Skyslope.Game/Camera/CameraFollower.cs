@@ -49,7 +49,12 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
     }
 
     /// <summary>Puts the camera back on its starting pose at once; the smoothing carries on from its velocities.</summary>
-    public void Reset() => transform.SetPositionAndRotation(_initialPosition, _initialRotation);
+    public void Reset()
+    {
+        transform.SetPositionAndRotation(_initialPosition, _initialRotation);
+        _lift = 0f;
+        _liftVelocity = 0f;
+    }
 
     /// <summary>
     /// Stops the smoothing where the camera stands and takes the rider's heading as it is: after a level load's reset,
@@ -96,15 +101,68 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
         float targetY = Drawn(_target.position).Y;
         desired.Y = Mathf.Clamp(desired.Y, targetY + MinHeightAboveTarget, targetY + MaxHeightAboveTarget);
 
-        var current = transform.position;
+        // The smoothing follows where the camera would be without the lift over the road, so lifting feeds nothing back.
+        var current = transform.position - new Vec3(0f, _lift, 0f);
         float dt = Time.deltaTime;
         var next = new Vec3(
             SmoothDamping.SmoothDamp(current.X, desired.X, ref _velocity.X, 0.1f, dt),
             SmoothDamping.SmoothDamp(current.Y, desired.Y, ref _velocity.Y, 0.2f, dt),
             SmoothDamping.SmoothDamp(current.Z, desired.Z, ref _velocity.Z, 0.1f, dt));
+        // A rider thrown up (a glide opened on the ground) outruns the height's smoothing: the camera would sink to the
+        // wing's height and look through it. It never comes lower than this above the rider.
+        if (next.Y < targetY + LowestAboveTarget)
+        {
+            next.Y = targetY + LowestAboveTarget;
+            if (_velocity.Y < 0f) _velocity.Y = 0f;
+        }
 
-        transform.position = next;
-        transform.rotation = QuatMath.LookRotation(focus - next, Vec3.UnitY);
+        float lift = LiftOverRoad(focus, next);
+        _lift = lift > _lift ? Mathf.MoveTowards(_lift, lift, LiftRise * dt) : SmoothDamping.SmoothDamp(_lift, lift, ref _liftVelocity, 0.35f, dt);
+        var shown = next + new Vec3(0f, _lift, 0f);
+        transform.position = shown;
+        transform.rotation = QuatMath.LookRotation(focus - shown, Vec3.UnitY);
+    }
+
+    /// <summary>The lowest the camera comes above the rider's origin, in metres: above the glider's wing (7 to 10 up).</summary>
+    public const float LowestAboveTarget = 14f;
+
+    /// <summary>How far above a road's top the line of sight to the rider passes, in metres, and the most the camera rises for it.</summary>
+    public const float RoadClearance = 2.5f, MaxLift = 60f;
+
+    // How fast the camera rises over a road in the way, in metres a second: quick, but a glide's whole lift takes a
+    // quarter second rather than one frame.
+    const float LiftRise = 160f;
+
+    static readonly float[] SightSamples = [0.15f, 0.25f, 0.35f, 0.45f, 0.55f, 0.65f, 0.75f, 0.85f, 0.95f, 1f];
+
+    float _lift, _liftVelocity;
+    int _groundMask = -1;
+
+    /// <summary>How far the camera stands raised over the road between it and the rider now, in metres.</summary>
+    internal float Lift => _lift;
+
+    /// <summary>
+    /// How far the camera at <paramref name="camera"/> must rise for its line of sight to <paramref name="focus"/> to pass
+    /// over every road top between them: after a low glide the platform just left lies between camera and rider, and
+    /// the picture would be one flat slab.
+    /// </summary>
+    float LiftOverRoad(Vec3 focus, Vec3 camera)
+    {
+        if (_groundMask < 0) _groundMask = 1 << Layers.Ground;
+        // Everything under a road's top is taken as solid (a slab, its pillar, the rock below): the line of sight must pass
+        // over the top. A road so far above that the camera could not rise over it is one the line passes under.
+        float top = MathF.Max(focus.Y, camera.Y) + MaxLift + 1f;
+        float lift = 0f;
+        for (int i = 0; i < SightSamples.Length; i++)
+        {
+            float t = SightSamples[i];
+            var at = Vec3.Lerp(focus, camera, t);
+            if (!Physics.Raycast(new Vec3(at.X, top, at.Z), -Vec3.UnitY, out RaycastHit hit, top - at.Y + RoadClearance, _groundMask)) continue;
+            // Raising the camera raises the line at this point by t of it.
+            float needed = (hit.point.Y + RoadClearance - at.Y) / t;
+            if (needed > 0f && needed <= MaxLift) lift = MathF.Max(lift, needed);
+        }
+        return MathF.Min(lift, MaxLift);
     }
 
     void ApplySpeedEffects()

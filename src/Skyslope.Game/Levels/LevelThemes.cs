@@ -42,7 +42,7 @@ public static class LevelThemes
     public static readonly LevelTheme AlpineSnow = new()
     {
         Name = "alpine-snow",
-        Road = C(0.50f, 0.56f, 0.66f), RoadBand = C(0.86f, 0.20f, 0.22f), RoadSide = C(0.28f, 0.31f, 0.38f),
+        Road = C(0.38f, 0.43f, 0.54f), RoadBand = C(0.80f, 0.18f, 0.20f), RoadSide = C(0.22f, 0.25f, 0.32f),
         EdgeStripe = C(0.98f, 0.99f, 1f), CrossStripe = C(0.92f, 0.95f, 1f),
         SkyHorizon = C(0.86f, 0.91f, 0.98f), SkyZenith = C(0.20f, 0.45f, 0.88f), Fog = C(0.84f, 0.90f, 0.97f),
         Sun = C(1f, 1f, 0.97f), Ambient = C(0.52f, 0.56f, 0.66f),
@@ -53,7 +53,7 @@ public static class LevelThemes
         Accent = C(0.92f, 0.20f, 0.18f), NearFirst = LevelSceneryKind.Tree, NearSecond = LevelSceneryKind.Post, NearSecondShare = 0.45f,
     };
 
-    /// <summary>A warm stone road with green bands over a deep green valley, wooded hills.</summary>
+    /// <summary>A warm stone road with green bands over a dark mountain lake deep in the valley, wooded hills.</summary>
     public static readonly LevelTheme EmeraldValley = new()
     {
         Name = "emerald-valley",
@@ -61,7 +61,7 @@ public static class LevelThemes
         EdgeStripe = C(1f, 1f, 0.96f), CrossStripe = C(1f, 1f, 0.96f),
         SkyHorizon = C(0.88f, 0.94f, 0.86f), SkyZenith = C(0.28f, 0.60f, 0.88f), Fog = C(0.86f, 0.93f, 0.85f),
         Sun = C(1f, 0.97f, 0.88f), Ambient = C(0.50f, 0.55f, 0.52f),
-        Below = LevelBelow.Valley, BelowColor = C(0.14f, 0.32f, 0.18f), BelowCrest = C(0.26f, 0.48f, 0.24f),
+        Below = LevelBelow.Water, BelowColor = C(0.03f, 0.20f, 0.24f), BelowCrest = C(0.20f, 0.44f, 0.42f),
         SilhouetteFar = C(0.66f, 0.80f, 0.72f), SilhouetteNear = C(0.40f, 0.60f, 0.46f), SilhouetteHeight = 0.06f,
         Rock = C(0.56f, 0.50f, 0.42f), RockTop = C(0.36f, 0.62f, 0.28f), PillarTop = LevelPillarTop.Trees,
         Foliage = C(0.14f, 0.44f, 0.20f), Cloud = C(1f, 1f, 0.98f),
@@ -102,7 +102,7 @@ public static class LevelThemes
     public static readonly LevelTheme TwilightPeaks = new()
     {
         Name = "twilight-peaks",
-        Road = C(0.56f, 0.50f, 0.70f), RoadBand = C(0.82f, 0.28f, 0.60f), RoadSide = C(0.30f, 0.26f, 0.42f),
+        Road = C(0.42f, 0.36f, 0.56f), RoadBand = C(0.70f, 0.18f, 0.50f), RoadSide = C(0.24f, 0.20f, 0.34f),
         EdgeStripe = C(1f, 0.98f, 1f), CrossStripe = C(0.96f, 0.92f, 1f),
         SkyHorizon = C(0.84f, 0.68f, 0.86f), SkyZenith = C(0.10f, 0.12f, 0.36f), Fog = C(0.80f, 0.67f, 0.86f),
         Sun = C(1f, 0.84f, 0.84f), Ambient = C(0.46f, 0.43f, 0.62f),

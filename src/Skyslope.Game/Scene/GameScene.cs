@@ -163,7 +163,7 @@ public static class GameScene
         follower._warpParticle = SpeedLines(cameraObject);
     }
 
-    /// <summary>Riders nearer to the camera than the player fade out of the picture; every rider casts a blob shadow on the ground.</summary>
+    /// <summary>Riders nearer to the camera than the player fade out of the picture, and so does cargo near the camera or before the player; every rider casts a blob shadow on the ground.</summary>
     static void ClearViewAndShadows(GameSceneBuild scene)
     {
         var clear = scene.CameraObject.AddComponent<CameraClearView>();
@@ -180,11 +180,15 @@ public static class GameScene
             shadow._rider = rider.Body;
             shadow._glider = rider.Glider;
             shadow._renderer = renderer;
+            int index = -1;
             if (rider != scene.Player)
             {
+                index = clear._others.Count;
                 clear._others.Add(rider.Root.transform);
                 clear._shadows.Add(shadow);
             }
+            clear._cargoAnchors.Add((rider.Glider._bag, index));
+            clear._cargoAnchors.Add((rider.Glider._gliderBag, index));
         }
     }
 

@@ -156,4 +156,57 @@ public sealed class CameraClearViewTests
         foreach (var s in host.Engine.FindObjectsOfType<RiderShadow>()) shadows.Add(s._rider);
         foreach (var rider in refs.Riders) Assert.Contains(rider.Body, shadows);
     }
+
+    // The camera at the origin looking along +z, the player 30 ahead; how much of a carried item at a point may show.
+    [Theory]
+    [InlineData(6f, 0f, 40f, 1f, 1f)]    // beyond the player: as built
+    [InlineData(12f, 8f, 20f, 1f, 1f)]   // before the player but well off the line to it
+    [InlineData(0f, 1f, 20f, 0.2f, 0.2f)] // on the line to the player: thinned to a hint
+    [InlineData(3f, 1f, 20f, 0.2f, 0.6f)] // beside the line: partly
+    [InlineData(6f, 0f, 9f, 0.25f, 0.6f)] // off the line but near the camera
+    [InlineData(5f, 3f, -2f, 0f, 0.02f)] // at the camera's side: gone
+    public void CarriedCargo_ThinsOut_NearTheCamera_AndBeforeThePlayer(float x, float y, float z, float low, float high)
+    {
+        float shown = CameraClearView.CargoClearance(Vec3.Zero, new Vec3(0f, 0f, 30f), new Vec3(x, y, z));
+        Assert.InRange(shown, low, high);
+    }
+
+    [Fact]
+    public void CargoOfAFadingRider_FadesWithIt_AndIsItselfAgainOnceItLeaves()
+    {
+        var s = new Scene();
+        // Its cargo comes after the race began, as pickups do.
+        s.BotAt(40f);
+        Transform item = null!;
+        Material material = null!;
+        s.Host.Engine.Build(() =>
+        {
+            var anchor = new GameObject("Bag");
+            anchor.transform.SetParent(s.Bot, false);
+            var go = new GameObject("Item");
+            go.AddComponent<MeshFilter>().sharedMesh = Mesh.Sphere(0.3f);
+            material = new Material(Color.yellow, "Item");
+            go.AddComponent<MeshRenderer>().sharedMaterial = material;
+            go.transform.SetParent(anchor.transform, false);
+            item = go.transform;
+            s.View._cargoAnchors.Add((anchor.transform, 0));
+            return anchor;
+        });
+        // Well off the line to the player and far from the camera: only its rider's fade reaches it.
+        s.BotAt(40f);
+        Assert.Equal(1f, s.View.CargoVisibility(item));
+        s.BotAt(30f - (CameraClearView.FadeNear + CameraClearView.FadeFar) * 0.5f);
+        s.Hold(FullFade);
+        float shown = s.View.Visibility(0);
+        Assert.InRange(shown, 0.3f, 0.7f);
+        Assert.Equal(shown, s.View.CargoVisibility(item), 3);
+        Assert.True(material.transparent);
+        Assert.Equal(shown, material.color.a, 3);
+
+        // Used up, robbed or given back to the pool: it is drawn as built at once, wherever it goes next.
+        item.SetParent(null, true);
+        s.Hold(1);
+        Assert.False(material.transparent);
+        Assert.Equal(1f, material.color.a);
+    }
 }

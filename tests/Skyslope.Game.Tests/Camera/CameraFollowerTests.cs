@@ -173,4 +173,58 @@ public sealed class CameraFollowerTests
         Assert.Equal(Quat.Identity, rig.follower.transform.rotation);
         Assert.Same(rig.follower, CameraFollower.Instance);
     }
+
+    [Fact]
+    public void ARiderThrownUp_NeverHasTheCameraSinkToItsWingsHeight()
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        rig.host.Run(200);
+        // A glide opened on the ground: 50 up at once, and on up; the height's smoothing alone lags 20 behind.
+        rig.body.velocity = new Vec3(0f, 50f, 60f);
+        float lowest = float.PositiveInfinity;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            rig.host.Step();
+            rig.body.GetInterpolatedPose(out var drawn, out _);
+            lowest = MathF.Min(lowest, rig.follower.transform.position.Y - drawn.Y);
+        }
+        Assert.True(lowest >= CameraFollower.LowestAboveTarget - 0.01f, $"the camera came down to {lowest:0.0} above the rider");
+    }
+
+    [Theory]
+    [InlineData(26f, true)]  // the road just left stands over the camera: the camera rises over it
+    [InlineData(14f, true)]  // its top between camera and rider, under the camera
+    [InlineData(-6f, false)] // well below the line of sight: nothing to do
+    public void ARoadBetweenCameraAndRider_HasTheCameraRiseUntilItsLineOfSightPassesOver(float roadTop, bool rises)
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        rig.host.Engine.Build(() =>
+        {
+            // A slab behind the rider, 8 thick, from 12 behind it to 80 behind.
+            var road = new GameObject("Road") { layer = Layers.Ground };
+            road.transform.position = new Vec3(0f, roadTop - 4f, -46f);
+            road.AddComponent<BoxCollider>().size = new Vec3(30f, 8f, 68f);
+            return road;
+        });
+        rig.host.Run(240);
+        var eye = rig.follower.transform.position;
+        var focus = new Vec3(0f, 0.5f, 0f);
+        if (!rises)
+        {
+            Assert.Equal(0f, rig.follower.Lift, 3);
+            return;
+        }
+        Assert.True(rig.follower.Lift > 0f, $"the camera stayed at {eye}");
+        // Every point of the line of sight above the slab's length passes over its top (but for a sliver along its near
+        // edge, narrower than the spacing of the points the camera looks down from).
+        for (float t = 0.05f; t <= 1f; t += 0.05f)
+        {
+            var at = Vec3.Lerp(focus, eye, t);
+            if (at.Z > -13.5f || at.Z < -80f) continue;
+            Assert.True(at.Y >= roadTop, $"the line of sight from {eye} passes {roadTop - at.Y:0.0} under the road's top at z {at.Z:0}");
+        }
+        // And the camera looks at the rider from there.
+        var look = Vec3.Normalize(focus - eye);
+        Assert.True(Vec3.Dot(look, rig.follower.transform.forward) > 0.999f);
+    }
 }

@@ -75,6 +75,33 @@ public sealed class LevelThemeTests
         Assert.True(Luminance(theme.RoadBand) < road, name + ": the band is not darker than the road");
     }
 
+    // Relative luminance of a colour given in sRGB, and the contrast ratio of two (1 to 21).
+    static double Relative(Color c)
+    {
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        double la = Relative(a), lb = Relative(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    // A gap is seen far below through the haze: a bright sea of clouds goes paler still, towards the fog, and the road
+    // has to stay well darker than that; a dark floor stays dark enough on its own.
+    [Theory]
+    [MemberData(nameof(ThemeNames))]
+    public void Theme_RoadReadsApartFromTheGap_AsSeenThroughTheHaze(string name)
+    {
+        Assert.True(LevelThemes.TryGet(name, out var theme));
+        var below = theme.BelowAverage;
+        bool brighter = Relative(below) > Relative(theme.Road);
+        var seen = brighter ? Color.Lerp(below, theme.Fog, 0.5f) : below;
+        double contrast = Contrast(theme.Road, seen);
+        Assert.True(contrast >= (brighter ? 2.5 : 2.0), $"{name}: road and gap {contrast:0.00}:1");
+    }
+
     [Fact]
     public void Themes_HaveDistinctNames()
     {
