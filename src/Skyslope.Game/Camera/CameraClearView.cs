@@ -39,6 +39,9 @@ public sealed class CameraClearView : Behaviour
     /// </summary>
     public const float SightlineOuter = 4.5f, SightlineInner = 2f, SightlineShown = 0.2f;
 
+    /// <summary>How near the player a carried item is part of the rider (its bag), in metres: the line of sight leaves it be.</summary>
+    public const float OnTheRider = 4f;
+
     internal Transform _player = null!; // wired with the scene
     internal readonly List<Transform> _others = new(); // wired with the scene: every other rider's root
     internal readonly List<RiderShadow?> _shadows = new(); // wired with the scene: each other rider's shadow, or null
@@ -175,7 +178,8 @@ public sealed class CameraClearView : Behaviour
         float near = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(CargoGoneDistance, CargoClearDistance, offset.Length()));
         var sight = player - eye;
         float length = sight.Length();
-        if (length < 1e-3f) return near;
+        // What the player carries on its back is part of the rider, not in front of it.
+        if (length < 1e-3f || Vec3.Distance(point, player) < OnTheRider) return near;
         var along = sight / length;
         float t = Vec3.Dot(offset, along);
         if (t <= 0f || t >= length) return near;

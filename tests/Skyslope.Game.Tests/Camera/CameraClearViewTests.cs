@@ -165,6 +165,7 @@ public sealed class CameraClearViewTests
     [InlineData(3f, 1f, 20f, 0.2f, 0.6f)] // beside the line: partly
     [InlineData(6f, 0f, 9f, 0.25f, 0.6f)] // off the line but near the camera
     [InlineData(5f, 3f, -2f, 0f, 0.02f)] // at the camera's side: gone
+    [InlineData(0f, 0.6f, 28.5f, 1f, 1f)] // in the player's own bag on its back: part of the rider
     public void CarriedCargo_ThinsOut_NearTheCamera_AndBeforeThePlayer(float x, float y, float z, float low, float high)
     {
         float shown = CameraClearView.CargoClearance(Vec3.Zero, new Vec3(0f, 0f, 30f), new Vec3(x, y, z));
