@@ -10,7 +10,7 @@ namespace Skyslope.Desktop.Game;
 /// <summary>Plugs the game into the window: its scene for the play options, and its fields for the state log.</summary>
 public static class GameHooks
 {
-    public static PlayHooks Create() => new(Scene, WriteState) { Check = Check };
+    public static PlayHooks Create() => new(Scene, WriteState) { Check = Check, AntiAliasing = AntiAliasing };
 
     // The content the check before the window loaded, taken by the first scene so it is not read twice.
     static GameContent? _checkedContent;
@@ -25,6 +25,10 @@ public static class GameHooks
 
     static string? LevelProblem(int level, GameContent content) => level < content.Levels.Length ? null
         : $"--level {level + 1}: there are {content.Levels.Length} levels, numbered 1 to {content.Levels.Length}";
+
+    // As the settings will read it: on unless the file holds a valid "off"; a damaged value is named when they do.
+    static bool AntiAliasing(string dataFolder) =>
+        !PrefsFile.TryPeekInt(Path.Combine(dataFolder, PrefsFile.FileName), GameSettings.AntiAliasingKey, out int stored) || stored != 0;
 
     static SceneRecipe Scene(PlayOptions options)
     {

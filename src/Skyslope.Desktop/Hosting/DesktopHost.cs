@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
     readonly FrameStats? _stats;
     Screenshots _screenshots;
     SceneRenderer? _renderer;
+    MultisampleTarget? _multisample;
     WorldLabelPass? _labels;
     HapticsPulse? _haptics;
     InterfaceRenderer? _interface;
@@ -260,9 +261,8 @@ public sealed class DesktopHost : IDisposable
         // display, all vertex processing) off the game's thread; other drivers ignore the variable.
         NativeEnvironment.SetIfUnset("mesa_glthread", "true");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: under the software rasteriser 4× samples cost the 60 frames a second.
-        var flags = ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
+        // The window itself is not multisampled: the scene is, in a target of its own (see MultisampleTarget).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, GameIdentity.Name);
         if (!Raylib.IsWindowReady()) throw new HostException("the window could not be opened (no OpenGL 3.3 display?)");
         _windowOpen = true;
@@ -286,6 +286,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _renderer = new SceneRenderer(Path.Combine(_assets, "shaders"));
+        if (_hooks.AntiAliasing?.Invoke(_dataDir) ?? true)
+            _multisample = MultisampleTarget.TryCreate(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _log);
         _labels = new WorldLabelPass();
         _interface = new InterfaceRenderer(_font);
         _haptics = new HapticsPulse(_log, () => _engine.Clock.realtimeAsDouble);
@@ -356,7 +358,9 @@ public sealed class DesktopHost : IDisposable
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
+        _multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _renderer!.Draw(_engine, _labels, _font);
+        _multisample?.End();
         if (_renderer.HasView) _labels!.Draw(_engine, _font, _renderer.LastView);
         _interface!.Draw(_engine);
         _haptics!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -523,6 +527,7 @@ public sealed class DesktopHost : IDisposable
         _audioFile?.Dispose();
         _audioDevice?.Dispose();
         _interface?.Dispose();
+        _multisample?.Dispose();
         _renderer?.Dispose();
         if (_fontLoaded) Raylib.UnloadFont(_font);
         if (_windowOpen) Raylib.CloseWindow();

@@ -27,6 +27,7 @@ public sealed class GameSettings
     public const string ShowFrameRateKey = "ShowFrameRate";
     public const string GhostKey = "Ghost";
     public const string MouseSensitivityKey = "MouseSensitivity";
+    public const string AntiAliasingKey = "AntiAliasing";
 
     /// <summary>Prefix of the key-binding entries: "Keys.SteerLeft" holds "Left,A".</summary>
     public const string KeysPrefix = "Keys.";
@@ -87,6 +88,7 @@ public sealed class GameSettings
         new(ShowFrameRateKey, 0, 1, 0),
         new(GhostKey, 0, 1, 1),
         new(MouseSensitivityKey, MinSensitivity, MaxSensitivity, DefaultMouseSensitivity),
+        new(AntiAliasingKey, 0, 1, 1),
     ];
 
     readonly PrefsFile _prefs;
@@ -164,6 +166,12 @@ public sealed class GameSettings
 
     /// <summary>How strongly a sideways drag of the mouse turns the rider, in percent of the drive's own rate, 25 to 200.</summary>
     public int MouseSensitivity { get => Value(13); set => SetValue(13, value); }
+
+    /// <summary>
+    /// Multisampled edges, where the graphics driver offers them. The window is made with them or without, so a change
+    /// shows from the next start.
+    /// </summary>
+    public bool AntiAliasing { get => Value(14) != 0; set => SetValue(14, value ? 1 : 0); }
 
     /// <summary>The keys of the race actions. Change them through <see cref="Bind"/> and <see cref="ResetKeys"/>, which store them.</summary>
     public KeyBindings Keys => _keys;

@@ -27,7 +27,7 @@ public sealed class SettingsScreen : Behaviour
     internal Text _masterValue = null!, _effectsValue = null!, _musicValue = null!, _steeringValue = null!, _mouseSteeringValue = null!;
     [Wired] internal Button _windowSize = null!;
     [Wired] internal Text _windowSizeText = null!;
-    internal Toggle _fullscreen = null!, _mute = null!, _pulse = null!, _shake = null!, _speedLines = null!, _frameRate = null!, _ghost = null!;
+    internal Toggle _fullscreen = null!, _mute = null!, _pulse = null!, _shake = null!, _speedLines = null!, _frameRate = null!, _ghost = null!, _antiAliasing = null!;
     internal Button[] _slots = [];   // action × slot, in the order of KeyBindings.Actions
     internal Text[] _slotTexts = [];
     [Wired] internal Text _keysNote = null!;
@@ -67,6 +67,7 @@ public sealed class SettingsScreen : Behaviour
         _speedLines.onValueChanged += v => _settings.SpeedLines = v;
         _frameRate.onValueChanged += v => _settings.ShowFrameRate = v;
         _ghost.onValueChanged += v => _settings.Ghost = v;
+        _antiAliasing.onValueChanged += v => _settings.AntiAliasing = v;
         for (int i = 0; i < _slots.Length; i++)
         {
             int slot = i;
@@ -195,6 +196,7 @@ public sealed class SettingsScreen : Behaviour
         SetSwitch(_speedLines, _settings.SpeedLines);
         SetSwitch(_frameRate, _settings.ShowFrameRate);
         SetSwitch(_ghost, _settings.Ghost);
+        SetSwitch(_antiAliasing, _settings.AntiAliasing);
         var keys = _settings.Keys;
         for (int i = 0; i < _slots.Length; i++)
         {
@@ -268,6 +270,8 @@ public sealed class SettingsScreen : Behaviour
         var lines = SwitchRow(general, 3, 900f, "Speed lines");
         var fps = SwitchRow(general, 4, 900f, "Show frame rate");
         var ghost = SwitchRow(general, 5, 900f, "Ghost of best run");
+        // Beside BACK, clear of it; the window takes it when it next opens (the README says so).
+        var antiAliasing = SwitchRow(general, 6, 900f, "Smooth edges");
 
         var controls = SettingsWidgets.Panel(card, "Controls");
         var actions = KeyBindings.Actions;
@@ -306,6 +310,7 @@ public sealed class SettingsScreen : Behaviour
         screen._windowSizeText = windowText;
         (screen._fullscreen, screen._mute, screen._pulse, screen._shake, screen._speedLines, screen._frameRate) = (fullscreen, mute, pulse, shake, lines, fps);
         screen._ghost = ghost;
+        screen._antiAliasing = antiAliasing;
         screen._slots = slots;
         screen._slotTexts = slotTexts;
         screen._keysNote = note;

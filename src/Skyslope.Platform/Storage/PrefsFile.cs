@@ -128,6 +128,29 @@ public sealed class PrefsFile
         Save();
     }
 
+    /// <summary>
+    /// Reads the int under <paramref name="key"/> from the store's file at <paramref name="path"/> without opening the store:
+    /// for what must be known before the store is opened (how to make the window). False when the file, the key or
+    /// an int under it is missing, or the file cannot be read; the file is left as it is, for <see cref="Open"/> to
+    /// report and move aside.
+    /// </summary>
+    public static bool TryPeekInt(string path, string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(key);
+        value = 0;
+        try
+        {
+            if (!File.Exists(path) || !StoredFile.TryReadAll(path, MaxFileBytes, out var bytes, out _)) return false;
+            var data = JsonSerializer.Deserialize(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes, StorageJsonContext.Default.PrefsData);
+            return data?.ints != null && data.ints.TryGetValue(key, out value);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     void Load()
     {
         var path = Path!;

@@ -17,6 +17,7 @@ public sealed class GameSettingsTests
         Assert.Equal((80, 100, 70, false), (s.MasterVolume, s.EffectsVolume, s.MusicVolume, s.Muted));
         Assert.Equal((false, (1280, 720), 100), (s.Fullscreen, s.WindowSize, s.SteeringSensitivity));
         Assert.Equal((true, true, true, false, true), (s.ScreenPulse, s.CameraShake, s.SpeedLines, s.ShowFrameRate, s.Ghost));
+        Assert.True(s.AntiAliasing);
         Assert.Equal("Left,A", s.Keys.Format(InputAction.SteerLeft));
         Assert.Empty(log.Lines);
     }
@@ -30,6 +31,7 @@ public sealed class GameSettingsTests
         { "", "\"Keys.Glide\": \"Up,W,Space\"", "\"Keys.Glide\" needs one or two key names" },
         { "", "\"Keys.Pause\": \"Escape\"", "\"Keys.Pause\" names Escape, which cannot be bound; using the default \"P\"" },
         { "\"Keys.Land\": 7", "", "\"Keys.Land\" holds the number 7 instead of key names; using the default \"Down,S\"" },
+        { "\"AntiAliasing\": 4", "", "\"AntiAliasing\" is 4, outside 0 to 1; using the default 1" },
     };
 
     [Theory]
@@ -72,11 +74,15 @@ public sealed class GameSettingsTests
         s.CameraShake = false;
         s.SetWindowSize(1600, 900);
         s.Bind(InputAction.Glide, 0, KeyCode.Space);
-        Assert.Equal(5, changed);
+        s.AntiAliasing = false;
+        Assert.Equal(6, changed);
+        // The window reads it before the settings exist: what it finds there is what they say.
+        Assert.True(PrefsFile.TryPeekInt(path, GameSettings.AntiAliasingKey, out int stored) && stored == 0);
 
         var again = Open(path, log);
         Assert.Equal((35, GameSettings.MaxSensitivity, false, (1600, 900)), (again.MasterVolume, again.SteeringSensitivity, again.CameraShake, again.WindowSize));
         Assert.Equal("Space,W", again.Keys.Format(InputAction.Glide));
+        Assert.False(again.AntiAliasing);
         // Space moved from Start to Glide: one key never does two things.
         Assert.Equal("", again.Keys.Format(InputAction.Start));
         Assert.Empty(log.Lines);

@@ -251,4 +251,23 @@ public sealed class PrefsFileTests : IDisposable
         PrefsStore.DeleteAll();
         Assert.Equal(0, PrefsStore.GetInt("k"));
     }
+
+    // What the window reads before the store is opened: a value only when the file holds one, and the file untouched.
+    [Theory]
+    [InlineData(null, false, 0)]
+    [InlineData("{ \"version\": 1, \"ints\": { \"Edges\": 0 }, \"strings\": {} }", true, 0)]
+    [InlineData("{ \"version\": 1, \"ints\": { \"Edges\": 1 }, \"strings\": {} }", true, 1)]
+    [InlineData("{ \"version\": 1, \"ints\": {}, \"strings\": { \"Edges\": \"off\" } }", false, 0)]
+    [InlineData("{ \"version\": 1, \"ints\": { \"Other\": 0 }, \"strings\": {} }", false, 0)]
+    [InlineData("{ not json", false, 0)]
+    public void TryPeekInt_ReadsOneStoredInt_AndLeavesTheFileForOpenToJudge(string? content, bool found, int value)
+    {
+        if (content != null) File.WriteAllText(PrefsPath, content);
+
+        Assert.Equal(found, PrefsFile.TryPeekInt(PrefsPath, "Edges", out int read));
+        Assert.Equal(value, read);
+        Assert.Empty(_log.Lines);
+        Assert.Equal(content != null, File.Exists(PrefsPath));
+        if (content != null) Assert.Equal(content, File.ReadAllText(PrefsPath));
+    }
 }
