@@ -29,6 +29,12 @@ internal struct FrameView
     public Vector3 SilhouetteFar;
     public Vector3 SilhouetteNear;
     public float SilhouetteHeight;
+    public Vector3 CloudColor;
+    public float CloudCover;
+    public float Stars;
+    public bool Moon;
+    /// <summary>Seconds of real time, for what drifts and twinkles in the sky.</summary>
+    public float Time;
     public float FogStart;
     public float FogEnd;
     public bool FogEnabled;
@@ -46,7 +52,7 @@ internal struct FrameView
             CameraForward = Vector3.Transform(Vector3.UnitZ, rotation),
             CameraRight = Vector3.Transform(Vector3.UnitX, rotation),
             CameraUp = Vector3.Transform(Vector3.UnitY, rotation),
-            TanHalfY = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad),
+            TanHalfY = MathF.Tan(camera.drawnFieldOfView * 0.5f * Mathf.Deg2Rad),
             Near = camera.nearClipPlane,
             Far = camera.farClipPlane,
             Width = width,
@@ -58,6 +64,10 @@ internal struct FrameView
             SilhouetteFar = RaylibConvert.Rgb(settings.silhouetteFarColor),
             SilhouetteNear = RaylibConvert.Rgb(settings.silhouetteNearColor),
             SilhouetteHeight = settings.silhouetteHeight,
+            CloudColor = RaylibConvert.Rgb(settings.cloudColor),
+            CloudCover = settings.cloudCover,
+            Stars = settings.stars,
+            Moon = settings.moon,
             FogStart = settings.fogStartDistance,
             FogEnd = settings.fogEndDistance,
             FogEnabled = settings.fog,

@@ -55,6 +55,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var view = FrameView.From(camera, world.Sun, world.Settings, width, height);
+        view.Time = (float)engine.Clock.realtimeAsDouble;
         LastView = view;
         HasView = true;
         Raylib.ClearBackground(RaylibConvert.ToRaylib(camera.backgroundColor));

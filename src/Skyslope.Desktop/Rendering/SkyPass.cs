@@ -10,7 +10,7 @@ namespace Skyslope.Desktop.Rendering;
 internal sealed unsafe class SkyPass
 {
     readonly Shader _shader;
-    readonly int _locResolution, _locForward, _locRight, _locUp, _locSky, _locHorizon, _locGround, _locLightDirection, _locLightColor, _locSilhouetteFar, _locSilhouetteNear, _locSilhouetteParams;
+    readonly int _locResolution, _locForward, _locRight, _locUp, _locSky, _locHorizon, _locGround, _locLightDirection, _locLightColor, _locSilhouetteFar, _locSilhouetteNear, _locSilhouetteParams, _locCloudColor, _locSkyParams;
 
     public SkyPass(Shader shader)
     {
@@ -27,6 +27,8 @@ internal sealed unsafe class SkyPass
         _locSilhouetteFar = Raylib.GetShaderLocation(shader, "silhouetteFar");
         _locSilhouetteNear = Raylib.GetShaderLocation(shader, "silhouetteNear");
         _locSilhouetteParams = Raylib.GetShaderLocation(shader, "silhouetteParams");
+        _locCloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
+        _locSkyParams = Raylib.GetShaderLocation(shader, "skyParams");
     }
 
     public void Draw(in FrameView view)
@@ -45,6 +47,13 @@ internal sealed unsafe class SkyPass
         Set(_locSilhouetteFar, view.SilhouetteFar);
         Set(_locSilhouetteNear, view.SilhouetteNear);
         Set(_locSilhouetteParams, new Vector3(view.SilhouetteHeight, 0f, 0f));
+        Set(_locCloudColor, view.CloudColor);
+        if (_locSkyParams >= 0)
+        {
+            // x: cloud cover, y: stars, z: 1 for a moon, w: seconds (kept small, so the shader's floats stay exact)
+            var sky = new Vector4(view.CloudCover, view.Stars, view.Moon ? 1f : 0f, view.Time % 3600f);
+            Raylib.SetShaderValue(_shader, _locSkyParams, &sky, ShaderUniformDataType.Vec4);
+        }
         // One screen-filling quad given in clip space; the shader puts it on the far plane.
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();

@@ -24,6 +24,10 @@ public sealed class LevelAtmosphere : Behaviour
         settings.silhouetteFarColor = _theme.SilhouetteFar;
         settings.silhouetteNearColor = _theme.SilhouetteNear;
         settings.silhouetteHeight = _theme.SilhouetteHeight;
+        settings.cloudCover = _theme.CloudCover;
+        settings.cloudColor = _theme.Cloud;
+        settings.stars = _theme.Stars;
+        settings.moon = _theme.Moon;
         var camera = world.MainCamera;
         if (camera != null) camera.backgroundColor = _theme.Fog;
         var sun = world.Sun;
@@ -31,6 +35,8 @@ public sealed class LevelAtmosphere : Behaviour
         {
             sun.color = _theme.Sun;
             sun.ambientColor = _theme.Ambient;
+            // The light travels down from where it stands, towards the opposite bearing.
+            sun.transform.rotation = QuatMath.Euler(_theme.SunElevation, _theme.SunBearing + 180f, 0f);
         }
     }
 }

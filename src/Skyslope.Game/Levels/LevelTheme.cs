@@ -115,6 +115,23 @@ public sealed record LevelTheme
 
     public float NearSecondShare { get; init; } = 0.4f;
 
-    /// <summary>The clouds drifting beside the track.</summary>
+    /// <summary>The clouds drifting beside the track, and those in the sky.</summary>
     public required Color Cloud { get; init; }
+
+    /// <summary>How much of the sky clouds cover, 0 to 1.</summary>
+    public float CloudCover { get; init; } = 0.35f;
+
+    /// <summary>How brightly stars show in the upper sky, 0 (by day) to 1.</summary>
+    public float Stars { get; init; }
+
+    /// <summary>The light comes from a moon: a pale sharp disc instead of the sun's glare.</summary>
+    public bool Moon { get; init; }
+
+    /// <summary>
+    /// Where the light stands, in degrees: its height above the horizon (low at dawn and dusk, so the platforms' sides
+    /// and the riders take long light) and its bearing from the track's forward direction, clockwise seen from above.
+    /// </summary>
+    public float SunElevation { get; init; } = 50f;
+
+    public float SunBearing { get; init; } = 145f;
 }

@@ -21,6 +21,7 @@ public static class LevelThemes
         Rock = C(0.80f, 0.46f, 0.30f), RockTop = C(0.90f, 0.68f, 0.46f), PillarTop = LevelPillarTop.Bare,
         Foliage = C(0.36f, 0.56f, 0.30f), Cloud = C(1f, 0.93f, 0.88f),
         Accent = C(0.62f, 0.28f, 0.18f), NearFirst = LevelSceneryKind.Cactus, NearSecond = LevelSceneryKind.Boulder, NearSecondShare = 0.35f,
+        CloudCover = 0.3f, SunElevation = 28f, SunBearing = 125f,
     };
 
     /// <summary>A boardwalk-brown road with teal bands over a turquoise lagoon, wooded islands around.</summary>
@@ -36,6 +37,7 @@ public static class LevelThemes
         Rock = C(0.84f, 0.78f, 0.64f), RockTop = C(0.36f, 0.70f, 0.34f), PillarTop = LevelPillarTop.Trees,
         Foliage = C(0.16f, 0.58f, 0.28f), Cloud = C(1f, 1f, 1f),
         Accent = C(0.98f, 0.46f, 0.40f), NearFirst = LevelSceneryKind.Palm, NearSecond = LevelSceneryKind.Tree, NearSecondShare = 0.3f,
+        CloudCover = 0.42f, SunElevation = 55f, SunBearing = 150f,
     };
 
     /// <summary>A slate piste with red bands above a white sea of clouds, snowy peaks and pines.</summary>
@@ -51,6 +53,7 @@ public static class LevelThemes
         Rock = C(0.42f, 0.44f, 0.50f), RockTop = C(0.97f, 0.98f, 1f), PillarTop = LevelPillarTop.Snow,
         Foliage = C(0.10f, 0.32f, 0.24f), Cloud = C(1f, 1f, 1f),
         Accent = C(0.92f, 0.20f, 0.18f), NearFirst = LevelSceneryKind.Tree, NearSecond = LevelSceneryKind.Post, NearSecondShare = 0.45f,
+        CloudCover = 0.3f, SunElevation = 45f, SunBearing = -150f,
     };
 
     /// <summary>A warm stone road with green bands over a dark mountain lake deep in the valley, wooded hills.</summary>
@@ -66,6 +69,7 @@ public static class LevelThemes
         Rock = C(0.56f, 0.50f, 0.42f), RockTop = C(0.36f, 0.62f, 0.28f), PillarTop = LevelPillarTop.Trees,
         Foliage = C(0.14f, 0.44f, 0.20f), Cloud = C(1f, 1f, 0.98f),
         Accent = C(0.96f, 0.82f, 0.36f), NearFirst = LevelSceneryKind.Bush, NearSecond = LevelSceneryKind.Tree, NearSecondShare = 0.45f,
+        CloudCover = 0.5f, SunElevation = 50f, SunBearing = 145f,
     };
 
     /// <summary>Rose sand under a violet dusk, red spires over a dark canyon floor.</summary>
@@ -81,6 +85,7 @@ public static class LevelThemes
         Rock = C(0.66f, 0.26f, 0.20f), RockTop = C(0.82f, 0.46f, 0.30f), PillarTop = LevelPillarTop.Bare,
         Foliage = C(1f, 0.96f, 0.88f), Cloud = C(1f, 0.76f, 0.66f),
         Accent = C(0.98f, 0.94f, 0.86f), NearFirst = LevelSceneryKind.Flag, NearSecond = LevelSceneryKind.Boulder, NearSecondShare = 0.45f,
+        CloudCover = 0.35f, Stars = 0.4f, SunElevation = 20f, SunBearing = 105f,
     };
 
     /// <summary>A sea-worn green-grey road with navy bands over a dark sea, white chalk cliffs flying flags.</summary>
@@ -96,6 +101,7 @@ public static class LevelThemes
         Rock = C(0.92f, 0.91f, 0.86f), RockTop = C(0.40f, 0.62f, 0.32f), PillarTop = LevelPillarTop.Flags,
         Foliage = C(0.90f, 0.18f, 0.20f), Cloud = C(1f, 1f, 1f),
         Accent = C(0.88f, 0.16f, 0.18f), NearFirst = LevelSceneryKind.Flag, NearSecond = LevelSceneryKind.Post, NearSecondShare = 0.45f,
+        CloudCover = 0.55f, SunElevation = 45f, SunBearing = -140f,
     };
 
     /// <summary>A lavender road with magenta bands high above a lilac cloud sea under a navy twilight.</summary>
@@ -111,6 +117,7 @@ public static class LevelThemes
         Rock = C(0.30f, 0.26f, 0.38f), RockTop = C(0.94f, 0.92f, 1f), PillarTop = LevelPillarTop.Snow,
         Foliage = C(0.20f, 0.20f, 0.36f), Cloud = C(1f, 0.88f, 0.97f),
         Accent = C(1f, 0.72f, 0.93f), NearFirst = LevelSceneryKind.Crystal, NearSecond = LevelSceneryKind.Tree, NearSecondShare = 0.3f,
+        CloudCover = 0.2f, Stars = 1f, Moon = true, SunElevation = 35f, SunBearing = 160f,
     };
 
     /// <summary>The theme of a level whose file names none.</summary>

@@ -171,4 +171,16 @@ public sealed class RenderSettings
 
     /// <summary>Draw the gradient; when false the camera's background colour fills the screen.</summary>
     public bool skyGradient = true;
+
+    /// <summary>How much of the sky clouds cover, 0 (clear) to 1; they drift in a band above the horizon.</summary>
+    public float cloudCover;
+
+    /// <summary>The clouds' lit colour; their undersides take a shade of the sky.</summary>
+    public Color cloudColor = Color.white;
+
+    /// <summary>How brightly stars show in the upper sky, 0 (none, by day) to 1.</summary>
+    public float stars;
+
+    /// <summary>Whether the disc in the sky where the light comes from is a moon (pale, sharp, no glare) rather than a sun.</summary>
+    public bool moon;
 }
