@@ -173,11 +173,26 @@ internal sealed class EffectsPass : IDisposable
                 var dx = right * half;
                 var dy = up * half;
                 var centre = p.position;
+                if (ps.stretch > 0f) Streak(p, ps.stretch, half, view, ref dx, ref dy);
                 Vector3 a = centre - dx - dy, b = centre + dx - dy, cc = centre + dx + dy, d = centre - dx + dy;
                 _batch.Quad(a, b, cc, d, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(0f, 0f),
                     Fogged(a, c, view), Fogged(b, c, view), Fogged(cc, c, view), Fogged(d, c, view));
             }
         }
+    }
+
+    // A streak's two axes: across its motion, turned to face the camera, and along it, as long as its stretch of travel.
+    // A particle too slow to streak keeps the disc's axes.
+    static void Streak(in Platform.ParticleSystem.Particle p, float stretch, float half, in FrameView view, ref Vector3 across, ref Vector3 along)
+    {
+        float speed = p.velocity.Length();
+        if (speed * stretch <= half * 2f) return;
+        var axis = p.velocity / speed;
+        var side = Vector3.Cross(axis, view.CameraPosition - p.position);
+        float length = side.Length();
+        if (length < 1e-4f) return;
+        across = side * (half / length);
+        along = axis * (speed * stretch * 0.5f);
     }
 
     void Ensure(int n)

@@ -40,6 +40,34 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
         _newTargetRotation = _target.rotation;
         _initialPosition = transform.position;
         _initialRotation = transform.rotation;
+        _camera = GetComponent<Camera>();
+        FromStartPose();
+        var movement = _targetBody.GetComponent<Movement>();
+        if (movement != null) movement.SpeedBoostEvent += OnBoost;
+    }
+
+    // The view widens with speed (squared, so cruising reads wider than rolling away from the start), on a pad's boost
+    // and in a glide; it eases there and back over a third of a second.
+    void WidenWithSpeed(float speed)
+    {
+        if (_camera == null) return;
+        float target = SpeedWidening * speed * speed;
+        if (Time.time < _boostUntil) target += BoostWidening;
+        if (_gliderParticleController.IsGliderOpened) target += GlideWidening;
+        _camera.drawnWidening = SmoothDamping.SmoothDamp(_camera.drawnWidening, target, ref _fieldOfViewVelocity, 0.35f, Time.deltaTime);
+    }
+
+    // The camera banks into the rider's turns: by how fast its smoothed heading turns, eased over a quarter second.
+    float BankInto(float heading)
+    {
+        float dt = Time.deltaTime;
+        float turning = 0f;
+        if (_headingTaken && dt > 0f) turning = Mathf.DeltaAngle(_lastHeading, heading) / dt;
+        _lastHeading = heading;
+        _headingTaken = true;
+        float target = Mathf.Clamp(turning * BankPerTurn, -MaxBank, MaxBank);
+        _bank = SmoothDamping.SmoothDamp(_bank, target, ref _bankVelocity, 0.25f, dt);
+        return _bank;
     }
 
     protected override void Update()
@@ -54,6 +82,15 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
         transform.SetPositionAndRotation(_initialPosition, _initialRotation);
         _lift = 0f;
         _liftVelocity = 0f;
+        _bank = _bankVelocity = 0f;
+        _headingTaken = false;
+        FromStartPose();
+    }
+
+    void FromStartPose()
+    {
+        _fromStartPose = true;
+        _above = transform.position.Y - _target.position.Y;
     }
 
     /// <summary>
@@ -64,6 +101,13 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
     {
         _velocity = Vec3.Zero;
         _newTargetRotation = QuatMath.Euler(0f, QuatMath.ToEuler(_target.rotation).Y, 0f);
+        // Nor does the last race's speed, boost or turn still widen or bank the view.
+        if (_camera != null) _camera.drawnWidening = 0f;
+        _fieldOfViewVelocity = 0f;
+        _boostUntil = float.NegativeInfinity;
+        _bank = _bankVelocity = 0f;
+        _headingTaken = false;
+        FromStartPose();
     }
 
     // The rider moves in physics steps but is drawn between its last two step poses; following where it is drawn,
@@ -95,7 +139,8 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
         // as fast at any other rate (half-way a frame lagged four times as long at 15 as at 60).
         float turn = 1f - MathF.Pow(0.5f, Sixtieths.OfGameFrame);
         _newTargetRotation = QuatMath.Slerp(_newTargetRotation, Drawn(_target.rotation), turn);
-        _newTargetRotation = QuatMath.Euler(0f, QuatMath.ToEuler(_newTargetRotation).Y, 0f);
+        float heading = QuatMath.ToEuler(_newTargetRotation).Y;
+        _newTargetRotation = QuatMath.Euler(0f, heading, 0f);
 
         var desired = focus - Vec3.Transform(_offset, _newTargetRotation);
         float targetY = Drawn(_target.position).Y;
@@ -109,18 +154,24 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
             SmoothDamping.SmoothDamp(current.Y, desired.Y, ref _velocity.Y, 0.2f, dt),
             SmoothDamping.SmoothDamp(current.Z, desired.Z, ref _velocity.Z, 0.1f, dt));
         // A rider thrown up (a glide opened on the ground) outruns the height's smoothing: the camera would sink to the
-        // wing's height and look through it. It never comes lower than this above the rider.
-        if (next.Y < targetY + LowestAboveTarget)
+        // wing's height and look through it. It never sinks lower than this above the rider; a camera put lower (a
+        // start pose) rises to it through the smoothing.
+        float floor = targetY + MathF.Min(LowestAboveTarget, _above);
+        if (next.Y < floor)
         {
-            next.Y = targetY + LowestAboveTarget;
+            next.Y = floor;
             if (_velocity.Y < 0f) _velocity.Y = 0f;
         }
 
-        float lift = LiftOverRoad(focus, next);
+        _above = next.Y - targetY;
+        // The first picture from a start pose shows it as placed.
+        float lift = _fromStartPose ? 0f : LiftOverRoad(focus, next);
+        _fromStartPose = false;
         _lift = lift > _lift ? Mathf.MoveTowards(_lift, lift, LiftRise * dt) : SmoothDamping.SmoothDamp(_lift, lift, ref _liftVelocity, 0.35f, dt);
         var shown = next + new Vec3(0f, _lift, 0f);
         transform.position = shown;
-        transform.rotation = QuatMath.LookRotation(focus - shown, Vec3.UnitY);
+        // Banking turns the view about its own forward: a turn to the right (heading growing) lowers the right side.
+        transform.rotation = QuatMath.LookRotation(focus - shown, Vec3.UnitY) * QuatMath.Euler(0f, 0f, -BankInto(heading));
     }
 
     /// <summary>The lowest the camera comes above the rider's origin, in metres: above the glider's wing (7 to 10 up).</summary>
@@ -136,6 +187,9 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
     static readonly float[] SightSamples = [0.15f, 0.25f, 0.35f, 0.45f, 0.55f, 0.65f, 0.75f, 0.85f, 0.95f, 1f];
 
     float _lift, _liftVelocity;
+    // The camera's height above the rider in the last frame, without the lift; and whether it was just put on a start pose.
+    float _above = float.PositiveInfinity;
+    bool _fromStartPose;
     int _groundMask = -1;
 
     /// <summary>How far the camera stands raised over the road between it and the rider now, in metres.</summary>
@@ -165,13 +219,41 @@ public sealed class CameraFollower : SingletonMB<CameraFollower>
         return MathF.Min(lift, MaxLift);
     }
 
+    /// <summary>Speeds at which the speed lines begin and reach their full stream, in units per second: cruising is 100 to 120.</summary>
+    public const float LinesFrom = 70f, LinesFull = 115f;
+
+    /// <summary>How much wider the view grows at full speed, on a speed pad's boost and while gliding, in degrees.</summary>
+    public const float SpeedWidening = 9f, BoostWidening = 7f, GlideWidening = 4f;
+
+    /// <summary>How long a pad's boost widens the view, in seconds.</summary>
+    public const float BoostSeconds = 0.9f;
+
+    /// <summary>Degrees the camera banks into a turn per degree a second of the rider's turning, and the most it banks.</summary>
+    public const float BankPerTurn = 0.05f, MaxBank = 6f;
+
+    Camera? _camera;
+    float _fieldOfViewVelocity;
+    float _boostUntil = float.NegativeInfinity;
+    float _bank, _bankVelocity, _lastHeading;
+    bool _headingTaken;
+
+    /// <summary>How far the camera banks into the rider's turn now, in degrees (positive: its right side down).</summary>
+    internal float Bank => _bank;
+
+    // A pad's boost of the player widens the view for a moment.
+    void OnBoost(Movement _) => _boostUntil = Time.time + BoostSeconds;
+
     void ApplySpeedEffects()
     {
         float speed = _targetBody.velocity.Length();
-        float k = Mathf.Clamp01((speed - 100f) / (130f - 100f));
-        _warpParticle.emissionRate = 20f * k;
-        _warpParticle.startSpeed = 50f + 200f * k;
-        _warpParticle.startLifetime = 1f - 0.8f * k;
+        // A stream of streaks from cruising speed on, thickening with speed, so the ground's rush reads.
+        float k = Mathf.Clamp01((speed - LinesFrom) / (LinesFull - LinesFrom));
+        _warpParticle.emissionRate = 60f * k;
+        _warpParticle.startSpeed = 60f + 140f * k;
+        // Short-lived enough to fade out ten metres or more before the camera (they close at their speed and the
+        // camera's), instead of sweeping across the picture at arm's length.
+        _warpParticle.startLifetime = 0.45f - 0.2f * k;
+        WidenWithSpeed(k);
 
         if (!_gliderParticleController.IsShown) return;
         float k2 = Mathf.Clamp01((speed - 100f) / (120f - 100f));

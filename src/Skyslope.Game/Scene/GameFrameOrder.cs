@@ -19,7 +19,7 @@ public static class GameFrameOrder
         // driver (the autopilot or a bot) last.
         new("riders", typeof(Movement), typeof(Suspension), typeof(GravityController), typeof(OnAirController),
             typeof(BodyStabilizer), typeof(ModeChanger), typeof(Glider), typeof(GliderParticleController),
-            typeof(FinishLineSensorController), typeof(RobController), typeof(AirborneContacts),
+            typeof(FinishLineSensorController), typeof(RobController), typeof(AirborneContacts), typeof(RiderLean),
             typeof(Autopilot), typeof(BotController)),
         // Rubber banding and progress read where the riders went this frame.
         new("rubber banding", typeof(RubberBandingManager)),
@@ -28,6 +28,8 @@ public static class GameFrameOrder
         new("camera", typeof(CameraFollower)),
         // Once the camera has moved: who stands between it and the player, and where each rider's shadow falls.
         new("clear view and shadows", typeof(CameraClearView), typeof(RiderShadow)),
+        // The race's sparks and words follow the riders where they were drawn this frame.
+        new("feedback", typeof(RaceFeedback)),
         new("interface", typeof(ShakeableTransform), typeof(UIController), typeof(LevelProgressController), typeof(ScoreManager)),
         new("services", typeof(VibrationManager), typeof(ScreenCapturer), typeof(ScreenshotKey)),
         new("swipe tutorial", typeof(SwipeTutorialManager)),

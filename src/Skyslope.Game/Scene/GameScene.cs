@@ -26,6 +26,7 @@ public static class GameScene
         RaceHelpers,
         CameraFollow,
         ClearViewAndShadows,
+        Feedback,
         Sun,
         Interface,
         Services,
@@ -192,6 +193,30 @@ public static class GameScene
         }
     }
 
+    /// <summary>Sparks, dust, bursts and floating words where the race has something to show.</summary>
+    static void Feedback(GameSceneBuild scene)
+    {
+        var root = new GameObject("Race Feedback");
+        var feedback = root.AddComponent<RaceFeedback>();
+        feedback._riders = [.. scene.Riders];
+        var t = root.transform;
+        var cargo = LevelLook.Collectible;
+        feedback._sparks = RaceFeedback.Burst(t, "Pickup Sparks", Color.Lerp(cargo, Color.white, 0.4f), cargo.WithAlpha(0f), 9f, 0.45f, 0.55f, true, 0f);
+        feedback._dust = RaceFeedback.Burst(t, "Landing Dust", new Color(0.96f, 0.93f, 0.86f, 0.7f), new Color(0.96f, 0.93f, 0.86f, 0f), 7f, 0.8f, 1.3f, false, -0.3f);
+        feedback._burst = RaceFeedback.Burst(t, "Pad Burst", Color.Lerp(LevelLook.SpeedPad, Color.white, 0.5f), LevelLook.SpeedPad.WithAlpha(0f), 16f, 0.4f, 0.6f, true, 0f);
+        feedback._robbed = RaceFeedback.Burst(t, "Robbed Mark", new Color(1f, 0.35f, 0.3f, 0.95f), new Color(1f, 0.2f, 0.2f, 0f), 10f, 0.5f, 0.6f, true, 0f);
+        var words = new WorldText[4];
+        for (int i = 0; i < words.Length; i++)
+        {
+            var word = new GameObject("Word " + i);
+            word.transform.SetParent(t, false);
+            var label = words[i] = word.AddComponent<WorldText>();
+            label.fontSize = 2.6f;
+            label.color = Color.white;
+        }
+        feedback._words = words;
+    }
+
     static void Sun(GameSceneBuild scene)
     {
         var light = new GameObject("Sun");
@@ -301,7 +326,9 @@ public static class GameScene
         lines.emissionRate = 0f;
         lines.shapeRadius = 30f;
         lines.coneAngle = 2f;
-        lines.startSize = 0.35f;
+        // Thin streaks, each as long as 70 ms of its flight towards the camera.
+        lines.startSize = 0.22f;
+        lines.stretch = 0.07f;
         lines.startColor = new Color(1f, 1f, 1f, 0.85f);
         lines.endColor = new Color(1f, 1f, 1f, 0f);
         lines.additive = true;

@@ -13,6 +13,16 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
 
+    /// <summary>
+    /// Degrees the picture is widened by beyond <see cref="fieldOfView"/> (a speed effect). Only what is drawn and where
+    /// world points land on it widen: the pointer's screen-to-world mapping keeps <see cref="fieldOfView"/>, so a drag
+    /// of the same length steers alike at every speed.
+    /// </summary>
+    public float drawnWidening;
+
+    /// <summary>The vertical field of view the picture is drawn with, in degrees.</summary>
+    public float drawnFieldOfView => Math.Clamp(fieldOfView + drawnWidening, 1f, 170f);
+
     /// <summary>Distance of the near clipping plane in world units.</summary>
     public float nearClipPlane = 0.3f;
 
@@ -45,7 +55,7 @@ public sealed class Camera : Behaviour
     /// <summary>Camera frame to clip space for <paramref name="aspectRatio"/>: w is the depth along forward, z maps near..far to −1..1.</summary>
     public Matrix4x4 GetProjectionMatrix(float aspectRatio)
     {
-        float ys = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float ys = 1f / MathF.Tan(drawnFieldOfView * 0.5f * Mathf.Deg2Rad);
         float xs = ys / aspectRatio;
         float n = nearClipPlane, f = farClipPlane;
         return new Matrix4x4(
@@ -55,11 +65,11 @@ public sealed class Camera : Behaviour
             0f, 0f, -2f * f * n / (f - n), 0f);
     }
 
-    /// <summary>World point to screen: x, y in pixels (origin bottom left) and z the depth along the camera's forward.</summary>
+    /// <summary>World point to screen as drawn: x, y in pixels (origin bottom left) and z the depth along the camera's forward.</summary>
     public Vec3 WorldToScreenPoint(Vec3 world)
     {
         var local = Vec3.Transform(world - transform.position, Quat.Conjugate(Quat.Normalize(transform.rotation)));
-        float tanY = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float tanY = MathF.Tan(drawnFieldOfView * 0.5f * Mathf.Deg2Rad);
         float tanX = tanY * aspect;
         // Behind the camera the division flips the point; keep the depth sign so callers can tell.
         float z = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;

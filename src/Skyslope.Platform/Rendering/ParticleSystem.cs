@@ -65,6 +65,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Drawn with additive light, for sparks and glows.</summary>
     public bool additive;
 
+    /// <summary>
+    /// Drawn as a streak along its motion instead of a disc: the streak is as long as the particle travels in this many
+    /// seconds, and <see cref="startSize"/> wide. 0 draws discs.
+    /// </summary>
+    public float stretch;
+
     Particle[] _particles = new Particle[256];
     int _alive;
     float _emitDebt;

@@ -15,6 +15,7 @@ public sealed class CameraFollowerTests
         public GliderParticleController glider = null!;
         public ModeChanger modes = null!;
         public Transform leftEffect = null!;
+        public Camera camera = null!;
     }
 
     // The rider at the origin facing +z, its reference points either side; the camera behind and above it.
@@ -45,6 +46,7 @@ public sealed class CameraFollowerTests
 
             var cam = new GameObject("Camera");
             cam.transform.position = cameraPosition;
+            rig.camera = cam.AddComponent<Camera>();
             rig.follower = cam.AddComponent<CameraFollower>();
             rig.follower._target = rider.transform;
             rig.follower._targetBody = rig.body;
@@ -65,11 +67,11 @@ public sealed class CameraFollowerTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 50f, 1f)]
-    [InlineData(100f, 0f, 50f, 1f)]
-    [InlineData(115f, 10f, 150f, 0.6f)]
-    [InlineData(130f, 20f, 250f, 0.2f)]
-    [InlineData(400f, 20f, 250f, 0.2f)]
+    [InlineData(0f, 0f, 60f, 0.45f)]
+    [InlineData(70f, 0f, 60f, 0.45f)]       // streaks begin below cruising speed
+    [InlineData(92.5f, 30f, 130f, 0.35f)]
+    [InlineData(115f, 60f, 200f, 0.25f)]     // a full stream at cruising speed
+    [InlineData(400f, 60f, 200f, 0.25f)]
     public void SpeedLines_GrowWithTheRidersSpeed(float speed, float rate, float startSpeed, float lifetime)
     {
         var rig = Build(new Vec3(0f, 20f, -30f));
@@ -226,5 +228,44 @@ public sealed class CameraFollowerTests
         // And the camera looks at the rider from there.
         var look = Vec3.Normalize(focus - eye);
         Assert.True(Vec3.Dot(look, rig.follower.transform.forward) > 0.999f);
+    }
+
+    [Theory]
+    [InlineData(0f, false, 0f, 0.01f)]
+    [InlineData(60f, false, 0f, 0.01f)]
+    [InlineData(115f, false, CameraFollower.SpeedWidening - 0.05f, CameraFollower.SpeedWidening + 0.05f)]
+    [InlineData(115f, true, CameraFollower.SpeedWidening + CameraFollower.GlideWidening - 0.05f, CameraFollower.SpeedWidening + CameraFollower.GlideWidening + 0.05f)]
+    public void ThePicture_WidensWithSpeedAndInAGlide_ButThePointerKeepsItsScale(float speed, bool gliding, float low, float high)
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        if (gliding) rig.modes.mode = PlayMode.Gilder;
+        rig.body.velocity = new Vec3(0f, 0f, speed);
+        rig.host.Run(120);
+        Assert.InRange(rig.camera.drawnWidening, low, high);
+        Assert.Equal(rig.camera.fieldOfView + rig.camera.drawnWidening, rig.camera.drawnFieldOfView, 3);
+        // A drag reads the same at every speed: the pointer's plane keeps the authored field of view.
+        Assert.Equal(60f, rig.camera.fieldOfView);
+        var edge = rig.camera.transform.InverseTransformPoint(rig.camera.ScreenToWorldPoint(new Vec3(rig.camera.pixelWidth, 0f, 10f)));
+        Assert.Equal(10f * MathF.Tan(30f * Mathf.Deg2Rad) * rig.camera.aspect, edge.X, 3);
+    }
+
+    [Fact]
+    public void TheCamera_BanksIntoTheRidersTurn_AndLevelsOutOnceItRunsStraight()
+    {
+        var rig = Build(new Vec3(0f, 20f, -30f));
+        rig.host.Run(60);
+        // Turning right (the heading growing) at 90 degrees a second: the right side goes down.
+        float bankMid = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            rig.rider.rotation = QuatMath.Euler(0f, 1.5f * frame, 0f);
+            rig.host.Step();
+            if (frame == 40) bankMid = rig.follower.Bank;
+        }
+        Assert.InRange(bankMid, 2f, CameraFollower.MaxBank);
+        Assert.True(rig.follower.transform.right.Y < -0.03f, $"the camera's right points {rig.follower.transform.right}");
+        rig.host.Run(200);
+        Assert.Equal(0f, rig.follower.Bank, 2);
+        Assert.Equal(0f, rig.follower.transform.right.Y, 3);
     }
 }

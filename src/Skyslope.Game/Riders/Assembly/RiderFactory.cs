@@ -47,6 +47,7 @@ public static class RiderFactory
         WireModesAndGlider(r);
         WireEffectsAndSensor(r);
         AddAirborneContacts(r);
+        AddLean(r);
         return r.Parts();
     }
 
@@ -247,6 +248,15 @@ public static class RiderFactory
         effects._rightWheel = r.WheelViews[1].transform;
         r.Sensor._collider = r.SensorCollider;
         r.Sensor._movement = r.Movement;
+    }
+
+    /// <summary>The upper body leans into turns; the board and wheels stay as the springs put them.</summary>
+    static void AddLean(RiderBuild r)
+    {
+        var lean = r.Root.AddComponent<RiderLean>();
+        lean._body = r.Body;
+        var root = r.Root.transform;
+        lean._parts = [root.Find("Body")!, root.Find("Head")!, root.Find("Pack")!];
     }
 
     /// <summary>After the air controller, so the hull's layer follows this step's ground contact.</summary>
