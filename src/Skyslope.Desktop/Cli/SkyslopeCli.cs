@@ -15,8 +15,11 @@ public sealed record PlayHooks(Func<PlayOptions, SceneRecipe> Scene, Action<Engi
     /// <summary>A problem with the options that the game sees before any window opens (a level past the list), or null.</summary>
     public Func<PlayOptions, string?>? Check { get; init; }
 
-    /// <summary>Whether the window should be multisampled, from the data folder's stored settings; null: it is.</summary>
-    public Func<string, bool>? AntiAliasing { get; init; }
+    /// <summary>
+    /// How the window should be multisampled, from the data folder's stored settings: 0 not, 1 where the driver draws it
+    /// at speed, 2 on a software renderer too; null: 1.
+    /// </summary>
+    public Func<string, int>? AntiAliasing { get; init; }
 }
 
 /// <summary>The <c>skyslope</c> command line: <c>play</c> (also the default) and any subcommands the caller adds.</summary>

@@ -26,9 +26,10 @@ public static class GameHooks
     static string? LevelProblem(int level, GameContent content) => level < content.Levels.Length ? null
         : $"--level {level + 1}: there are {content.Levels.Length} levels, numbered 1 to {content.Levels.Length}";
 
-    // As the settings will read it: on unless the file holds a valid "off"; a damaged value is named when they do.
-    static bool AntiAliasing(string dataFolder) =>
-        !PrefsFile.TryPeekInt(Path.Combine(dataFolder, PrefsFile.FileName), GameSettings.AntiAliasingKey, out int stored) || stored != 0;
+    // As the settings will read it: on (1) unless the file holds another valid value; a damaged value is named when they do.
+    static int AntiAliasing(string dataFolder) =>
+        PrefsFile.TryPeekInt(Path.Combine(dataFolder, PrefsFile.FileName), GameSettings.AntiAliasingKey, out int stored)
+        && stored is >= 0 and <= GameSettings.AntiAliasingEvenInSoftware ? stored : 1;
 
     static SceneRecipe Scene(PlayOptions options)
     {

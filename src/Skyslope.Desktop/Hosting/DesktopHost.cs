@@ -286,8 +286,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _renderer = new SceneRenderer(Path.Combine(_assets, "shaders"));
-        if (_hooks.AntiAliasing?.Invoke(_dataDir) ?? true)
-            _multisample = MultisampleTarget.TryCreate(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _log);
+        int antiAliasing = _hooks.AntiAliasing?.Invoke(_dataDir) ?? 1;
+        if (antiAliasing > 0)
+            _multisample = MultisampleTarget.TryCreate(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _log, evenInSoftware: antiAliasing > 1);
         _labels = new WorldLabelPass();
         _interface = new InterfaceRenderer(_font);
         _haptics = new HapticsPulse(_log, () => _engine.Clock.realtimeAsDouble);

@@ -29,6 +29,9 @@ public sealed class GameSettings
     public const string MouseSensitivityKey = "MouseSensitivity";
     public const string AntiAliasingKey = "AntiAliasing";
 
+    /// <summary>The stored anti-aliasing value that asks for it on a software renderer too (the switch stores 0 and 1).</summary>
+    public const int AntiAliasingEvenInSoftware = 2;
+
     /// <summary>Prefix of the key-binding entries: "Keys.SteerLeft" holds "Left,A".</summary>
     public const string KeysPrefix = "Keys.";
 
@@ -88,7 +91,7 @@ public sealed class GameSettings
         new(ShowFrameRateKey, 0, 1, 0),
         new(GhostKey, 0, 1, 1),
         new(MouseSensitivityKey, MinSensitivity, MaxSensitivity, DefaultMouseSensitivity),
-        new(AntiAliasingKey, 0, 1, 1),
+        new(AntiAliasingKey, 0, AntiAliasingEvenInSoftware, 1),
     ];
 
     readonly PrefsFile _prefs;
@@ -168,10 +171,11 @@ public sealed class GameSettings
     public int MouseSensitivity { get => Value(13); set => SetValue(13, value); }
 
     /// <summary>
-    /// Multisampled edges, where the graphics driver offers them. The window is made with them or without, so a change
-    /// shows from the next start.
+    /// Multisampled edges, where the graphics driver offers them at speed (a software renderer draws them only when the
+    /// file holds <see cref="AntiAliasingEvenInSoftware"/>). The window is made with them or without, so a change shows
+    /// from the next start.
     /// </summary>
-    public bool AntiAliasing { get => Value(14) != 0; set => SetValue(14, value ? 1 : 0); }
+    public bool AntiAliasing { get => Value(14) != 0; set => SetValue(14, value ? Math.Max(1, Value(14)) : 0); }
 
     /// <summary>The keys of the race actions. Change them through <see cref="Bind"/> and <see cref="ResetKeys"/>, which store them.</summary>
     public KeyBindings Keys => _keys;

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Skyslope.Desktop.Tests;
 
-/// <summary>The showcase drawn with the stored anti-aliasing switch on (the default) and off: multisampled edges blend.</summary>
+/// <summary>The showcase drawn with the stored anti-aliasing setting as it comes, off, and on even in software: multisampled edges blend.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class AntiAliasingWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -32,18 +32,26 @@ public sealed class AntiAliasingWindowTests(ITestOutputHelper output) : IDisposa
         return colours.Count;
     }
 
+    static string Prefs(int antiAliasing) => "{ \"version\": 1, \"ints\": { \"AntiAliasing\": " + antiAliasing.ToString(CultureInfo.InvariantCulture) + " }, \"strings\": {} }";
+
+    static bool SaysSoftware(SkyslopeProcess.Result r) =>
+        (r.StdOut + r.StdErr).Contains("is a software renderer: drawing without anti-aliasing", StringComparison.Ordinal);
+
     [Fact]
-    public void Edges_AreMultisampledByDefault_AndDrawnInStepsWhenSwitchedOff()
+    public void Edges_AreMultisampledWhereTheDriverDrawsThemAtSpeed_AndWhenAskedForOnASoftwareRenderer()
     {
         SkyslopeProcess.RequireDisplay();
-        var (on, runOn) = Showcase("on", null);
-        var (off, _) = Showcase("off", "{ \"version\": 1, \"ints\": { \"AntiAliasing\": 0 }, \"strings\": {} }");
-        int withSamples = Colours(on), without = Colours(off);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"distinct colours: {withSamples} multisampled, {without} without"));
-        // This machine's driver offers multisampling; one that does not says so on the log instead.
-        if (runOn.StdErr.Contains("drawing without anti-aliasing", StringComparison.Ordinal) || runOn.StdOut.Contains("drawing without anti-aliasing", StringComparison.Ordinal))
-            Assert.Fail("the driver offered no multisampled framebuffer: " + runOn.StdErr);
+        var (byDefault, runByDefault) = Showcase("default", null);
+        var (forced, runForced) = Showcase("forced", Prefs(2));
+        var (off, runOff) = Showcase("off", Prefs(0));
+        int withSamples = Colours(forced), without = Colours(off), asDefault = Colours(byDefault);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"distinct colours: {asDefault} by default, {withSamples} multisampled, {without} without"));
+        Assert.False(SaysSoftware(runForced) || SaysSoftware(runOff), "only the default run may decline a software renderer");
         Assert.True(withSamples > without * 1.15, $"{withSamples} colours with anti-aliasing against {without} without: the edges are not blended");
+        // By default a software renderer (this machine's virtual display) says it draws without, and does; any other
+        // driver blends the edges.
+        if (SaysSoftware(runByDefault)) Assert.True(asDefault < withSamples / 1.15, $"{asDefault} colours by default on a software renderer");
+        else Assert.True(asDefault > without * 1.15, $"{asDefault} colours by default: the edges are not blended");
     }
 
     public void Dispose()

@@ -31,7 +31,7 @@ public sealed class GameSettingsTests
         { "", "\"Keys.Glide\": \"Up,W,Space\"", "\"Keys.Glide\" needs one or two key names" },
         { "", "\"Keys.Pause\": \"Escape\"", "\"Keys.Pause\" names Escape, which cannot be bound; using the default \"P\"" },
         { "\"Keys.Land\": 7", "", "\"Keys.Land\" holds the number 7 instead of key names; using the default \"Down,S\"" },
-        { "\"AntiAliasing\": 4", "", "\"AntiAliasing\" is 4, outside 0 to 1; using the default 1" },
+        { "\"AntiAliasing\": 4", "", "\"AntiAliasing\" is 4, outside 0 to 2; using the default 1" },
     };
 
     [Theory]
