@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyslope.Game;
 
 namespace Skyslope.Desktop.Cli;
 
@@ -81,6 +82,33 @@ public sealed record BatchShard(int Index, int Count)
         }
         (index, problem) = (0, "no slice named and no job index set (JOB_COMPLETION_INDEX, SLURM_ARRAY_TASK_ID)");
         return false;
+    }
+
+    const string BatchRacesField = "batchRaces";
+
+    /// <summary>
+    /// A race of a shard as merge reads it: its line with its trace, and the size of the whole batch, so that a merge
+    /// missing the last shards knows the races it lacks.
+    /// </summary>
+    public static string Line(RaceResult race, int batchRaces) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"{BatchRacesField}\":{batchRaces},") + RaceResultJson.Write(race, withTrace: true)[1..];
+
+    /// <summary>The batch size a shard's line gives; null when it gives none (a line of simulate --json), false when it is not a whole number.</summary>
+    public static bool TryBatchRaces(string line, out int? races)
+    {
+        races = null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object || !doc.RootElement.TryGetProperty(BatchRacesField, out var value)) return true;
+            if (!value.TryGetInt32(out int n) || n < 1) return false;
+            races = n;
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     static bool TryCount(string text, out int value) =>

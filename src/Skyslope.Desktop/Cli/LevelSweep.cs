@@ -123,7 +123,9 @@ public sealed record LevelSweep(string Field, double[] Values)
         return true;
     }
 
-    public static string Format(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    // The shortest text that reads back as the value: two values of a sweep never print alike (0.0001 and 0.0002
+    // both printed as 0), and the JSON line gives the value that was raced.
+    public static string Format(double value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     static bool TryNumber(string text, out double value) =>
         double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);

@@ -63,6 +63,9 @@ public static class MergeCli
         if (reportDir != null && !Designer.ReportFolder.TryPrepare(reportDir, errors, out reportFolder)) return SkyslopeCli.BadInput;
 
         var byRace = new SortedDictionary<int, RaceResult>();
+        int? batchRaces = null;
+        string batchRacesFrom = "";
+        (int Offset, string Where)? seeds = null;
         foreach (string file in files)
         {
             if (string.IsNullOrWhiteSpace(file)) return Fail(errors, "a shard's file name is empty");
@@ -90,6 +93,20 @@ public static class MergeCli
                     return Fail(errors, $"{file}:{lineNumber}: race {race.Race.ToString(CultureInfo.InvariantCulture)} is not a race of a batch (1 to {SimulateCli.MaxRaces.ToString(CultureInfo.InvariantCulture)})");
                 if (!double.IsFinite(race.RaceSeconds) || !double.IsFinite(race.Progress))
                     return Fail(errors, $"{file}:{lineNumber}: race {race.Race.ToString(CultureInfo.InvariantCulture)} has a race time or progress that is not a finite number");
+                if (!BatchShard.TryBatchRaces(line, out int? size)) return Fail(errors, $"{file}:{lineNumber}: the batch size is not a whole number of races");
+                if (size is int n)
+                {
+                    if (batchRaces is int m && m != n)
+                        return Fail(errors, $"{file}:{lineNumber}: a shard of a batch of {n.ToString(CultureInfo.InvariantCulture)} races, but {batchRacesFrom} is of a batch of {m.ToString(CultureInfo.InvariantCulture)}");
+                    if (race.Race > n)
+                        return Fail(errors, $"{file}:{lineNumber}: race {race.Race.ToString(CultureInfo.InvariantCulture)} in a batch of {n.ToString(CultureInfo.InvariantCulture)} races");
+                    if (batchRaces == null) (batchRaces, batchRacesFrom) = (n, $"{file}:{lineNumber}");
+                }
+                // Race i of a batch raced seed S + i − 1: shards of batches with other seeds race other races.
+                int offset = unchecked(race.Seed - race.Race);
+                if (seeds is { } known && known.Offset != offset)
+                    return Fail(errors, $"{file}:{lineNumber}: race {race.Race.ToString(CultureInfo.InvariantCulture)} raced seed {race.Seed.ToString(CultureInfo.InvariantCulture)}, but {known.Where} is of a batch with --seed {unchecked(known.Offset + 1).ToString(CultureInfo.InvariantCulture)}: shards of batches with different seeds");
+                seeds ??= (offset, $"{file}:{lineNumber}");
                 if (byRace.TryGetValue(race.Race, out var earlier))
                 {
                     // The same race twice (two shards overlapping, a file given twice) is one race if it raced alike.
@@ -102,7 +119,7 @@ public static class MergeCli
         }
         if (byRace.Count == 0) return Fail(errors, "the shards hold no race lines");
         // The whole batch is races 1 to the last; a shard that did not run (or is missing here) leaves a hole.
-        int last = byRace.Keys.Max();
+        int last = batchRaces ?? byRace.Keys.Max();
         var missing = new List<int>();
         for (int r = 1; r <= last; r++) if (!byRace.ContainsKey(r)) missing.Add(r);
         if (missing.Count > 0) return Fail(errors, $"races {Ranges(missing)} are in none of the files: is a shard missing?");

@@ -130,7 +130,7 @@ public static class SimulateCli
         if (batch.Sweep is { } sweep) return RunSweep(batch, sweep, content, levelIndex);
 
         bool shardLines = batch.Shard != null;
-        if (!TryRace(batch, result => Console.Out.WriteLine(shardLines ? RaceResultJson.Write(result, withTrace: true) : batch.Json ? RaceResultJson.Write(result) : ToText(result)),
+        if (!TryRace(batch, result => Console.Out.WriteLine(shardLines ? BatchShard.Line(result, batch.Races) : batch.Json ? RaceResultJson.Write(result) : ToText(result)),
                 out var results, out var failure))
             return Fail(failure);
         if (results.Count == 0 || shardLines) return 0;
@@ -238,7 +238,9 @@ public static class SimulateCli
     }
 
     internal static string SweepText(string field, double value, RaceSummary s) => string.Create(CultureInfo.InvariantCulture,
-        $"sweep {field} = {LevelSweep.Format(value)}: {s.Races} races, wins {100.0 * s.Wins / Math.Max(1, s.Races):0} % ({s.Wins}), completed {100.0 * s.Completed / Math.Max(1, s.Races):0} %, failed {s.Failed} ({s.FailedInWater} water, {s.FailedOffTrack} offTrack), mean place {s.MeanPlace:0.00}, completed race time p50 {s.P50:0.00} s");
+        $"sweep {field} = {LevelSweep.Format(value)}: {s.Races} races, wins {100.0 * s.Wins / Math.Max(1, s.Races):0} % ({s.Wins}), completed {100.0 * s.Completed / Math.Max(1, s.Races):0} %, failed {s.Failed} ({s.FailedInWater} water, {s.FailedOffTrack} offTrack), mean place {s.MeanPlace:0.00}, ") + (s.Completed > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"completed race time p50 {s.P50:0.00} s")
+            : "no race completed");
 
     static string SweepJson(string field, double value, RaceSummary s)
     {

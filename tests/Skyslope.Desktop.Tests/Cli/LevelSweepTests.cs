@@ -44,6 +44,26 @@ public sealed class LevelSweepTests
         Assert.Equal(before.RootElement.GetProperty(list).GetArrayLength(), after.RootElement.GetProperty(list).GetArrayLength());
     }
 
+    // Values printed as "0.###" read alike (0.0001 and 0.0002 both as 0), in the text lines and in the JSON value.
+    [Theory]
+    [InlineData(0.0001, 0.0002)]
+    [InlineData(1.23456, 1.23457)]
+    [InlineData(1e20, 1.0000000000000001e20)]
+    public void SweepValues_PrintApart_AndReadBack(double one, double other)
+    {
+        Assert.NotEqual(LevelSweep.Format(one), LevelSweep.Format(other));
+        foreach (double v in new[] { one, other })
+            Assert.Equal(v, double.Parse(LevelSweep.Format(v), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void ASweepValueWhereNoRaceCompleted_GivesNoRaceTime()
+    {
+        var failed = new Skyslope.Game.RaceResult(1, 1, Skyslope.Game.RaceOutcome.Failed, 5, 12.5, 0, 0, 10, null) { FailReason = Skyslope.Game.FailReason.Water, Progress = 0.2 };
+        string line = SimulateCli.SweepText("lowestPoint", -40, Skyslope.Game.RaceSummary.Of([failed]));
+        Assert.EndsWith("mean place 5.00, no race completed", line, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("difficulty.7.1", "index 7 is outside a list of 3")]
     [InlineData("speed", "no field 'speed'")]

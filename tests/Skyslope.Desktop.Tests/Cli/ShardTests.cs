@@ -125,6 +125,40 @@ public sealed class ShardTests : IDisposable
         Assert.Equal("", output.ToString());
     }
 
+    static RaceResult Race(int race, int seed) => RaceResultJson.Read(RaceLine)! with { Race = race, Seed = seed };
+
+    // Shards that do not make one batch: the last ones missing (merged as a smaller batch), or lines of batches of
+    // another size or another --seed (merged as if they were one batch).
+    [Theory]
+    [InlineData(5, 5, 1, 1, "races 4-5 are in none of the files")]
+    [InlineData(5, 6, 1, 1, "a shard of a batch of 6 races, but a.jsonl:1 is of a batch of 5")]
+    [InlineData(5, 5, 1, 101, "race 3 raced seed 103, but a.jsonl:1 is of a batch with --seed 1: shards of batches with different seeds")]
+    [InlineData(2, 2, 1, 1, "race 3 in a batch of 2 races")]
+    public void Merge_RefusesShardsThatAreNotOneBatch(int firstBatch, int secondBatch, int firstSeed, int secondSeed, string expected)
+    {
+        string a = Path.Combine(_folder, "a.jsonl"), b = Path.Combine(_folder, "b.jsonl");
+        File.WriteAllLines(a, [BatchShard.Line(Race(1, firstSeed), firstBatch), BatchShard.Line(Race(2, firstSeed + 1), firstBatch)]);
+        File.WriteAllLines(b, [BatchShard.Line(Race(3, secondSeed + 2), secondBatch)]);
+        var errors = new StringWriter();
+        Assert.Equal(2, MergeCli.Run([a, b], false, null, null, null, TextWriter.Null, errors));
+        Assert.Contains(expected, errors.ToString().Replace(_folder + Path.DirectorySeparatorChar, "", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Merge_OfAWholeBatch_ReadsTheShardsLinesAsTheRaces()
+    {
+        string a = Path.Combine(_folder, "a.jsonl"), b = Path.Combine(_folder, "b.jsonl");
+        File.WriteAllLines(a, [BatchShard.Line(Race(1, 7), 3), BatchShard.Line(Race(2, 8), 3)]);
+        File.WriteAllLines(b, [BatchShard.Line(Race(3, 9), 3)]);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, MergeCli.Run([b, a], true, null, null, null, output, errors));
+        Assert.Equal("", errors.ToString());
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.Equal([1, 2, 3], lines[..3].Select(l => RaceResultJson.Read(l)!.Race));
+        Assert.Equal([7, 8, 9], lines[..3].Select(l => RaceResultJson.Read(l)!.Seed));
+    }
+
     [Fact]
     public void Merge_NamesAnEmptyFileName()
     {
