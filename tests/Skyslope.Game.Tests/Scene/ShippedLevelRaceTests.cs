@@ -47,6 +47,60 @@ public class ShippedLevelRaceTests
         }
     }
 
+    // Space to start, then Up as the rider leaves the road over each gap, and no steering at all: the keys a player
+    // who never learned to steer would press.
+    sealed class GlideOnlyKeys(Func<GameSceneRefs?> refs) : IInputSource
+    {
+        public void Poll(InputState state, Clock clock)
+        {
+            int f = clock.frameCount;
+            if (f >= 40 && f < 50)
+            {
+                if (f == 40) state.SetKeyDown(KeyCode.Space);
+                state.SetKeyHeld(KeyCode.Space, true);
+                return;
+            }
+            var scene = refs();
+            if (scene == null || GameManager.Instance?.CurrentGameState != GameState.Started) return;
+            var rider = scene.Player;
+            var at = rider.Root.transform.position;
+            bool overGap = !rider.Suspension.IsInGround && !Physics.Raycast(at, -Vec3.UnitY, out _, 40f, LayerMask.GetMask("Ground"));
+            if (overGap && rider.ModeChanger.mode == PlayMode.Skater && rider.Glider.CollectedCount > 0)
+            {
+                state.SetKeyDown(KeyCode.Up);
+                state.SetKeyHeld(KeyCode.Up, true);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheFirstLevel_AsksForSteering_GlidingOverTheGapsAloneDoesNotFinishIt(int seed)
+    {
+        var host = new HeadlessHost(new MemoryLog()) { FrameTime = RaceSimulator.FrameTime };
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        engine.Seed(seed);
+        GameSceneRefs? refs = null;
+        engine.InputSource = new GlideOnlyKeys(() => refs);
+        GameServices.UseDataFolder(engine, TempFolder());
+        GameServices.StartAtLevel(0);
+        PrefsStore.SetInt(SwipeTutorialManager.SwipeTutorialStr, 1);
+        engine.Scenes.Add(GameScene.Recipe(Content(), new GameSetup()));
+        engine.LoadSceneNow(0);
+        refs = engine.GetService<GameSceneRefs>();
+        int glides = 0;
+        refs.Player.ModeChanger.ModeChangedEvent += changer => { if (changer.mode == PlayMode.Gilder) glides++; };
+        host.RunUntil(() => GameManager.Instance!.CurrentGameState is GameState.Failed or GameState.Completed, 60 * 90);
+
+        Assert.Equal(GameState.Failed, GameManager.Instance!.CurrentGameState);
+        // It crossed the first gap on its glider and left the road where the track bends, not in the first gap.
+        Assert.True(glides >= 1, "the glide-only player never opened its glider");
+        Assert.True(refs.Player.Root.transform.position.Z > 840f, $"it fell at z {refs.Player.Root.transform.position.Z:0}, before the first gap's far side");
+    }
+
     [Fact]
     public void EveryLevelsWater_LiesWithinA1_5sFallOfItsHighestRoad()
     {
