@@ -38,7 +38,7 @@ public static class GameFrameOrder
         // The race clock before the results boards that read it.
         new("results", typeof(RaceClock), typeof(RaceRecordKeeper), typeof(LevelSelect), typeof(ResultsBoard)),
         // The heads-up figures, from this frame's clock, places and progress.
-        new("heads-up display", typeof(HudRaceInfo), typeof(HudRiderDots), typeof(HudLandingHint)),
+        new("heads-up display", typeof(HudRaceInfo), typeof(HudRiderDots), typeof(HudLandingHint), typeof(HudCargoHints)),
         // The pause after the race's own input and everything it drives, so a pause begins between two whole frames;
         // the settings screen's key capture before it, so a key taken for a binding does not also step back. The menus'
         // keys and pad are the interface's, right after input, before any of these.

@@ -25,6 +25,9 @@ public sealed class GameSceneRefs
     /// <summary>The one-time hint to flick down and land.</summary>
     public HudLandingHint? LandingHint { get; internal set; }
 
+    /// <summary>The one-time hints about cargo: that it is the glider's fuel, and that bots ahead take it.</summary>
+    public HudCargoHints? CargoHints { get; internal set; }
+
     /// <summary>The see-through rider of the level's best run.</summary>
     public GhostRider? Ghost { get; internal set; }
 

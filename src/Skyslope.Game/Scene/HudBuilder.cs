@@ -58,6 +58,21 @@ public static class HudBuilder
         landing._swipeUpHint = ui.SwipeHint;
         landing._player = refs.Player;
         refs.LandingHint = landing;
+
+        // In the top left corner under the haptics switch, over the sky beside the road: the middle, where the road
+        // ahead and the platform across a gap show, and the other hints' cards at the bottom stay clear.
+        var cargoHint = Panel(ui.Root, "CargoHint");
+        var cargoCard = CardImage(cargoHint, "Card", TopLeft, new Vec2(680f, 200f), new Vec2(40f, -170f), Card, 50f);
+        var cargoTitle = Label(cargoCard.gameObject, "Title", HudCargoHints.CargoFuelTitle, 60f, Accent, Top, new Vec2(640f, 72f), new Vec2(0f, -10f));
+        var cargoText = Label(cargoCard.gameObject, "Hint", HudCargoHints.CargoFuelText, 38f, Ink, Bottom, new Vec2(640f, 100f), new Vec2(0f, 14f));
+        cargoHint.SetActive(false);
+        var cargoHints = ui.Root.AddComponent<HudCargoHints>();
+        cargoHints._card = cargoHint;
+        cargoHints._title = cargoTitle;
+        cargoHints._text = cargoText;
+        cargoHints._swipeUpHint = ui.SwipeHint;
+        cargoHints._riders = refs.Riders;
+        refs.CargoHints = cargoHints;
         refs.RiderDots = track;
     }
 
