@@ -7,6 +7,12 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 {
     public const string CurrentLevelKey = "CurrentLevel";
 
+    /// <summary>
+    /// The highest index the saved progress may hold: far past anything a player reaches (a race a level, nearly a
+    /// month of them), and short of the numbers that overflow or stop fitting the level card.
+    /// </summary>
+    public const int MaxSavedLevelIndex = 99_999;
+
     /// <summary>A race started; carries the current level index.</summary>
     public event Action<int>? LevelStartedEvent;
 
@@ -48,8 +54,34 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         _playerMovement.FallIntoWaterEvent += OnLevelFailed;
         _playerMovement.ReachFinishEvent += OnLevelCompleted;
         // A level picked for this run (level select, the command line) comes before the saved progress.
-        _currentLevelIndex = Engine.Current.TryGetService<PlayedLevel>()?.Index ?? PrefsStore.GetInt(CurrentLevelKey, 0);
+        WarnOfADamagedSavedIndex();
+        _currentLevelIndex = Engine.Current.TryGetService<PlayedLevel>()?.Index ?? SavedLevelIndex();
     }
+
+    /// <summary>
+    /// The level index the saved progress holds, or 0 (the first level) for a stored number no progress can be: a
+    /// hand-edited -3 showed LEVEL -2, and 2147483647 LEVEL -2147483648.
+    /// </summary>
+    public static int SavedLevelIndex()
+    {
+        int saved = PrefsStore.GetInt(CurrentLevelKey, 0);
+        return saved is >= 0 and <= MaxSavedLevelIndex ? saved : 0;
+    }
+
+    // Once a run (the scene is built again for some level changes); the entry stays in the file until a finish
+    // saves progress over it, as a damaged setting does.
+    void WarnOfADamagedSavedIndex()
+    {
+        var engine = Engine.Current;
+        int saved = PrefsStore.GetInt(CurrentLevelKey, 0);
+        if (saved is >= 0 and <= MaxSavedLevelIndex || engine.TryGetService<DamagedSavedIndexNamed>() != null) return;
+        engine.SetService(new DamagedSavedIndexNamed());
+        string file = engine.TryGetService<PrefsFile>()?.Path ?? PrefsFile.FileName;
+        engine.Log.Write(LogLevel.Warning, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{file}: setting \"{CurrentLevelKey}\" is {saved}, outside 0 to {MaxSavedLevelIndex}; starting from the first level"));
+    }
+
+    sealed class DamagedSavedIndexNamed;
 
     protected override void Start() => _cameraFollower = CameraFollower.Instance!;
 
@@ -66,7 +98,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         _gameManager.CurrentGameState = GameState.Completed;
         // The index itself advances only when the player asks for the next level. Finishing an earlier level,
         // picked in level select, never takes the saved progress back.
-        PrefsStore.SetInt(CurrentLevelKey, Math.Max(_currentLevelIndex + 1, PrefsStore.GetInt(CurrentLevelKey, 0)));
+        PrefsStore.SetInt(CurrentLevelKey, Math.Max(_currentLevelIndex + 1, SavedLevelIndex()));
         LevelUpEvent?.Invoke(_currentLevelIndex + 1);
     }
 
@@ -111,7 +143,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     {
         var played = Engine.Current.TryGetService<PlayedLevel>();
         if (played?.Index == null) return;
-        played.Index = _currentLevelIndex == PrefsStore.GetInt(CurrentLevelKey, 0) ? null : _currentLevelIndex;
+        played.Index = _currentLevelIndex == SavedLevelIndex() ? null : _currentLevelIndex;
     }
 
     void ResetRidersAndCamera()

@@ -48,7 +48,7 @@ public sealed class LevelSelect : Behaviour
     }
 
     /// <summary>The highest level index the player may pick: the saved one, or the last of the list once past it.</summary>
-    public int HighestReached => Math.Min(PrefsStore.GetInt(LevelManager.CurrentLevelKey, 0), _rows.Length - 1);
+    public int HighestReached => Math.Min(LevelManager.SavedLevelIndex(), _rows.Length - 1);
 
     /// <summary>Shows the screen with the levels reached so far and their records as they stand now.</summary>
     public void Show()
