@@ -15,7 +15,7 @@ namespace Skyslope.Desktop.Rendering;
 /// expanded into plain vertex lists. Transparent materials are drawn after the opaque ones, far to near by the
 /// object they belong to, in steps of ten metres.
 /// </remarks>
-internal sealed unsafe class MeshPass : IDisposable
+internal sealed unsafe partial class MeshPass : IDisposable
 {
     const int GlFloat = 0x1406;
     const int VertexFloats = 10; // position, normal, colour
@@ -109,11 +109,10 @@ internal sealed unsafe class MeshPass : IDisposable
             if (mesh == null || mesh.triangleCount == 0) continue;
             var model = Poses.WorldMatrix(r.transform);
             if (!view.SphereVisible(model, mesh.boundsCenter, mesh.boundsSize)) continue;
-            var gpu = Prepare(mesh);
             var material = r.sharedMaterial;
             // A see-through rider is put in order as a whole, by its root, so that its parts draw mesh by mesh.
-            if (material.transparent) AddTransparent(gpu, model, material, r.transform.root.position, view);
-            else AddOpaque(gpu, model, material);
+            if (material.transparent) AddTransparent(Prepare(mesh), model, material, r.transform.root.position, view);
+            else AddOpaque(Prepare(Detailed(mesh, model, view)), model, material);
         }
         AddInstanced(world, view);
         // Lay the opaque instances out mesh by mesh so that each mesh draws one contiguous run.
