@@ -56,7 +56,7 @@ public static class DataFolder
                 var local = environment("LOCALAPPDATA");
                 if (string.IsNullOrEmpty(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
                 if (string.IsNullOrEmpty(local)) throw new IOException("no data folder: LOCALAPPDATA is not set; pass a folder explicitly");
-                return Path.Combine(local, programName);
+                return Path.Combine(FullOrRefused(local, "LOCALAPPDATA"), programName);
             }
             case DesktopSystem.MacOS:
                 return Path.Combine(Home(environment, "HOME is not set"), "Library", "Application Support", programName);
@@ -76,6 +76,12 @@ public static class DataFolder
         var home = environment("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) throw new IOException($"no data folder: {whatIsMissing}; pass a folder explicitly");
-        return home;
+        return FullOrRefused(home, "HOME");
     }
+
+    // A relative home would put the player's progress under whatever folder the game happens to be started from, a
+    // different one each time: that is a broken environment, not a place.
+    static string FullOrRefused(string folder, string variable) =>
+        Path.IsPathRooted(folder) ? folder
+        : throw new IOException($"no data folder: {variable} is \"{folder}\", not a full path; pass a folder explicitly");
 }

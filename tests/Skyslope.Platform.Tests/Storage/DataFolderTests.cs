@@ -49,6 +49,19 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "home")));
     }
 
+    // Relative folders in the environment once made the data folder relative to wherever the game was started.
+    [Theory]
+    [InlineData(DesktopSystem.Linux, "relative/home", null, "HOME is \"relative/home\", not a full path")]
+    [InlineData(DesktopSystem.MacOS, ".", null, "HOME is \".\", not a full path")]
+    [InlineData(DesktopSystem.Windows, "~/home", "AppData", "LOCALAPPDATA is \"AppData\", not a full path")]
+    public void Resolve_RefusesARelativeHome_InsteadOfAFolderUnderTheCurrentOne(DesktopSystem system, string home, string? localAppData, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = home.Replace("~", _dir, StringComparison.Ordinal), ["LOCALAPPDATA"] = localAppData };
+        var e = Assert.Throws<IOException>(() => DataFolder.Resolve("Skyslope", null, system, k => env.GetValueOrDefault(k)));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.GetFullPath(Path.Combine(home, ".local"))));
+    }
+
     [Fact]
     public void Resolve_NamesTheFolder_WhenItCannotBeMade()
     {
