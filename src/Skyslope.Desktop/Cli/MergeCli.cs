@@ -66,6 +66,7 @@ public static class MergeCli
         int? batchRaces = null;
         string batchRacesFrom = "";
         (int Offset, string Where)? seeds = null;
+        (float Length, string Where)? track = null;
         foreach (string file in files)
         {
             if (string.IsNullOrWhiteSpace(file)) return Fail(errors, "a shard's file name is empty");
@@ -107,6 +108,13 @@ public static class MergeCli
                 if (seeds is { } known && known.Offset != offset)
                     return Fail(errors, $"{file}:{lineNumber}: race {race.Race.ToString(CultureInfo.InvariantCulture)} raced seed {race.Seed.ToString(CultureInfo.InvariantCulture)}, but {known.Where} is of a batch with --seed {unchecked(known.Offset + 1).ToString(CultureInfo.InvariantCulture)}: shards of batches with different seeds");
                 seeds ??= (offset, $"{file}:{lineNumber}");
+                // Every race of one level runs the same track: another length is a shard of another level.
+                if (race.Trace is { } trace)
+                {
+                    if (track is { } raced && !SameLength(raced.Length, trace.TrackLength))
+                        return Fail(errors, $"{file}:{lineNumber}: race {race.Race.ToString(CultureInfo.InvariantCulture)} raced a track of {Metres(trace.TrackLength)}, but {raced.Where} one of {Metres(raced.Length)}: shards of different levels");
+                    track ??= (trace.TrackLength, $"{file}:{lineNumber}");
+                }
                 if (byRace.TryGetValue(race.Race, out var earlier))
                 {
                     // The same race twice (two shards overlapping, a file given twice) is one race if it raced alike.
@@ -124,6 +132,13 @@ public static class MergeCli
         for (int r = 1; r <= last; r++) if (!byRace.ContainsKey(r)) missing.Add(r);
         if (missing.Count > 0) return Fail(errors, $"races {Ranges(missing)} are in none of the files: is a shard missing?");
 
+        if (level != null && track is { } shardTrack)
+        {
+            // A report of another level than the one raced would lay the falls and gaps of one onto the map of the other.
+            float length = LevelSurvey.Measure(level).TrackLength;
+            if (!SameLength(length, shardTrack.Length))
+                return Fail(errors, $"the shards raced a track of {Metres(shardTrack.Length)}, but {(levelFile ?? $"level {(levelIndex ?? 0).ToString(CultureInfo.InvariantCulture)}")} has one of {Metres(length)}: name the level they raced with --level N or --level-file PATH");
+        }
         var results = byRace.Values.ToList();
         foreach (var r in results) output.WriteLine(json ? RaceResultJson.Write(r) : SimulateCli.ToText(r));
         var summary = RaceSummary.Of(results);
@@ -140,6 +155,10 @@ public static class MergeCli
         }
         return 0;
     }
+
+    static bool SameLength(float a, float b) => MathF.Abs(a - b) <= 1e-4f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
+
+    static string Metres(float length) => length.ToString("0.0", CultureInfo.InvariantCulture) + " m";
 
     static string Comparable(RaceResult r) => RaceResultJson.Write(r with { WallMilliseconds = 0 }, withTrace: true);
 

@@ -159,6 +159,47 @@ public sealed class ShardTests : IDisposable
         Assert.Equal([7, 8, 9], lines[..3].Select(l => RaceResultJson.Read(l)!.Seed));
     }
 
+    static RaceResult Traced(int race, float trackLength) =>
+        Race(race, race) with { Trace = new RaceTrace(trackLength, float.NaN, [], [0, 1, 2]) };
+
+    [Fact]
+    public void Merge_RefusesShardsOfDifferentLevels()
+    {
+        string a = Path.Combine(_folder, "a.jsonl"), b = Path.Combine(_folder, "b.jsonl");
+        File.WriteAllLines(a, [BatchShard.Line(Traced(1, 3651.9f), 2)]);
+        File.WriteAllLines(b, [BatchShard.Line(Traced(2, 5293.1f), 2)]);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(2, MergeCli.Run([a, b], false, null, null, null, output, errors));
+        Assert.Contains("b.jsonl:1: race 2 raced a track of 5293.1 m, but " + a + ":1 one of 3651.9 m: shards of different levels", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal("", output.ToString());
+    }
+
+    // A report of the level named, when the shards raced another, drew one level's falls and gaps on the other's map.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void MergeReport_IsOfTheLevelTheShardsRaced(int reportLevel, bool written)
+    {
+        var content = Game.GameHooks.LoadContent(quiet: true);
+        float raced = LevelSurvey.Measure(content.Levels[0]).TrackLength;
+        string a = Path.Combine(_folder, "a.jsonl");
+        File.WriteAllLines(a, [BatchShard.Line(Traced(1, raced), 2), BatchShard.Line(Traced(2, raced), 2)]);
+        string report = Path.Combine(_folder, "report");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = MergeCli.Run([a], false, report, reportLevel, null, output, errors);
+
+        Assert.Equal(written ? 0 : 2, code);
+        Assert.Equal(written, File.Exists(Path.Combine(report, "report.html")));
+        if (!written)
+        {
+            Assert.Contains("but level 1 has one of", errors.ToString(), StringComparison.Ordinal);
+            Assert.Equal("", output.ToString());
+        }
+    }
+
     [Fact]
     public void Merge_NamesAnEmptyFileName()
     {
