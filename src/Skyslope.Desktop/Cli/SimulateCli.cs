@@ -70,6 +70,8 @@ public static class SimulateCli
             }
             string? baselineFile = result.GetValue(baseline);
             if (baselineFile != null && result.GetValue(report) == null) return Fail("--baseline compares in the report: add --report DIR");
+            // Read before any race: a baseline found unreadable only once the batch has raced loses the batch.
+            if (baselineFile != null && !MapCli.TryReadLevel(baselineFile, Console.Error, out _)) return SkyslopeCli.BadInput;
             BatchShard? slice = null;
             if (result.GetValue(shard) is { } shardText)
             {

@@ -20,6 +20,29 @@ public sealed class OptionParsingTests
         }
     }
 
+    // An unreadable baseline was found only after the whole batch had raced, its race lines printed and lost.
+    [Theory]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("missing.json", "no such file")]
+    [InlineData("broken.json", "invalid JSON")]
+    public void AnUnreadableBaseline_IsNamedBeforeAnyRace(string name, string expected)
+    {
+        string folder = Directory.CreateTempSubdirectory("skyslope-baseline-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "folder"));
+            File.WriteAllText(Path.Combine(folder, "broken.json"), "{ \"format\": 1,");
+            var run = SkyslopeProcess.Run(["simulate", "--races", "1", "--max-seconds", "5", "--report", Path.Combine(folder, "report"), "--baseline", Path.Combine(folder, name)], window: false);
+            Assert.Equal(SkyslopeCli.BadInput, run.ExitCode);
+            Assert.Contains(expected, run.StdErr, StringComparison.Ordinal);
+            Assert.DoesNotContain("race 1", run.StdOut, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("simulate", "")]
     [InlineData("simulate", "   ")]
