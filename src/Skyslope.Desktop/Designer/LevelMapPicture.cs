@@ -111,7 +111,7 @@ public sealed class LevelMapPicture
             var to = _survey.At(gap.End).Centre;
             _top.Polyline([TopCoordinates(from.X, from.Z), TopCoordinates(to.X, to.Z)], Palette.Gap, 6f);
             var mid = (from + to) * 0.5f;
-            _top.Text($"gap {gap.Length:0} m", TopCoordinates(mid.X - 25f, mid.Z), Palette.Gap, anchor: TextAnchor.Bottom);
+            _top.SpacedText($"gap {gap.Length:0} m", TopCoordinates(mid.X - 25f, mid.Z), Palette.Gap, anchor: TextAnchor.Bottom);
         }
 
         foreach (var pad in _survey.SpeedPads) Footprint(pad, Palette.SpeedPad);
@@ -184,7 +184,7 @@ public sealed class LevelMapPicture
         _profile.Polyline(track, Rgba.Black.WithAlpha(0.35), 1.5f, dashed: true, legend: "track");
 
         foreach (var gap in _survey.Gaps)
-            _profile.Text($"gap {gap.Length:0} m", new Vector2((gap.Start + gap.End) * 0.5f, _survey.At(gap.Start).RoadHeight + 12), Palette.Gap, anchor: TextAnchor.Bottom);
+            _profile.SpacedText($"gap {gap.Length:0} m", new Vector2((gap.Start + gap.End) * 0.5f, _survey.At(gap.Start).RoadHeight + 12), Palette.Gap, anchor: TextAnchor.Bottom);
 
         _profile.HorizontalLine(water, Palette.Water, 2f, "water (a rider below it has fallen)");
 

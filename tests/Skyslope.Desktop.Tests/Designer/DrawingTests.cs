@@ -12,6 +12,33 @@ public sealed class DrawingTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    // The gap labels of a level of many gaps close together were printed over one another, a red smear.
+    [Theory]
+    [InlineData(new[] { 50f }, 1)]
+    [InlineData(new[] { 50f, 51f }, 1)]
+    [InlineData(new[] { 50f, 51f, 52.5f, 90f }, 2)]
+    [InlineData(new[] { 10f, 50f, 90f }, 3)]
+    public void SpacedLabels_GiveWayToOneAnother(float[] xs, int shown)
+    {
+        static int Red(params float[] at)
+        {
+            var chart = new Chart { LegendShown = false };
+            chart.LimitX(0, 100);
+            chart.LimitY(0, 10);
+            foreach (float x in at) chart.SpacedText("gap 44 m", new Vector2(x, 5), new Rgba(255, 0, 0), anchor: TextAnchor.Bottom);
+            var canvas = new Canvas(600, 300, Rgba.White);
+            chart.Draw(canvas, 0, 0, 600, 300);
+            int red = 0;
+            for (int y = 0; y < 300; y++)
+                for (int x = 0; x < 600; x++)
+                    if (canvas[x, y] is { R: > 150, G: < 120, B: < 120 }) red++;
+            return red;
+        }
+        int one = Red(50f);
+        Assert.True(one > 20, $"a label inks {one} pixels");
+        Assert.InRange(Red(xs), shown * one - shown * 3, shown * one + shown * 3);
+    }
+
     [Fact]
     public void Canvas_WritesAPngThatReadsBackPixelForPixel_WithSoftEdges()
     {

@@ -16,6 +16,8 @@ public sealed class Chart
     const int TitleSize = 22, LabelSize = 17, TickSize = 14;
 
     readonly List<Action<Canvas>> _items = [];
+    // Where the labels that give way to one another landed in the drawing under way.
+    readonly List<System.Drawing.RectangleF> _spacedLabels = [];
     readonly List<(string Text, Rgba Colour, MarkerShape? Marker, bool Dashed)> _legend = [];
     double _xMin = double.PositiveInfinity, _xMax = double.NegativeInfinity, _yMin = double.PositiveInfinity, _yMax = double.NegativeInfinity;
     (double Min, double Max)? _xLimits, _yLimits;
@@ -91,6 +93,26 @@ public sealed class Chart
         _items.Add(c => c.Text(text, ToPixel(at), size, colour, anchor));
     }
 
+    /// <summary>
+    /// A label that is left out where it would run into one placed this way before it: a level of many gaps close
+    /// together labels the first of each crowd instead of printing all of them over one another.
+    /// </summary>
+    public void SpacedText(string text, Vector2 at, Rgba colour, int size = TickSize + 1, TextAnchor anchor = TextAnchor.Left)
+    {
+        Extend(at.X, at.Y);
+        _items.Add(c =>
+        {
+            var p = ToPixel(at);
+            var (width, height) = Canvas.MeasureText(text, size);
+            int column = (int)anchor % 3, row = (int)anchor / 3;
+            const float room = 6f;
+            var box = new System.Drawing.RectangleF(p.X - width * column * 0.5f - room / 2, p.Y - height * row * 0.5f, width + room, height);
+            if (_spacedLabels.Exists(b => b.IntersectsWith(box))) return;
+            _spacedLabels.Add(box);
+            c.Text(text, p, size, colour, anchor);
+        });
+    }
+
     /// <summary>A line across the whole chart at a height, with an optional label at its left end.</summary>
     public void HorizontalLine(double y, Rgba colour, float width = 2f, string? legend = null)
     {
@@ -153,6 +175,7 @@ public sealed class Chart
     /// <summary>Draws the chart into the rectangle of the canvas from (x, y), <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Draw(Canvas canvas, int x, int y, int width, int height)
     {
+        _spacedLabels.Clear();
         // The data window: the limits given, else everything placed with a little room, never an empty range.
         var (x0, x1) = _xLimits ?? Padded(_xMin, _xMax, 0.03);
         var (y0, y1) = _yLimits ?? Padded(_yMin, _yMax, 0.06);
