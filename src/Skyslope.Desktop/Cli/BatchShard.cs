@@ -24,6 +24,13 @@ public sealed record BatchShard(int Index, int Count)
         return ((int)first, (int)last);
     }
 
+    /// <summary>How many of <paramref name="races"/> this slice holds.</summary>
+    public int Size(int races)
+    {
+        var (first, last) = Races(races);
+        return Math.Max(0, last - first + 1);
+    }
+
     /// <summary>Reads <c>K/N</c>, or <c>N</c> with K taken from a scheduler's job index.</summary>
     public static bool TryParse(string text, Func<string, string?> environment, out BatchShard shard, out string problem)
     {

@@ -70,7 +70,14 @@ public static class MergeCli
         foreach (string file in files)
         {
             if (string.IsNullOrWhiteSpace(file)) return Fail(errors, "a shard's file name is empty");
-            if (!StoredFile.TryReadAll(file, MaxShardBytes, out var bytes, out var reason)) return Fail(errors, $"{file}: {reason}");
+            if (!StoredFile.TryReadAll(file, MaxShardBytes, out var bytes, out var reason))
+            {
+                // A batch of fewer races than shards gives some shards no race: they print nothing, and the shell leaves
+                // their files empty. Such a file (or a pipe, which shows no bytes either and is never opened) adds no
+                // race; a race that should have been in it is named as missing below.
+                if (File.Exists(file) && new FileInfo(file).Length == 0) continue;
+                return Fail(errors, $"{file}: {reason}");
+            }
             string text;
             try
             {

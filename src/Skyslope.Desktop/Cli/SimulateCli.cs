@@ -58,8 +58,6 @@ public static class SimulateCli
             if (!(limit > 0) || limit > 86_400) return Fail($"--max-seconds {limit.ToString(CultureInfo.InvariantCulture)}: expected more than 0 and at most 86400");
             string? folder = result.GetValue(dataDir);
             if (folder is not null && string.IsNullOrWhiteSpace(folder)) return Fail("--data-dir: the folder name is blank (leave the option out for a fresh temporary folder)");
-            int workers = result.GetValue(parallel) ?? DefaultWorkers(count, Environment.ProcessorCount);
-            if (workers < 1 || workers > 1024) return Fail($"--parallel {workers}: expected 1 to 1024");
             LevelSweep? sweepValues = null;
             if (result.GetValue(sweep) is { } sweepText)
             {
@@ -79,6 +77,9 @@ public static class SimulateCli
                 slice = parsed;
                 if (result.GetValue(report) != null) return Fail("--shard and --report cannot be used together: make the report with 'skyslope merge ... --report DIR'");
             }
+            // Sized to the races this process runs: a shard's slice, not the whole batch.
+            int workers = result.GetValue(parallel) ?? DefaultWorkers(slice is { } part ? part.Size(count) : count, Environment.ProcessorCount);
+            if (workers < 1 || workers > 1024) return Fail($"--parallel {workers}: expected 1 to 1024");
             string? faultText = result.GetValue(fault);
             if (faultText != null && RaceFault.Parse(faultText) == null) return Fail($"--fault {faultText}: expected RACE:throw or RACE:hang");
             if (result.GetValue(hangAfter) is double h && !(h > 0)) return Fail("--hang-after must be more than 0");

@@ -200,6 +200,31 @@ public sealed class ShardTests : IDisposable
         }
     }
 
+    // Three races in five shards leave two shards without a race, their files empty: the merge refused them.
+    [Fact]
+    public void Merge_TakesTheEmptyFilesOfShardsWithoutARace()
+    {
+        var shards = new List<string>();
+        for (int k = 1; k <= 5; k++)
+        {
+            var (first, last) = new BatchShard(k, 5).Races(3);
+            string file = Path.Combine(_folder, $"shard-{k}.jsonl");
+            File.WriteAllLines(file, Enumerable.Range(first, Math.Max(0, last - first + 1)).Select(r => BatchShard.Line(Race(r, r), 3)));
+            shards.Add(file);
+        }
+        Assert.Equal(2, shards.Count(f => new FileInfo(f).Length == 0));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, MergeCli.Run(shards, true, null, null, null, output, errors));
+        Assert.Equal("", errors.ToString());
+        Assert.Equal([1, 2, 3], output.ToString().TrimEnd().Split('\n')[..3].Select(l => RaceResultJson.Read(l)!.Race));
+
+        File.WriteAllText(shards[^1], "");
+        errors = new StringWriter();
+        Assert.Equal(2, MergeCli.Run(shards, true, null, null, null, TextWriter.Null, errors));
+        Assert.Contains("races 3 are in none of the files", errors.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Merge_NamesAnEmptyFileName()
     {
@@ -207,6 +232,14 @@ public sealed class ShardTests : IDisposable
         Assert.Equal(2, MergeCli.Run([""], false, null, null, null, TextWriter.Null, errors));
         Assert.Equal("skyslope: merge: a shard's file name is empty", errors.ToString().Trim());
     }
+
+    // A shard is sized by its own slice: 40 races of a batch of 4000 take 8 workers, not one per core.
+    [Theory]
+    [InlineData(4000, 1, 100, 15, 8)]
+    [InlineData(4000, 3, 8, 15, 15)]
+    [InlineData(3, 1, 5, 15, 1)]
+    public void DefaultWorkers_OfAShard_GrowWithItsSlice(int races, int index, int count, int cores, int workers) =>
+        Assert.Equal(workers, SimulateCli.DefaultWorkers(new BatchShard(index, count).Size(races), cores));
 
     [Theory]
     [InlineData(1, 15, 1)]
