@@ -109,4 +109,32 @@ public sealed class DrawingTests : IDisposable
         var (_, atMinus) = picture.TopPixel(-135f, 1000f);
         Assert.True(atPlus > atZero && atMinus < atZero, $"x = +135 at {atPlus} px, 0 at {atZero} px, -135 at {atMinus} px");
     }
+
+    [Fact]
+    public void ALineLabelAtTheTopRight_IsNotHiddenUnderTheLegend()
+    {
+        // A height profile whose finish lies near the track's end: its label sits where the legend goes.
+        var chart = new Chart();
+        chart.LimitX(0, 1000);
+        chart.LimitY(0, 10);
+        chart.Polyline([new Vector2(0, 5), new Vector2(1000, 5)], new Rgba(0, 0, 255), legend: "track");
+        chart.HorizontalLine(1, new Rgba(0, 0, 255), legend: "water (a rider below it has fallen)");
+        var red = new Rgba(220, 0, 0);
+        chart.VerticalLine(980, red, 3f, label: "finish");
+        var canvas = new Canvas(900, 400, Rgba.White);
+        chart.Draw(canvas, 0, 0, 900, 400);
+
+        int right = (int)chart.ToPixel(new Vector2(980, 0)).X - 4, left = right - Canvas.MeasureText("finish", 14).Width;
+        int inked = 0;
+        for (int y = 48; y < 66; y++)
+            for (int x = left; x < right; x++)
+                if (canvas[x, y] is { R: > 150, G: < 110, B: < 110 }) inked++;
+        Assert.True(inked > 40, $"{inked} red pixels where the label \"finish\" is written");
+        // The legend is still drawn along the top, beside the label.
+        int legendInk = 0;
+        for (int y = 52; y < 110; y++)
+            for (int x = 80; x < left; x++)
+                if (canvas[x, y] is { R: < 90, G: < 90, B: < 110 }) legendInk++;
+        Assert.True(legendInk > 50, $"{legendInk} dark pixels of the legend along the top");
+    }
 }

@@ -19,6 +19,8 @@ public sealed class Chart
     // Where the labels that give way to one another landed in the drawing under way.
     readonly List<System.Drawing.RectangleF> _spacedLabels = [];
     readonly List<(string Text, Rgba Colour, MarkerShape? Marker, bool Dashed)> _legend = [];
+    // Where each label lands, in pixels once drawn, so that the legend can keep off them.
+    readonly List<Func<(float Left, float Top, float Right, float Bottom)>> _labels = [];
     double _xMin = double.PositiveInfinity, _xMax = double.NegativeInfinity, _yMin = double.PositiveInfinity, _yMax = double.NegativeInfinity;
     (double Min, double Max)? _xLimits, _yLimits;
     (double Value, string Label)[]? _xTicks;
@@ -90,6 +92,7 @@ public sealed class Chart
     public void Text(string text, Vector2 at, Rgba colour, int size = TickSize + 1, TextAnchor anchor = TextAnchor.Left)
     {
         Extend(at.X, at.Y);
+        _labels.Add(() => TextBox(text, ToPixel(at), size, anchor));
         _items.Add(c => c.Text(text, ToPixel(at), size, colour, anchor));
     }
 
@@ -125,6 +128,7 @@ public sealed class Chart
     public void VerticalLine(double x, Rgba colour, float width = 2f, bool dashed = false, string? label = null, int labelRow = 0)
     {
         Extend(x, double.NaN);
+        if (label != null) _labels.Add(() => TextBox(label, new Vector2(X(x) - 4, _top + 4 + labelRow * (TickSize + 4)), TickSize, TextAnchor.TopRight));
         _items.Add(c =>
         {
             c.Polyline([new Vector2(X(x), _bottom), new Vector2(X(x), _top)], width, colour, dashed ? 6f : 0f, Clip);
@@ -235,7 +239,16 @@ public sealed class Chart
         const int row = 22, swatch = 26;
         int width = 0;
         foreach (var e in _legend) width = Math.Max(width, Canvas.MeasureText(e.Text, TickSize).Width);
-        float boxRight = _right - 8, boxLeft = boxRight - width - swatch - 24, boxTop = _top + 8;
+        float boxWidth = width + swatch + 24, boxTop = _top + 8, boxBottom = boxTop + row * _legend.Count + 10;
+        float boxRight = _right - 8, boxLeft = boxRight - boxWidth;
+        // The legend goes top right, or as near there along the top as hides no label (a height profile's finish
+        // near the track's end went under it); where every place hides one, the place hiding fewest.
+        int fewest = LabelsUnder(boxLeft, boxTop, boxRight, boxBottom);
+        for (float left = boxLeft - 20; fewest > 0 && left >= _left + 8; left -= 20)
+        {
+            int hidden = LabelsUnder(left, boxTop, left + boxWidth, boxBottom);
+            if (hidden < fewest) (fewest, boxLeft, boxRight) = (hidden, left, left + boxWidth);
+        }
         canvas.Rectangle(new Vector2(boxLeft, boxTop), new Vector2(boxRight, boxTop + row * _legend.Count + 10), new Rgba(255, 255, 255, 225));
         canvas.Polyline([new(boxLeft, boxTop), new(boxRight, boxTop), new(boxRight, boxTop + row * _legend.Count + 10), new(boxLeft, boxTop + row * _legend.Count + 10), new(boxLeft, boxTop)], 1f, new Rgba(0, 0, 0, 60));
         for (int i = 0; i < _legend.Count; i++)
@@ -247,6 +260,35 @@ public sealed class Chart
             else canvas.Polyline([mid - new Vector2(swatch / 2f, 0), mid + new Vector2(swatch / 2f, 0)], 2.5f, colour, dashed ? 5f : 0f);
             canvas.Text(text, new Vector2(boxLeft + 16 + swatch, cy), TickSize, ink, TextAnchor.Left);
         }
+    }
+
+    int LabelsUnder(float left, float top, float right, float bottom)
+    {
+        int hidden = 0;
+        foreach (var box in _labels)
+        {
+            var b = box();
+            if (b.Left < right && b.Right > left && b.Top < bottom && b.Bottom > top) hidden++;
+        }
+        return hidden;
+    }
+
+    static (float Left, float Top, float Right, float Bottom) TextBox(string text, Vector2 at, int size, TextAnchor anchor)
+    {
+        var (w, h) = Canvas.MeasureText(text, size);
+        float left = anchor switch
+        {
+            TextAnchor.TopLeft or TextAnchor.Left or TextAnchor.BottomLeft => at.X,
+            TextAnchor.TopRight or TextAnchor.Right or TextAnchor.BottomRight => at.X - w,
+            _ => at.X - w / 2f,
+        };
+        float top = anchor switch
+        {
+            TextAnchor.TopLeft or TextAnchor.Top or TextAnchor.TopRight => at.Y,
+            TextAnchor.BottomLeft or TextAnchor.Bottom or TextAnchor.BottomRight => at.Y - h,
+            _ => at.Y - h / 2f,
+        };
+        return (left, top, left + w, top + h);
     }
 
     static void Marker(Canvas c, Vector2 at, MarkerShape shape, float size, Rgba colour)
