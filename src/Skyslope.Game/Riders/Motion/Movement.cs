@@ -63,6 +63,11 @@ public sealed class Movement : Behaviour
     Quat _initialRotation;
     Vec3 _lastSteeringValue;
     float _steeringDelta;
+    // The drag not yet steered: that of frames already over, and that of the current frame, which a later move of the
+    // same frame replaces.
+    float _owedDrag;
+    float _frameDrag;
+    int _dragFrame = -1;
     float _startAccelerationDuration;
     int _applySpeedBoost;
     bool _startAcceleration;
@@ -103,23 +108,55 @@ public sealed class Movement : Behaviour
     {
         _lastSteeringValue = position;
         _steeringDelta = 0f;
+        ForgetDrag();
     }
 
     void OnMove(Vec3 position)
     {
         float dx = position.X - _lastSteeringValue.X;
         float dy = position.Y - _lastSteeringValue.Y;
-        // A mainly vertical stroke is a swipe for the glider, not a steer. The drag is read per sixtieth of a second:
-        // every physics step of the frame applies it, so a frame's whole travel would steer four times as hard at
-        // 15 frames a second as at 60.
+        // A mainly vertical stroke is a swipe for the glider, not a steer. The drag is read per sixtieth of a second,
+        // so the same finger speed steers alike at any frame rate.
         if (MathF.Abs(dy) <= 1.2f * MathF.Abs(dx)) _steeringDelta = dx * (_mouseInputController?.SteeringScale ?? 1f) / Sixtieths.OfRealFrame;
         _lastSteeringValue = position;
+        // What this frame's steering comes to over the frame. Physics steps and frames do not line up (50 steps a
+        // second against 60 frames): a frame without a step lost its drag and one with two steered twice, so the
+        // same drag turned the rider anywhere from one to two times as far. The steps now pay out the frames' drag
+        // exactly, in the first step after it; a second move in the same frame stands for it instead of adding.
+        float share = _steeringDelta * Sixtieths.OfRealFrame;
+        if (_dragFrame != Time.frameCount)
+        {
+            _owedDrag += _frameDrag;
+            _dragFrame = Time.frameCount;
+        }
+        _frameDrag = share;
     }
 
     void OnRelease(Vec3 position)
     {
         _lastSteeringValue = Vec3.Zero;
         _steeringDelta = 0f;
+        // The drag of frames before the release was made and is still steered; only this frame's value stops.
+        if (_dragFrame == Time.frameCount) _frameDrag = 0f;
+    }
+
+    void ForgetDrag()
+    {
+        _owedDrag = 0f;
+        _frameDrag = 0f;
+        _dragFrame = -1;
+    }
+
+    // The steering of this physics step: the drag of the frames since the last step, as a value per sixtieth of the
+    // step's own time. A bot's steering is its own (Steer), so its value stays the authored zero.
+    float StepSteering()
+    {
+        if (!mouseControlled) return _steeringDelta;
+        float drag = _owedDrag + _frameDrag;
+        _owedDrag = 0f;
+        _frameDrag = 0f;
+        _dragFrame = -1;
+        return drag / (Time.fixedDeltaTime * 60f);
     }
 
     protected override void FixedUpdate()
@@ -135,7 +172,7 @@ public sealed class Movement : Behaviour
 
         float alpha = _accelerationCurve.Evaluate(alignment);
         ApplyLinearMotion(flatForward, alpha);
-        ApplyAngularMotion(_steeringDelta);
+        ApplyAngularMotion(StepSteering());
     }
 
     void ApplyLinearMotion(Vec3 forward, float alpha)

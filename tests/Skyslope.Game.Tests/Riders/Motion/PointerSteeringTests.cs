@@ -63,14 +63,28 @@ public sealed class PointerSteeringTests
         Assert.Equal(0f, bot.Body.angularVelocity.Y, 4);
     }
 
-    // Every physics step of a frame applies the frame's drag: read as travel a frame, the same finger speed steered
-    // four times as hard at 15 frames a second as at 60, and less than half as hard at 144.
+    // Physics steps (50 a second) and frames do not line up: when each frame's drag stood for every step of that
+    // frame, a frame without a step lost its drag and one with two steered it twice, so the heading a drag gave
+    // depended on the frame rate and on which frames the pointer's moves came in (a window's pointer often moves every
+    // other frame). The same finger travel must turn the rider as far however it is cut into frames.
     [Theory]
-    [InlineData(15f)]
-    [InlineData(30f)]
-    [InlineData(60f)]
-    [InlineData(144f)]
-    public void SteadyDrag_TurnsTheRiderAlike_AtAnyFrameRate(float fps)
+    [InlineData(15f, 1)]
+    [InlineData(30f, 1)]
+    [InlineData(60f, 1)]
+    [InlineData(60f, 2)]
+    [InlineData(60f, 3)]
+    [InlineData(144f, 1)]
+    [InlineData(144f, 5)]
+    public void TheSameDrag_TurnsTheRiderAsFar_AtAnyFrameRate_AndWhicheverFramesItsMovesComeIn(float fps, int movesEvery)
+    {
+        float turned = HeadingAfterDrag(fps, movesEvery);
+        float reference = HeadingAfterDrag(60f, 1);
+        Assert.True(MathF.Abs(turned - reference) < 0.03f * MathF.Abs(reference),
+            $"at {fps} fps with a move every {movesEvery} frame(s) the drag turned the rider {turned:F3}°; at 60 fps, every frame, {reference:F3}°");
+    }
+
+    // Degrees the rider's heading turned for a finger sliding 15 camera units to the right over half a second.
+    static float HeadingAfterDrag(float fps, int movesEvery)
     {
         var world = new RiderWorld();
         var pointer = world.Engine.Build(() => new GameObject("Input").AddComponent<PointerEvents>());
@@ -81,22 +95,25 @@ public sealed class PointerSteeringTests
         });
         world.Steps(1);
         rider.Movement.StartMovement();
+        float start = rider.Root.transform.eulerAngles.Y;
 
-        // A finger sliding right at 30 camera units a second (half a unit a frame at 60) for half a second.
-        const float speed = 30f;
-        float x = 0f;
+        const float Travel = 15f;
+        int frames = (int)MathF.Round(fps * 0.5f);
         world.Host.Step(1f / fps);
-        pointer.Tap(x, 0f);
-        for (int frame = 0; frame < (int)MathF.Round(fps * 0.5f); frame++)
+        pointer.Tap(0f, 0f);
+        float x = 0f;
+        for (int frame = 1; frame <= frames; frame++)
         {
             world.Host.Step(1f / fps);
-            x += speed / fps;
+            // A held pointer reports every frame, from where it is: the device moved it only every few frames.
+            if (frame % movesEvery == 0 || frame == frames) x = Travel * frame / frames;
             pointer.Move(x, 0f);
         }
         world.Host.Step(1f / fps);
-
-        float expected = 6f * 0.1f * (speed / 60f) * (1f - 4f * RiderWorld.Step);
-        Assert.True(MathF.Abs(rider.Body.angularVelocity.Y - expected) < 0.02f * expected,
-            $"at {fps} fps the turn rate is {rider.Body.angularVelocity.Y:F4}; {expected:F4} expected");
+        pointer.Move(x, 0f);
+        world.Host.Step(1f / fps);
+        pointer.Release();
+        for (int i = 0; i < 10; i++) world.Host.Step(1f / fps);
+        return Mathf.DeltaAngle(start, rider.Root.transform.eulerAngles.Y);
     }
 }
