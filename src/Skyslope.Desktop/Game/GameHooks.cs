@@ -15,13 +15,23 @@ public static class GameHooks
     // The content the check before the window loaded, taken by the first scene so it is not read twice.
     static GameContent? _checkedContent;
 
-    // What can be refused before a window opens: a level past the list.
+    // What can be refused before a window opens: a level past the list, or a level file that cannot be played (a
+    // watched one is waited on instead, as its author is about to fix it).
     static string? Check(PlayOptions options)
     {
-        if (options.Showcase || options.Level is not int level) return null;
+        if (options.Showcase) return null;
+        if (options.LevelFile != null && !options.Watch)
+        {
+            var read = LevelReader.ReadLevelFile(options.LevelFile, options.LevelFile);
+            if (read.Value == null) return LevelFileProblem(read.Problems);
+        }
+        if (options.Level is not int level) return null;
         var content = _checkedContent = LoadContent();
         return LevelProblem(level, content);
     }
+
+    static string LevelFileProblem(IEnumerable<LevelProblem> problems) =>
+        "the level file cannot be played:\n  " + string.Join("\n  ", problems.Select(p => p.ToString()));
 
     static string? LevelProblem(int level, GameContent content) => level < content.Levels.Length ? null
         : $"--level {level + 1}: there are {content.Levels.Length} levels, numbered 1 to {content.Levels.Length}";
@@ -92,8 +102,7 @@ public static class GameHooks
         // problems is shown and waited on, as the designer is about to fix it.
         if (options.Watch) return WatchedLevelScene(path, content, setup, DataFolderOf(options));
         var read = LevelReader.ReadLevelFile(path, path);
-        if (read.Value == null)
-            throw new HostException("the level file cannot be played:\n  " + string.Join("\n  ", read.Problems.Select(p => p.ToString())));
+        if (read.Value == null) throw new HostException(LevelFileProblem(read.Problems));
         return SessionScene(content.WithOnlyLevel(read.Value), setup, options with { Level = null }, DataFolderOf(options));
     }
 

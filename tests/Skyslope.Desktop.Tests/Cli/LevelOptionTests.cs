@@ -34,6 +34,24 @@ public sealed class LevelOptionTests
         }
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("folder")]
+    [InlineData("broken")]
+    public void ALevelFileThatCannotBePlayed_IsNamedBeforeAnyWindowOpens(string kind)
+    {
+        string folder = Directory.CreateTempSubdirectory("skyslope-level-file-").FullName;
+        string path = Path.Combine(folder, "mine.json");
+        if (kind == "folder") Directory.CreateDirectory(path);
+        if (kind == "broken") File.WriteAllText(path, "{ \"format\": 1 }");
+        // No display at all: the file is refused before the window, the data folder or the sound are reached.
+        var r = SkyslopeProcess.Run(["play", "--level-file", path, "--frames", "5"], window: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith("skyslope: the level file cannot be played:", r.StdErr.Trim(), StringComparison.Ordinal);
+        Assert.Contains(path, r.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("data folder", r.StdErr, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Level_PastTheLastLevel_IsOneMessageCountingAsTheScreenDoes_BeforeAnyWindowOpens()
     {
