@@ -59,10 +59,11 @@ public static class HudBuilder
         landing._player = refs.Player;
         refs.LandingHint = landing;
 
-        // In the top left corner under the haptics switch, over the sky beside the road: the middle, where the road
-        // ahead and the platform across a gap show, and the other hints' cards at the bottom stay clear.
+        // In the top left corner, clear under the haptics switch (its foot is 170 units down), over the sky beside the
+        // road: the middle, where the road ahead and the platform across a gap show, and the other hints' cards at the
+        // bottom stay clear.
         var cargoHint = Panel(ui.Root, "CargoHint");
-        var cargoCard = CardImage(cargoHint, "Card", TopLeft, new Vec2(680f, 200f), new Vec2(40f, -170f), Card, 50f);
+        var cargoCard = CardImage(cargoHint, "Card", TopLeft, new Vec2(680f, 200f), new Vec2(40f, -190f), Card, 50f);
         var cargoTitle = Label(cargoCard.gameObject, "Title", HudCargoHints.CargoFuelTitle, 60f, Accent, Top, new Vec2(640f, 72f), new Vec2(0f, -10f));
         var cargoText = Label(cargoCard.gameObject, "Hint", HudCargoHints.CargoFuelText, 38f, Ink, Bottom, new Vec2(640f, 100f), new Vec2(0f, 14f));
         cargoHint.SetActive(false);
