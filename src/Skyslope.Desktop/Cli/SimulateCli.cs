@@ -217,17 +217,24 @@ public static class SimulateCli
         string source = batch.LevelFile != null ? Path.GetFullPath(batch.LevelFile)
             : Path.Combine(AppContext.BaseDirectory, "assets", "levels", content.Levels[levelIndex].FileName);
         if (!Skyslope.Platform.StoredFile.TryReadAll(source, LevelLimits.MaxFileBytes, out var bytes, out var reason)) return Fail($"{source}: {reason}");
+        // Every value's level is made and checked before the first race: a value further down the list that makes no
+        // valid level would otherwise end the sweep only after all the values before it had raced.
+        var levels = new byte[sweep.Values.Length][];
+        for (int i = 0; i < sweep.Values.Length; i++)
+        {
+            double value = sweep.Values[i];
+            if (!sweep.TryApply(bytes, value, out levels[i], out var problem)) return Fail($"--sweep {sweep.Field}: {problem}");
+            var read = LevelReader.ReadLevel(Path.GetFileName(source), levels[i]);
+            if (read.Value == null) return Fail($"--sweep {sweep.Field}={LevelSweep.Format(value)} makes a level that does not validate: {string.Join("; ", read.Problems)}");
+        }
         string scratch = Directory.CreateTempSubdirectory("skyslope-sweep-").FullName;
         try
         {
             for (int i = 0; i < sweep.Values.Length; i++)
             {
                 double value = sweep.Values[i];
-                if (!sweep.TryApply(bytes, value, out var changed, out var problem)) return Fail($"--sweep {sweep.Field}: {problem}");
                 string file = Path.Combine(scratch, $"{Path.GetFileNameWithoutExtension(source)}-sweep-{i + 1}.json");
-                File.WriteAllBytes(file, changed);
-                var read = LevelReader.ReadLevel(Path.GetFileName(source), changed);
-                if (read.Value == null) return Fail($"--sweep {sweep.Field}={LevelSweep.Format(value)} makes a level that does not validate: {string.Join("; ", read.Problems)}");
+                File.WriteAllBytes(file, levels[i]);
                 if (!TryRace(batch with { LevelFile = file, LevelIndex = 0, Sweep = null }, null, out var results, out var failure)) return Fail(failure);
                 var summary = RaceSummary.Of(results);
                 Console.Out.WriteLine(batch.Json ? SweepJson(sweep.Field, value, summary) : SweepText(sweep.Field, value, summary));

@@ -20,6 +20,24 @@ public sealed class OptionParsingTests
         }
     }
 
+    // A sweep value late in the list that makes no valid level stopped the sweep only once the values before it had raced.
+    [Theory]
+    [InlineData("lowestPoint=-50,5000", "lowestPoint=5000 makes a level that does not validate")]
+    [InlineData("lowestPoint=-50:-49:0.5", null)]
+    public void ASweepIsCheckedWholeBeforeAnyRace(string sweep, string? expected)
+    {
+        var run = SkyslopeProcess.Run(["simulate", "--races", "1", "--max-seconds", "1", "--parallel", "1", "--sweep", sweep], window: false);
+        if (expected == null)
+        {
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal(3, run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(l => l.StartsWith("sweep lowestPoint = ", StringComparison.Ordinal)));
+            return;
+        }
+        Assert.Equal(SkyslopeCli.BadInput, run.ExitCode);
+        Assert.Contains(expected, run.StdErr, StringComparison.Ordinal);
+        Assert.Equal("", run.StdOut);
+    }
+
     // An unreadable baseline was found only after the whole batch had raced, its race lines printed and lost.
     [Theory]
     [InlineData("folder", "is a folder, not a file")]
