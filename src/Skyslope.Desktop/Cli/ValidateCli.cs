@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Skyslope.Game;
 
 namespace Skyslope.Desktop.Cli;
 

@@ -1,8 +1,8 @@
 using System.Collections.Immutable;
 using System.Globalization;
 using System.Net;
-using System.Text;
 using System.Numerics;
+using System.Text;
 using Skyslope.Desktop.Designer.Drawing;
 using Skyslope.Game;
 
@@ -23,9 +23,10 @@ public static class RaceReport
 
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-    /// <summary>Writes the report into <paramref name="folder"/> (which must exist) and returns its path.</summary>
     /// <summary>An older version of the level and its races on the same seeds, shown beside the new one.</summary>
     public sealed record Baseline(LevelFile Level, IReadOnlyList<RaceResult> Results, string File);
+
+    /// <summary>Writes the report into <paramref name="folder"/> (which must exist) and returns its path.</summary>
 
     public static string Write(string folder, LevelFile level, IReadOnlyList<RaceResult> results, string commandLine, Baseline? baseline = null)
     {

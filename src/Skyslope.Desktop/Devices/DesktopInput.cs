@@ -1,5 +1,5 @@
-using Skyslope.Platform;
 using Raylib_cs;
+using Skyslope.Platform;
 using Rl = Raylib_cs.Raylib;
 
 namespace Skyslope.Desktop.Devices;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Skyslope.Desktop.Cli;
 using Skyslope.Desktop.Hosting;

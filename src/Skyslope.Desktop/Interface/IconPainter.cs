@@ -1,7 +1,7 @@
-using Skyslope.Platform;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
+using Skyslope.Platform;
 using Color = Raylib_cs.Color;
+using Rl = Raylib_cs.Raylib;
 
 namespace Skyslope.Desktop.Interface;
 

@@ -1,10 +1,10 @@
 using System.Text;
-using Skyslope.Platform;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
+using Skyslope.Platform;
+using Image = Skyslope.Platform.Image;
 using PColor = Skyslope.Platform.Color;
 using RColor = Raylib_cs.Color;
-using Image = Skyslope.Platform.Image;
+using Rl = Raylib_cs.Raylib;
 
 namespace Skyslope.Desktop.Interface;
 

@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Game;
 
 /// <summary>The sound settings the mixer runs with: three volumes in percent and the mute switch (stored and checked by <see cref="GameSettings"/>).</summary>

@@ -64,7 +64,7 @@ internal sealed class LevelMeshBuilder
         _triangles.Add(first + 3);
     }
 
-    /// <summary>A box of <paramref name="size"/> around <paramref name="centre"/>, axes along <paramref name="right"/>, <paramref name="up"/> and their forward.</summary>
+    /// <summary>A box of <paramref name="size"/> around <paramref name="centre"/>, axes along the box's own right, up and forward.</summary>
     public void Box(Vec3 centre, Vec3 size, Color color) => Box(centre, size, Quat.Identity, color);
 
     public void Box(Vec3 centre, Vec3 size, Quat rotation, Color color)

@@ -11,7 +11,7 @@ namespace Skyslope.Game;
 /// </summary>
 /// <remarks>
 /// Nothing here touches a scene, so the window can work out the levels a player may go on to while a race runs, on a
-/// thread of its own (<see cref="PrepareAfter"/>, <see cref="PrepareInBackground"/>): a new level then costs its first
+/// thread of its own (<see cref="PrepareAfter"/>, <see cref="PrepareInBackground(IReadOnlyList{LevelFile})"/>): a new level then costs its first
 /// frame only the scene objects, not the tens of milliseconds of geometry. Everything is read only once made; the meshes are shared
 /// between engines as the built-in primitives are.
 /// </remarks>

@@ -173,7 +173,7 @@ internal sealed class LevelSceneryMeshes
         public Vec3 P(Vec3 p) => Origin + Vec3.Transform(p, Turn);
     }
 
-    /// <summary>A band like <see cref="Band"/> in <paramref name="f"/>'s frame, its top ring centred <paramref name="shift"/> off the bottom's.</summary>
+    /// <summary>A band like <see cref="Band(LevelMeshBuilder, float, float, float, float, Color, float)"/> in <paramref name="f"/>'s frame, its top ring centred <paramref name="shift"/> off the bottom's.</summary>
     static void Band(LevelMeshBuilder mesh, Frame f, float r0, float y0, float r1, float y1, Color color, Vec3 shift = default, float twist = 0f)
     {
         for (int k = 0; k < Sides; k++)

@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using Skyslope.Platform;
 
 namespace Skyslope.Game;
 

@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Game;
 
 public sealed partial class LevelEnvironment

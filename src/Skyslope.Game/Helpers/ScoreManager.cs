@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Game;
 
 /// <summary>The scene's score keeper; for now it only holds the interface controller that a score display would use.</summary>

@@ -4,7 +4,7 @@ namespace Skyslope.Game;
 
 /// <summary>
 /// The scene the window plays, as a recipe a window session and its replay both build: the data folder, the level
-/// <c>--level</c> names on the first load only, then the game's scene. <paramref name="firstBuild"/> runs once, before
+/// <c>--level</c> names on the first load only, then the game's scene. <c>firstBuild</c> runs once, before
 /// anything of the first scene, where a session seeds its random sources and starts recording.
 /// </summary>
 public static class PlaySession

@@ -70,7 +70,7 @@ public sealed class KeyBindings
         return lost;
     }
 
-    /// <summary>Copies the slots of <paramref name="action"/> from <paramref name="source"/>.</summary>
+    /// <summary>Copies the slots of every action from <paramref name="source"/>.</summary>
     internal void CopyFrom(KeyBindings source)
     {
         Array.Copy(source._keys, _keys, _keys.Length);

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Skyslope.Desktop.Designer;
 using Skyslope.Game;
 using Skyslope.Game.Tests;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Skyslope.Desktop.Showcase;
-using Skyslope.Platform;
 
 namespace Skyslope.Desktop.Tests;
 

@@ -74,7 +74,7 @@ internal static class Spectrum
 {
     const float Rate = AudioOutput.SampleRate;
 
-    /// <summary>Power of a mono signal between <paramref name="lo"/> and <paramref name="hi"/> Hz, from transforms of 4096-sample windows.</summary>
+    /// <summary>Power of a mono signal between each band's Lo and Hi, in Hz, from transforms of 4096-sample windows.</summary>
     public static double[] BandPowers(ReadOnlySpan<float> mono, params (float Lo, float Hi)[] bands)
     {
         const int n = 4096;

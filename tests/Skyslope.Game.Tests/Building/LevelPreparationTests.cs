@@ -1,5 +1,4 @@
 using System.Text;
-using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Game.Tests;

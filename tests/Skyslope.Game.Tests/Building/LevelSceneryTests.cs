@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Game.Tests;

@@ -1,6 +1,4 @@
-using Skyslope.Game;
 using Skyslope.Platform;
-using Xunit;
 
 namespace Skyslope.Game.Tests;
 

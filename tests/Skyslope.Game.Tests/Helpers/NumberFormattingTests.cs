@@ -1,7 +1,5 @@
 using System.Globalization;
-using Skyslope.Game;
 using Skyslope.Platform;
-using Xunit;
 
 namespace Skyslope.Game.Tests;
 

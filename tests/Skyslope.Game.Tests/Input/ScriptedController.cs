@@ -1,6 +1,3 @@
-using Skyslope.Game;
-using Skyslope.Platform;
-
 namespace Skyslope.Game.Tests;
 
 /// <summary>An input source whose events the test raises itself, one step of script per frame.</summary>

@@ -1,5 +1,4 @@
 using System.Text;
-using Skyslope.Game;
 
 namespace Skyslope.Game.Tests;
 

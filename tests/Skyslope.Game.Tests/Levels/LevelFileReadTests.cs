@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Skyslope.Game;
 
 namespace Skyslope.Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Skyslope.Game;
 
 namespace Skyslope.Game.Tests;
 

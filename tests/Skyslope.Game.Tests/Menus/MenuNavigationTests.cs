@@ -1,4 +1,3 @@
-using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Game.Tests;

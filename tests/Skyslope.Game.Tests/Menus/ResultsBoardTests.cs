@@ -1,6 +1,3 @@
-using Skyslope.Game;
-using Skyslope.Platform;
-
 namespace Skyslope.Game.Tests;
 
 /// <summary>The results board after a simulated race, against what the riders did: who crossed the line when.</summary>

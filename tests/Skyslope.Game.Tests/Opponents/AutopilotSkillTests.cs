@@ -1,5 +1,3 @@
-using Skyslope.Game;
-
 namespace Skyslope.Game.Tests;
 
 /// <summary>The autopilot below its best: a person's slips, drawn from the race's seed.</summary>

@@ -1,5 +1,3 @@
-using Skyslope.Game;
-
 namespace Skyslope.Game.Tests;
 
 public sealed class RaceEndWarmupTests

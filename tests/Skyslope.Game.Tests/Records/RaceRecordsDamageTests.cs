@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Game.Tests;

@@ -1,5 +1,3 @@
-using Skyslope.Game;
-
 namespace Skyslope.Game.Tests;
 
 /// <summary>The window's replays folder keeps the newest of the game's own replays and nothing of the player's is touched.</summary>

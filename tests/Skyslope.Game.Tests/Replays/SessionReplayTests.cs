@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Game.Tests;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Skyslope.Game;
 using Skyslope.Platform;
 
 namespace Skyslope.Game.Tests;

@@ -1,6 +1,3 @@
-using Skyslope.Game;
-using Xunit;
-
 namespace Skyslope.Game.Tests;
 
 /// <summary>The batch runner with stand-in workers: order, replaced workers, and workers that fail to start.</summary>

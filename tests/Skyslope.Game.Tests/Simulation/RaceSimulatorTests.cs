@@ -1,6 +1,3 @@
-using Skyslope.Game;
-using Xunit;
-
 namespace Skyslope.Game.Tests;
 
 /// <summary>What a simulated race reports about how and where it ended.</summary>

@@ -1,6 +1,3 @@
-using Skyslope.Game;
-using Xunit;
-
 namespace Skyslope.Game.Tests;
 
 public class RaceSummaryTests

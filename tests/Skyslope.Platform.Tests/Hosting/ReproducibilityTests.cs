@@ -1,5 +1,4 @@
 using System.Collections;
-using Skyslope.Platform;
 
 namespace Skyslope.Platform.Tests;
 

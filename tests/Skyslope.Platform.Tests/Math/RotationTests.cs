@@ -1,6 +1,5 @@
 using FsCheck;
 using FsCheck.Xunit;
-using Skyslope.Platform;
 using static Skyslope.Platform.Tests.HierarchyTests;
 
 namespace Skyslope.Platform.Tests;

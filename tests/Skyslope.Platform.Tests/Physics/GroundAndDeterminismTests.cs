@@ -1,4 +1,3 @@
-using Skyslope.Platform;
 using P = Skyslope.Platform.Physics;
 
 namespace Skyslope.Platform.Tests;

@@ -1,5 +1,4 @@
 using Jitter2.LinearMath;
-using Skyslope.Platform;
 
 namespace Skyslope.Platform.Tests;
 

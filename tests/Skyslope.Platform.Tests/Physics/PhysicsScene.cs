@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Platform.Tests;
 
 /// <summary>A headless engine stepped one physics step per frame, with builders for bodies and ground.</summary>

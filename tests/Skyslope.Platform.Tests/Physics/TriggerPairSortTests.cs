@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Platform.Tests;
 
 /// <summary>The trigger pairs of a step are put in order whatever their number: a few dozen, or thousands in a pile of triggers.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyslope.Platform;
 
 namespace Skyslope.Platform.Tests;
 

@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Platform.Tests;
 
 /// <summary>A behaviour that writes "object.Hook" for every lifecycle step into the thread's <see cref="Journal"/>.</summary>

@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Platform.Tests;
 
 /// <summary>Layers a game would name, as these tests name them on their engines.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Skyslope.Platform;
 
 namespace Skyslope.Platform.Tests;
 

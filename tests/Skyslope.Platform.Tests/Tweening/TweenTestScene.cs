@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Platform.Tests;
 
 /// <summary>An empty headless engine stepped by frames of exactly 1/16 s, so tween times add up without rounding.</summary>

@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Platform.Tests;
 
 /// <summary>The focus keys and pads move through a screen's controls, and what activating the focused control does.</summary>

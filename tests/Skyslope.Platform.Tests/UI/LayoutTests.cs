@@ -1,5 +1,4 @@
 using FsCheck.Xunit;
-using Skyslope.Platform;
 
 namespace Skyslope.Platform.Tests;
 

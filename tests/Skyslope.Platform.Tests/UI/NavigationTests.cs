@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Platform.Tests;
 
 /// <summary>Keys and the gamepad on a screen: where the focus goes, what it operates, and which presses the game below still sees.</summary>

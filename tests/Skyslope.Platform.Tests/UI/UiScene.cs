@@ -1,5 +1,3 @@
-using Skyslope.Platform;
-
 namespace Skyslope.Platform.Tests;
 
 /// <summary>A headless engine with one canvas, a window size and a scripted pointer.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-
 namespace Skyslope.Game;
 
 public static partial class LevelReader

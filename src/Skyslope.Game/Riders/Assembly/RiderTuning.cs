@@ -1,5 +1,5 @@
-using Skyslope.Platform;
 using System.Collections.Immutable;
+using Skyslope.Platform;
 
 namespace Skyslope.Game;
 

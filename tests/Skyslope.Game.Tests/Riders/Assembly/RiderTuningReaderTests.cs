@@ -1,6 +1,4 @@
 using System.Text;
-using Skyslope.Game;
-using Xunit;
 
 namespace Skyslope.Game.Tests;
 

@@ -1,5 +1,3 @@
-using Skyslope.Game;
-
 namespace Skyslope.Game.Tests;
 
 /// <summary>An input controller whose tap, move and release the test raises directly, in camera units.</summary>
