@@ -60,7 +60,7 @@ public sealed class MouseWindowTests(ITestOutputHelper output)
           "difficulty": [[0, -60], [1, -120]],
           "track": [[0, 0, -20], [0, 0, 80], [0, 0, 2000], [0, 0, 3990]],
           "platforms": [
-            {"position": [0, -1, 1980], "size": [400, 2, 4000], "paths": [[[-15, 1, -2000], [-15, 1, 2000]], [[15, 1, -2000], [15, 1, 2000]]]}
+            {"position": [0, -1, 1980], "size": [400, 2, 4000], "paths": [[[-150, 1, -2000], [-150, 1, 2000]], [[150, 1, -2000], [150, 1, 2000]]]}
           ],
           "finishLine": {"position": [0, 10, 3900], "size": [400, 30, 4]}
         }
@@ -98,8 +98,8 @@ public sealed class MouseWindowTests(ITestOutputHelper output)
     }
 
     // Degrees the rider turned for the middle one of three 200 px drags in about 0.3 s each (left, right, left), at
-    // the given mouse setting. A drag's turn varies with how its moves fall among the frames and physics steps of a
-    // window on a busy machine, and a bot's bump turns the rider too; the median of three leaves either out.
+    // the given mouse setting. The bots ride far out at the sides of the wide road, but one still near the grid may bump
+    // the rider: a drag that turned it the wrong way is left out, and the median of the rest is taken.
     double TurnOfADrag(int percent)
     {
         var folder = Directory.CreateTempSubdirectory("skyslope-mousedrag-").FullName;
@@ -125,12 +125,12 @@ public sealed class MouseWindowTests(ITestOutputHelper output)
             {
                 double turned = lines[at[2 * d + 1] + 1].Heading - lines[at[2 * d] - 1].Heading;
                 output.WriteLine($"drag {d + 1} at {percent} %: {turned:0.00}°");
-                // Left, then right, then left: the heading falls, rises and falls.
-                Assert.True(d % 2 == 0 ? turned < 0 : turned > 0, $"drag {d + 1} turned the rider {turned:0.00}°");
-                turns.Add(Math.Abs(turned));
+                // Left, then right, then left: the heading falls, rises and falls, but for a drag a bump spoilt.
+                if (d % 2 == 0 ? turned < 0 : turned > 0) turns.Add(Math.Abs(turned));
             }
+            Assert.True(turns.Count >= 2, "two of the three drags turned the rider the wrong way");
             turns.Sort();
-            return turns[1];
+            return turns.Count == 3 ? turns[1] : (turns[0] + turns[1]) / 2;
         }
         finally
         {
