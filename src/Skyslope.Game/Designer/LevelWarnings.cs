@@ -32,7 +32,7 @@ public static class LevelWarnings
         void Warn(string field, string message) => found.Add(new LevelProblem(level.FileName, field, "warning: " + message));
 
         // The finish and what comes after it.
-        var finish = RoadAt(survey, survey.Finish.Centre);
+        var finish = RoadAt(survey, survey.Finish.Centre, survey.Finish.Distance);
         if (!finish.OnRoad) Warn("finishLine.position", "the finish line is not over the road: no rider crosses it on its wheels");
         float lastRoad = float.NaN;
         foreach (var s in survey.Samples) if (s.OverRoad) lastRoad = s.Distance;
@@ -78,7 +78,7 @@ public static class LevelWarnings
         for (int i = 0; i < level.SpeedPads.Length; i++)
         {
             var pad = level.SpeedPads[i].Position;
-            var road = RoadAt(survey, pad);
+            var road = RoadAt(survey, pad, survey.SpeedPads[i].Distance);
             if (!road.OnRoad) Warn($"speedPads[{i}].position", "the pad is not over the road");
             else if (pad.Y - road.Height > PadOffSurface) Warn($"speedPads[{i}].position", F($"the pad floats {pad.Y - road.Height:0.#} units above the road: a rider on its wheels passes under it"));
             else if (road.Height - pad.Y > PadOffSurface) Warn($"speedPads[{i}].position", F($"the pad lies {road.Height - pad.Y:0.#} units under the road: a rider on its wheels passes over it"));
@@ -89,7 +89,7 @@ public static class LevelWarnings
         for (int c = 0; c < survey.Collectibles.Length; c++)
         {
             var at = survey.Collectibles[c];
-            var road = RoadAt(survey, at);
+            var road = RoadAt(survey, at, survey.CollectibleDistances[c]);
             if (road.OnRoad && at.Y < road.Height - BuriedCargo)
                 Warn(c < fields.Count ? fields[c] : "collectibles", F($"the cargo lies {road.Height - at.Y:0.#} units under the road: nobody picks it up"));
         }
@@ -181,13 +181,20 @@ public static class LevelWarnings
         return fields;
     }
 
-    // The road under a world point: the survey's nearest sample, and whether the point lies between its edges.
-    static (bool OnRoad, float Height) RoadAt(LevelSurvey survey, Vec3 point)
+    // The road under a world point: the survey's nearest sample, and whether the point lies between its edges. Only the
+    // samples within a stretch of the point's own distance along the track are looked at: a level's every pad and piece
+    // of cargo against a 100 km track's every sample would be a hundred million distances.
+    static (bool OnRoad, float Height) RoadAt(LevelSurvey survey, Vec3 point, float distance)
     {
+        const float Reach = 100f;
+        int from = Math.Max(0, (int)((distance - Reach) / LevelSurvey.SampleSpacing));
+        int to = Math.Min(survey.Samples.Length - 1, (int)MathF.Ceiling((distance + Reach) / LevelSurvey.SampleSpacing));
+        if (!float.IsFinite(distance) || from > to) (from, to) = (0, survey.Samples.Length - 1);
         float best = float.PositiveInfinity;
         LevelSurvey.Sample nearest = default;
-        foreach (var s in survey.Samples)
+        for (int k = from; k <= to; k++)
         {
+            var s = survey.Samples[k];
             float dx = s.Centre.X - point.X, dz = s.Centre.Z - point.Z;
             float d = dx * dx + dz * dz;
             if (d < best)
